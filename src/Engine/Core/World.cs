@@ -1,0 +1,454 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// One running game: clocks, input, scenes, objects and the services they use.
+///
+/// Frame order (<see cref="Step"/>):
+///  1. clocks advance; input latches the states the backend or the bot set;
+///  2. the interface handles the pointer (buttons, triggers);
+///  3. Start runs for components that became live before this frame;
+///  4. Update on every live component, in creation order;
+///  5. routines resume whose waits are over;
+///  6. tweens advance; audio sources advance;
+///  7. LateUpdate on every live component;
+///  8. scene loads advance or activate; destroyed objects are removed.
+/// Components added during a frame start on the next one. Nothing here is process-wide except
+/// <see cref="Current"/>, which points at the world that is stepping on this thread.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] static World? _current;
+
+    readonly List<Component> _components = new();
+    readonly List<Component> _awakeQueue = new();
+    readonly List<GameObject> _destroyQueue = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly List<Transform> _scratchChildren = new();
+    int _constructionDepth;
+    bool _quitRequested;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        _current = this;
+        Clock = new Clock();
+        Input = new InputState();
+        Screen = new ScreenInfo();
+        Log = new LogChannel { Echo = options.EchoLog };
+        Random = new RandomSource(options.Seed);
+        DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "deckhold-world");
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Resources = new ResourceStore(options.AssetsDirectory ?? ResourceStore.DefaultAssetsDirectory());
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenEngine(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Physics = new PhysicsWorld(this);
+        IsHeadless = options.Headless;
+        TargetFrameRate = 60;
+    }
+
+    /// <summary>The world stepping on this thread; game code reaches its services through it.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread.");
+    public static World? CurrentOrNull => _current;
+    public void MakeCurrent() => _current = this;
+
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+    public LogChannel Log { get; }
+    public RandomSource Random { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public TweenEngine Tweens { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public PhysicsWorld Physics { get; }
+    public IPreferenceStore Prefs { get; set; }
+    public ResourceStore Resources { get; }
+    /// <summary>The app's persistent data directory (preferences, queues, caches).</summary>
+    public string DataDirectory { get; }
+    public bool IsHeadless { get; }
+    public int TargetFrameRate { get; set; }
+    /// <summary>When false the screen may dim; the window backend honours it where it can.</summary>
+    public bool ScreenSleepAllowed { get; set; } = true;
+    public bool HasFocus { get; private set; } = true;
+    public bool QuitRequested => _quitRequested;
+    public int ComponentCount => _components.Count;
+
+    /// <summary>Raised when the app gains (true) or loses (false) focus, after the components were told.</summary>
+    public event Action<bool>? FocusChanged;
+    /// <summary>Raised once when the app quits, after the components were told.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Steps one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Step(float realDelta)
+    {
+        _current = this;
+        Clock.Advance(realDelta);
+        Input.Latch();
+        Guard(Ui.ProcessInput);
+        StartPending();
+        RunUpdates(late: false);
+        Routines.RunFrame();
+        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Audio.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        RunUpdates(late: true);
+        Guard(Scenes.EndOfFrame);
+        FlushDestroyed();
+    }
+
+    void Guard(Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    // ---- construction: scene builders and templates fill fields before anything wakes ----
+
+    public ConstructionScope BeginConstruction()
+    {
+        _constructionDepth++;
+        return new ConstructionScope(this);
+    }
+
+    internal void EndConstruction()
+    {
+        if (--_constructionDepth > 0) return;
+        // Components made while waking up others join the queue and wake in the same pass.
+        for (int i = 0; i < _awakeQueue.Count; i++)
+        {
+            var c = _awakeQueue[i];
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) Wake(c);
+        }
+        _awakeQueue.Clear();
+    }
+
+    public readonly struct ConstructionScope(World world) : IDisposable
+    {
+        public void Dispose() => world.EndConstruction();
+    }
+
+    public GameObject Instantiate(ObjectTemplate template, Transform? parent = null)
+    {
+        using (BeginConstruction())
+        {
+            var go = template.Build(this);
+            if (parent != null) go.Transform.SetParent(parent, false);
+            return go;
+        }
+    }
+
+    public GameObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        using (BeginConstruction())
+        {
+            var go = template.Build(this);
+            if (parent != null) go.Transform.SetParent(parent, false);
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+            return go;
+        }
+    }
+
+    // ---- registration and lifecycle ----
+
+    internal void RegisterRoot(GameObject go) => Scenes.AddRoot(go);
+    internal void UnregisterRoot(GameObject go) => Scenes.RemoveRoot(go);
+
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        if (_constructionDepth > 0) _awakeQueue.Add(c);
+        else if (c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    void Wake(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Call(c, static x => x.Awake());
+        }
+        if (!c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Call(c, static x => x.OnEnable());
+        }
+    }
+
+    internal void OnObjectActivated(GameObject go)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            // Components still under construction wake when it ends.
+            if (c.IsDestroyed || (_constructionDepth > 0 && !c.Awoken)) continue;
+            Wake(c);
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            c.StopAllRoutines();
+            if (c.EnabledCalled)
+            {
+                c.EnabledCalled = false;
+                Call(c, static x => x.OnDisable());
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.Awoken) return;
+        if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Call(c, static x => x.OnEnable());
+        }
+        else if (!c.Enabled && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Call(c, static x => x.OnDisable());
+        }
+    }
+
+    void Call(Component c, Action<Component> a)
+    {
+        try
+        {
+            a(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c);
+        }
+    }
+
+    void StartPending()
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started || !c.Awoken || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            try
+            {
+                c.Start();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c);
+            }
+        }
+    }
+
+    void RunUpdates(bool late)
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (late) c.LateUpdate();
+                else c.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c);
+            }
+        }
+    }
+
+    // ---- destruction (deferred to the end of the frame) ----
+
+    internal void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed || go.DestroyPending) return;
+        go.DestroyPending = true;
+        _destroyQueue.Add(go);
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (c.IsDestroyed || c.DestroyPending) return;
+        c.DestroyPending = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    void FlushDestroyed()
+    {
+        for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i]);
+        _componentDestroyQueue.Clear();
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        CompactComponents();
+    }
+
+    /// <summary>Destroys an object and its children now (scene unloads use it).</summary>
+    public void DestroyImmediate(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        _scratchChildren.Clear();
+        go.Transform.DetachChildrenList(_scratchChildren);
+        var children = _scratchChildren.ToArray();
+        foreach (var child in children) DestroyImmediate(child.GameObject);
+        var comps = go.Components;
+        for (int i = comps.Count - 1; i >= 0; i--) DestroyComponentNow(comps[i]);
+        go.MarkDestroyed();
+        if (go.Transform.Parent != null) go.Transform.SetParent(null, false);
+        UnregisterRoot(go);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.StopAllRoutines();
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Call(c, static x => x.OnDisable());
+        }
+        if (c.Awoken) Call(c, static x => x.OnDestroy());
+        c.IsDestroyed = true;
+    }
+
+    void CompactComponents()
+    {
+        int w = 0;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsDestroyed) _components[w++] = c;
+            else if (!c.GameObject.IsDestroyed) c.GameObject.RemoveComponentEntry(c);
+        }
+        if (w < _components.Count) _components.RemoveRange(w, _components.Count - w);
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first live component of type T in creation order (active objects only unless asked).</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsDestroyed || c.DestroyPending || c is not T t) continue;
+            if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
+            return t;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsDestroyed || c.DestroyPending || c is not T t) continue;
+            if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
+            list.Add(t);
+        }
+        return list;
+    }
+
+    public GameObject? FindObject(string name)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var go = _components[i].GameObject;
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Name == name) return go;
+        }
+        foreach (var s in Scenes.AllWithPersistent())
+            foreach (var root in s.Roots)
+            {
+                if (root.Name == name && root.ActiveInHierarchy) return root;
+                var t = root.Transform.FindDeep(name);
+                if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+            }
+        return null;
+    }
+
+    // ---- app focus and quit ----
+
+    public void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        Broadcast(c => c.OnApplicationFocus(hasFocus));
+        FocusChanged?.Invoke(hasFocus);
+    }
+
+    /// <summary>Asks the app to stop after this frame.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Tells every component and listener that the app quits.</summary>
+    public void NotifyQuit()
+    {
+        Broadcast(c => c.OnApplicationQuit());
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    void Broadcast(Action<Component> a)
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.IsDestroyed || !c.Awoken || !c.GameObject.ActiveInHierarchy) continue;
+            Call(c, a);
+        }
+    }
+
+    /// <summary>Starts a routine on a hidden host object that survives scene loads.</summary>
+    public Routine StartGlobalRoutine(IEnumerator body)
+    {
+        if (!_host.IsAlive())
+        {
+            var go = new GameObject(this, "[Routines]");
+            Scenes.MoveToPersistent(go);
+            _host = go.AddComponent<RoutineHost>();
+        }
+        return _host!.StartRoutine(body);
+    }
+
+    RoutineHost? _host;
+
+    sealed class RoutineHost : Component { }
+}
+
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = 1;
+    public bool Headless { get; init; } = true;
+    public bool EchoLog { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? AssetsDirectory { get; init; }
+    public IPreferenceStore? Prefs { get; init; }
+}

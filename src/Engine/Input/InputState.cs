@@ -1,0 +1,106 @@
+namespace Engine;
+
+/// <summary>Keys the game and its tools read.</summary>
+public enum Key
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down, BackQuote,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12
+}
+
+/// <summary>
+/// Pointer and keys as data. The window backend fills it from the devices, tests and the
+/// autoplay bot fill it themselves; either way the game reads the same fields.
+/// Screen positions are pixels with the origin at the lower-left corner, y up.
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> _held = new();
+    readonly HashSet<Key> _down = new();
+    readonly HashSet<Key> _up = new();
+    readonly HashSet<Key> _nextHeld = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    /// <summary>The primary button went down this frame.</summary>
+    public bool PointerDown { get; private set; }
+    /// <summary>The primary button is held this frame (also on the frame it went down).</summary>
+    public bool PointerHeld { get; private set; }
+    /// <summary>The primary button went up this frame.</summary>
+    public bool PointerUp { get; private set; }
+    /// <summary>Touches on the screen; a mouse counts as one while pressed.</summary>
+    public int TouchCount { get; private set; }
+    /// <summary>Scroll amount this frame.</summary>
+    public float Scroll { get; private set; }
+
+    bool _nextPressed;
+    int _nextTouches = -1;
+    Vector2 _nextPosition;
+    float _nextScroll;
+
+    /// <summary>Where the pointer is now.</summary>
+    public void MovePointer(Vector2 position) => _nextPosition = position;
+
+    /// <summary>Set the primary button's state for the next frame.</summary>
+    public void SetPointer(bool pressed, Vector2 position)
+    {
+        _nextPressed = pressed;
+        _nextPosition = position;
+    }
+
+    /// <summary>Override the touch count for the next frames (-1 goes back to "one while pressed").</summary>
+    public void SetTouchCount(int touches) => _nextTouches = touches;
+
+    public void SetKey(Key key, bool held)
+    {
+        if (held) _nextHeld.Add(key);
+        else _nextHeld.Remove(key);
+    }
+
+    public void AddScroll(float amount) => _nextScroll += amount;
+
+    public bool GetKey(Key key) => _held.Contains(key);
+    public bool GetKeyDown(Key key) => _down.Contains(key);
+    public bool GetKeyUp(Key key) => _up.Contains(key);
+
+    /// <summary>Turns the states set since the last frame into this frame's edges.</summary>
+    internal void Latch()
+    {
+        bool was = PointerHeld;
+        PointerHeld = _nextPressed;
+        PointerDown = _nextPressed && !was;
+        PointerUp = !_nextPressed && was;
+        PointerPosition = _nextPosition;
+        TouchCount = _nextTouches >= 0 ? _nextTouches : (_nextPressed ? 1 : 0);
+        Scroll = _nextScroll;
+        _nextScroll = 0;
+
+        _down.Clear();
+        _up.Clear();
+        foreach (var k in _nextHeld)
+            if (!_held.Contains(k)) _down.Add(k);
+        foreach (var k in _held)
+            if (!_nextHeld.Contains(k)) _up.Add(k);
+        _held.Clear();
+        foreach (var k in _nextHeld) _held.Add(k);
+    }
+}
+
+/// <summary>The size of the screen (window or headless surface) in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    /// <summary>Raised after the size changed.</summary>
+    public event Action? Resized;
+
+    public void SetSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        Resized?.Invoke();
+    }
+}
