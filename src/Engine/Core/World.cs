@@ -28,6 +28,9 @@ public sealed class World
     readonly List<Transform> _scratchChildren = new();
     int _constructionDepth;
     bool _quitRequested;
+    // Made once: a method group turned into a delegate each frame would allocate every frame.
+    readonly Action _processUiInput;
+    readonly Action _scenesEndOfFrame;
 
     public World(WorldOptions? options = null)
     {
@@ -49,6 +52,8 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         IsHeadless = options.Headless;
         TargetFrameRate = 60;
+        _processUiInput = Ui.ProcessInput;
+        _scenesEndOfFrame = Scenes.EndOfFrame;
     }
 
     /// <summary>The world stepping on this thread; game code reaches its services through it.</summary>
@@ -90,14 +95,14 @@ public sealed class World
         _current = this;
         Clock.Advance(realDelta);
         Input.Latch();
-        Guard(Ui.ProcessInput);
+        Guard(_processUiInput);
         StartPending();
         RunUpdates(late: false);
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Audio.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         RunUpdates(late: true);
-        Guard(Scenes.EndOfFrame);
+        Guard(_scenesEndOfFrame);
         FlushDestroyed();
     }
 

@@ -1,0 +1,210 @@
+using System.Runtime.InteropServices;
+using Deckhold.Cli;
+using Deckhold.Scenes;
+using Engine;
+
+namespace Deckhold.Hosting;
+
+/// <summary>Exit codes of the executable.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+    /// <summary>The run could not be set up (bad data file, unusable data directory, no window).</summary>
+    public const int SetupError = 1;
+    /// <summary>The command line was wrong.</summary>
+    public const int Usage = 2;
+}
+
+/// <summary>Thrown while setting up a run; the message is shown as it is.</summary>
+public sealed class SetupException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// The composition root: builds the world for the options, registers the scenes, picks the
+/// backend, runs the loop and writes the summary. Everything the game adds plugs in here.
+/// </summary>
+public sealed class GameHost
+{
+    readonly RunOptions _options;
+    readonly TextWriter _out;
+    readonly TextWriter _err;
+    readonly Func<RunOptions, IFrameBackend> _backendFactory;
+
+    public GameHost(RunOptions options, TextWriter? stdout = null, TextWriter? stderr = null,
+        Func<RunOptions, IFrameBackend>? backendFactory = null)
+    {
+        _options = options;
+        _out = stdout ?? Console.Out;
+        _err = stderr ?? Console.Error;
+        _backendFactory = backendFactory ?? DefaultBackend;
+    }
+
+    public RunSummary Summary { get; } = new();
+    public World? World { get; private set; }
+    public FrameLoop? Loop { get; private set; }
+
+    /// <summary>Runs the game to its end; returns the process exit code.</summary>
+    public int Run()
+    {
+        IFrameBackend? backend = null;
+        FrameLoop? loop = null;
+        bool quitSent = false;
+        try
+        {
+            if (_options.Headless && _options.Screenshot != null)
+                throw new SetupException("--screenshot needs a window; leave out --headless to take one");
+            CheckScreenshotTarget(_options.Screenshot);
+
+            var world = World = CreateWorld();
+            var registry = new SceneRegistry();
+            SceneRegistry.RegisterDefaults(registry, _options);
+            registry.RegisterInto(world);
+            registry.Boot(world);
+
+            backend = _backendFactory(_options);
+            backend.Open(world);
+
+            loop = Loop = new FrameLoop(world, backend) { MaxFrames = _options.Frames, ScreenshotPath = _options.Screenshot };
+            AddAppSummary(loop);
+            WatchForBrokenAssets(world, loop);
+
+            StopReason stop;
+            using (InterruptOn(loop))
+                stop = loop.Run();
+
+            // Stopping is the app going away: it loses focus, then quits.
+            quitSent = true;
+            world.SetFocus(false);
+            world.NotifyQuit();
+            backend.Close(world);
+
+            if (stop == StopReason.Fatal)
+            {
+                _err.WriteLine("error: " + loop.FatalError);
+                return ExitCodes.SetupError;
+            }
+            world.Log.Info($"stopped: {Describe(stop)} after {loop.FramesRun} frames");
+            _err.Flush();
+            _out.WriteLine(Summary.Format());
+            _out.Flush();
+            return ExitCodes.Ok;
+        }
+        catch (Exception e) when (e is SetupException or AssetException)
+        {
+            _err.WriteLine("error: " + e.Message);
+            return ExitCodes.SetupError;
+        }
+        catch (Exception e)
+        {
+            // Not a setup fault but the run cannot go on; still let the game save what it can.
+            _err.WriteLine("error: the game stopped unexpectedly: " + e);
+            if (!quitSent && World != null) TryQuit(World);
+            return ExitCodes.SetupError;
+        }
+        finally
+        {
+            try
+            {
+                if (backend != null && World != null && !quitSent) backend.Close(World);
+            }
+            catch (Exception e)
+            {
+                _err.WriteLine("warning: closing the window failed: " + e.Message);
+            }
+            backend?.Dispose();
+        }
+    }
+
+    World CreateWorld()
+    {
+        var dataDir = DataDirectories.Resolve(_options.DataDirectory);
+        var world = new World(new WorldOptions
+        {
+            Seed = _options.Seed,
+            Headless = _options.Headless,
+            EchoLog = true,
+            DataDirectory = dataDir,
+            Prefs = new MemoryPreferenceStore(),
+        });
+        world.Log.Output = _err;
+        return world;
+    }
+
+    void AddAppSummary(FrameLoop loop)
+    {
+        Summary.Add("frames", () => loop.FramesRun);
+        Summary.Add("alloc_per_frame", () => loop.AllocatedPerFrame);
+    }
+
+    // Level files are read while scenes are built, where the engine logs and goes on; a broken
+    // one must still end the run with its message, the way it would at start-up.
+    static void WatchForBrokenAssets(World world, FrameLoop loop)
+    {
+        const string marker = nameof(AssetException) + ": ";
+        world.Log.MessageLogged += m =>
+        {
+            if (m.Type == LogType.Exception && m.Text.StartsWith(marker, StringComparison.Ordinal))
+                loop.Fail(m.Text[marker.Length..]);
+        };
+    }
+
+    static IDisposable InterruptOn(FrameLoop loop)
+    {
+        var regs = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                regs.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    loop.Interrupt();
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Without it Ctrl+C ends the process the usual way.
+            }
+        }
+        return new Registrations(regs);
+    }
+
+    sealed class Registrations(List<PosixSignalRegistration> regs) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in regs) r.Dispose();
+        }
+    }
+
+    static void CheckScreenshotTarget(string? path)
+    {
+        if (path == null) return;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null && !Directory.Exists(dir))
+            throw new SetupException($"cannot save the screenshot to '{path}': the folder '{dir}' does not exist");
+    }
+
+    void TryQuit(World world)
+    {
+        try
+        {
+            world.SetFocus(false);
+            world.NotifyQuit();
+        }
+        catch (Exception e)
+        {
+            _err.WriteLine("warning: the quit steps failed: " + e.Message);
+        }
+    }
+
+    static string Describe(StopReason stop) => stop switch
+    {
+        StopReason.FrameLimit => "frame limit reached",
+        StopReason.QuitRequested => "the game asked to stop",
+        StopReason.WindowClosed => "window closed",
+        StopReason.Interrupted => "interrupted",
+        _ => stop.ToString(),
+    };
+
+    static IFrameBackend DefaultBackend(RunOptions o) => o.Headless ? new HeadlessBackend() : new WindowBackend();
+}
