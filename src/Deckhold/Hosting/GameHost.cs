@@ -25,17 +25,16 @@ public sealed class SetupException(string message, Exception? inner = null) : Ex
 public sealed class GameHost
 {
     readonly RunOptions _options;
+    readonly HostSetup _setup;
     readonly TextWriter _out;
     readonly TextWriter _err;
-    readonly Func<RunOptions, IFrameBackend> _backendFactory;
 
-    public GameHost(RunOptions options, TextWriter? stdout = null, TextWriter? stderr = null,
-        Func<RunOptions, IFrameBackend>? backendFactory = null)
+    public GameHost(RunOptions options, HostSetup? setup = null)
     {
         _options = options;
-        _out = stdout ?? Console.Out;
-        _err = stderr ?? Console.Error;
-        _backendFactory = backendFactory ?? DefaultBackend;
+        _setup = setup ?? new HostSetup();
+        _out = _setup.Stdout ?? Console.Out;
+        _err = _setup.Stderr ?? Console.Error;
     }
 
     public RunSummary Summary { get; } = new();
@@ -55,17 +54,19 @@ public sealed class GameHost
             CheckScreenshotTarget(_options.Screenshot);
 
             var world = World = CreateWorld();
-            var registry = new SceneRegistry();
-            SceneRegistry.RegisterDefaults(registry, _options);
-            registry.RegisterInto(world);
-            registry.Boot(world);
-
-            backend = _backendFactory(_options);
+            backend = (_setup.Backend ?? DefaultBackend)(_options);
             backend.Open(world);
 
             loop = Loop = new FrameLoop(world, backend) { MaxFrames = _options.Frames, ScreenshotPath = _options.Screenshot };
             AddAppSummary(loop);
             WatchForBrokenAssets(world, loop);
+
+            var registry = new SceneRegistry();
+            SceneRegistry.RegisterDefaults(registry, _options);
+            _setup.ConfigureScenes?.Invoke(registry);
+            registry.RegisterInto(world);
+            registry.Boot(world);
+            if (loop.FatalError != null) throw new SetupException(loop.FatalError);
 
             StopReason stop;
             using (InterruptOn(loop))
@@ -91,6 +92,12 @@ public sealed class GameHost
         catch (Exception e) when (e is SetupException or AssetException)
         {
             _err.WriteLine("error: " + e.Message);
+            return ExitCodes.SetupError;
+        }
+        catch (IOException e)
+        {
+            _err.WriteLine("error: " + e.Message);
+            if (!quitSent && World != null) TryQuit(World);
             return ExitCodes.SetupError;
         }
         catch (Exception e)
@@ -123,6 +130,7 @@ public sealed class GameHost
             Headless = _options.Headless,
             EchoLog = true,
             DataDirectory = dataDir,
+            AssetsDirectory = _setup.AssetsDirectory,
             Prefs = new MemoryPreferenceStore(),
         });
         world.Log.Output = _err;
@@ -207,4 +215,17 @@ public sealed class GameHost
     };
 
     static IFrameBackend DefaultBackend(RunOptions o) => o.Headless ? new HeadlessBackend() : new WindowBackend();
+}
+
+/// <summary>What a host is built from besides the options; the defaults make the real game.</summary>
+public sealed record HostSetup
+{
+    /// <summary>The data assets folder; null uses the one beside the program.</summary>
+    public string? AssetsDirectory { get; init; }
+    /// <summary>Adds or replaces scenes, and may choose the boot scene.</summary>
+    public Action<SceneRegistry>? ConfigureScenes { get; init; }
+    /// <summary>Makes the backend; null picks headless or the window from the options.</summary>
+    public Func<RunOptions, IFrameBackend>? Backend { get; init; }
+    public TextWriter? Stdout { get; init; }
+    public TextWriter? Stderr { get; init; }
 }
