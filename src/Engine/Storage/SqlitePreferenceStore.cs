@@ -130,7 +130,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             Usable();
             _deleteKey.Value = key;
-            Run($"delete \"{key}\"", () => _delete.ExecuteNonQuery());
+            try
+            {
+                _delete.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                throw Failure($"delete \"{key}\"", e);
+            }
         }
     }
 
@@ -139,7 +146,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             Usable();
-            Run("delete all keys", () => _deleteAll.ExecuteNonQuery());
+            try
+            {
+                _deleteAll.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                throw Failure("delete all keys", e);
+            }
         }
     }
 
@@ -164,13 +178,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             Usable();
             _selectKey.Value = key;
-            return Run($"read \"{key}\"", () =>
+            try
             {
                 using var r = _select.ExecuteReader();
                 if (!r.Read()) return defaultValue;
                 if (kind != null && r.GetInt64(0) != (long)kind.Value) return defaultValue;
                 return value(r);
-            });
+            }
+            catch (SqliteException e)
+            {
+                throw Failure($"read \"{key}\"", e);
+            }
         }
     }
 
@@ -183,21 +201,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _upsertKey.Value = key;
             _upsertKind.Value = (long)kind;
             _upsertValue.Value = value;
-            Run($"write \"{key}\"", () => _upsert.ExecuteNonQuery());
+            try
+            {
+                _upsert.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                throw Failure($"write \"{key}\"", e);
+            }
         }
     }
 
-    T Run<T>(string what, Func<T> action)
-    {
-        try
-        {
-            return action();
-        }
-        catch (SqliteException e)
-        {
-            throw new StorageException(FilePath, $"Preferences \"{FilePath}\": cannot {what}: {Reason(e)}", e);
-        }
-    }
+    StorageException Failure(string what, SqliteException e) =>
+        new(FilePath, $"Preferences \"{FilePath}\": cannot {what}: {Reason(e)}", e);
 
     void Usable() => ObjectDisposedException.ThrowIf(_disposed, this);
 
@@ -244,10 +260,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             db.Open();
             Execute(db, "PRAGMA busy_timeout = 5000");
-            Execute(db, "PRAGMA journal_mode = WAL");
             Execute(db, "PRAGMA synchronous = FULL");
             var check = Execute(db, "PRAGMA quick_check") as string;
             if (check != "ok") throw new UnusableFileException("it failed the integrity check: " + check);
+            // Only reads until the file is known to be ours: switching the journal mode already
+            // rewrites the header of someone else's database.
+            Identify(db);
+            Execute(db, "PRAGMA journal_mode = WAL");
             Prepare(db);
             return db;
         }
@@ -275,23 +294,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Execute(db, "BEGIN IMMEDIATE");
         try
         {
-            long appId = (long)(Execute(db, "PRAGMA application_id") ?? 0L);
-            long objects = (long)(Execute(db, "SELECT count(*) FROM sqlite_schema WHERE name NOT LIKE 'sqlite_%'") ?? 0L);
-            if (appId == 0 && objects == 0)
+            if (Identify(db))
             {
                 // The value column has no declared type, so SQLite stores each value exactly as
                 // bound: a string such as "007" stays a string.
                 Execute(db, "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
                 Execute(db, $"PRAGMA application_id = {ApplicationId}");
                 Execute(db, $"PRAGMA user_version = {SchemaVersion}");
-            }
-            else if (appId != ApplicationId)
-            {
-                throw new UnusableFileException("it is another program's database");
-            }
-            else if (!HasColumns(db, "prefs", "key", "kind", "value"))
-            {
-                throw new UnusableFileException("its preference table is missing or damaged");
             }
             Execute(db, "COMMIT");
         }
@@ -307,6 +316,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             throw;
         }
+    }
+
+    /// <summary>True for a new, empty file; throws when the file is not this store's.</summary>
+    static bool Identify(SqliteConnection db)
+    {
+        long appId = (long)(Execute(db, "PRAGMA application_id") ?? 0L);
+        long objects = (long)(Execute(db, "SELECT count(*) FROM sqlite_schema WHERE name NOT LIKE 'sqlite_%'") ?? 0L);
+        if (appId == 0 && objects == 0) return true;
+        if (appId != ApplicationId) throw new UnusableFileException("it is another program's database");
+        if (!HasColumns(db, "prefs", "key", "kind", "value")) throw new UnusableFileException("its preference table is missing or damaged");
+        return false;
     }
 
     static bool HasColumns(SqliteConnection db, string table, params string[] columns)
@@ -343,17 +363,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             n++;
         } while (File.Exists(aside) || Companions.Any(s => File.Exists(aside + s)));
 
+        foreach (var suffix in Companions) Move(FilePath + suffix, aside + suffix);
+        Move(FilePath, aside);
+        return aside;
+    }
+
+    void Move(string from, string to)
+    {
         try
         {
-            foreach (var suffix in Companions)
-                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix);
-            if (File.Exists(FilePath)) File.Move(FilePath, aside);
+            if (File.Exists(from)) File.Move(from, to);
+        }
+        catch (FileNotFoundException)
+        {
+            // A second copy of the game starting at the same moment moved it first.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StorageException(FilePath, $"Preferences file \"{FilePath}\" cannot be used and cannot be moved aside: {e.Message}", e);
         }
-        return aside;
     }
 
     static string Reason(SqliteException e) => e.SqliteErrorCode switch
