@@ -28,6 +28,7 @@ public sealed class GameHost
     readonly HostSetup _setup;
     readonly TextWriter _out;
     readonly TextWriter _err;
+    SqlitePreferenceStore? _prefs;
 
     public GameHost(RunOptions options, HostSetup? setup = null)
     {
@@ -89,7 +90,7 @@ public sealed class GameHost
             _out.Flush();
             return ExitCodes.Ok;
         }
-        catch (Exception e) when (e is SetupException or AssetException)
+        catch (Exception e) when (e is SetupException or AssetException or StorageException)
         {
             _err.WriteLine("error: " + e.Message);
             return ExitCodes.SetupError;
@@ -118,12 +119,13 @@ public sealed class GameHost
                 _err.WriteLine("warning: closing the window failed: " + e.Message);
             }
             backend?.Dispose();
+            _prefs?.Dispose();
         }
     }
 
     World CreateWorld()
     {
-        var dataDir = DataDirectories.Resolve(_options.DataDirectory);
+        var dataDir = DataDirectory.Resolve(_options.DataDirectory);
         var world = new World(new WorldOptions
         {
             Seed = _options.Seed,
@@ -131,9 +133,11 @@ public sealed class GameHost
             EchoLog = true,
             DataDirectory = dataDir,
             AssetsDirectory = _setup.AssetsDirectory,
-            Prefs = new MemoryPreferenceStore(),
         });
         world.Log.Output = _err;
+        // Opened after the world so a preferences file moved aside is reported on its log.
+        _prefs = SqlitePreferenceStore.Open(dataDir, world.Log);
+        world.Prefs = _prefs;
         return world;
     }
 
