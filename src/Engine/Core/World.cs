@@ -26,11 +26,10 @@ public sealed class World
     readonly List<GameObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<Transform> _scratchChildren = new();
+    readonly Action _processUi;
+    readonly Action _endScenes;
     int _constructionDepth;
     bool _quitRequested;
-    // Made once: a method group turned into a delegate each frame would allocate every frame.
-    readonly Action _processUiInput;
-    readonly Action _scenesEndOfFrame;
 
     public World(WorldOptions? options = null)
     {
@@ -52,8 +51,9 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         IsHeadless = options.Headless;
         TargetFrameRate = 60;
-        _processUiInput = Ui.ProcessInput;
-        _scenesEndOfFrame = Scenes.EndOfFrame;
+        // Cached so a frame allocates no delegates.
+        _processUi = Ui.ProcessInput;
+        _endScenes = Scenes.EndOfFrame;
     }
 
     /// <summary>The world stepping on this thread; game code reaches its services through it.</summary>
@@ -95,14 +95,14 @@ public sealed class World
         _current = this;
         Clock.Advance(realDelta);
         Input.Latch();
-        Guard(_processUiInput);
+        Guard(_processUi);
         StartPending();
         RunUpdates(late: false);
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Audio.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         RunUpdates(late: true);
-        Guard(_scenesEndOfFrame);
+        Guard(_endScenes);
         FlushDestroyed();
     }
 
