@@ -15,7 +15,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    readonly Dictionary<string, byte[][]> _lines = new(StringComparer.Ordinal);
     bool _ownRegular, _ownBold;
 
     FontLibrary() { }
@@ -67,26 +67,53 @@ internal sealed unsafe class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The text as NUL-terminated UTF-8, cached so an unchanged label costs nothing a frame.</summary>
-    public byte[] Utf8(string text)
+    /// <summary>Space between lines, as a fraction of the font size (the engine's estimate uses the same).</summary>
+    public const float LineGap = 0.2f;
+
+    /// <summary>
+    /// The text's lines as NUL-terminated UTF-8, cached so an unchanged label costs nothing a frame.
+    /// </summary>
+    public byte[][] Lines(string text)
     {
-        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (_lines.TryGetValue(text, out var lines)) return lines;
         // Labels that change every frame (counters) would grow the cache without end.
-        if (_utf8.Count > 1024) _utf8.Clear();
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
-        _utf8[text] = bytes;
-        return bytes;
+        if (_lines.Count > 1024) _lines.Clear();
+        var parts = text.Replace("\r", "").Split('\n');
+        lines = new byte[parts.Length][];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var bytes = new byte[Encoding.UTF8.GetByteCount(parts[i]) + 1];
+            Encoding.UTF8.GetBytes(parts[i], 0, parts[i].Length, bytes, 0);
+            lines[i] = bytes;
+        }
+        _lines[text] = lines;
+        return lines;
     }
 
-    public Vector2 Measure(Font font, byte[] utf8, float size, float spacing)
+    public Font Face(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>Width of one line at a font size.</summary>
+    public float LineWidth(Font font, byte[] line, float size)
     {
-        fixed (byte* p = utf8) return RL.MeasureTextEx(font, (sbyte*)p, size, spacing);
+        if (line.Length <= 1) return 0;
+        fixed (byte* p = line) return RL.MeasureTextEx(font, (sbyte*)p, size, 0).X;
     }
 
-    public void Draw(Font font, byte[] utf8, Vector2 position, float size, float spacing, Raylib_cs.Color color)
+    /// <summary>The widest line and the height of all lines; what the interface lays labels out by.</summary>
+    public Vector2 Measure(string text, float size, bool bold)
     {
-        fixed (byte* p = utf8) RL.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        var lines = Lines(text);
+        var font = Face(bold);
+        float w = 0;
+        foreach (var line in lines) w = MathF.Max(w, LineWidth(font, line, size));
+        return new Vector2(w, lines.Length * size + (lines.Length - 1) * size * LineGap);
+    }
+
+    /// <summary>One line with its top-left corner at the origin of the current transform, y down.</summary>
+    public void DrawLine(Font font, byte[] line, Vector2 position, float size, Raylib_cs.Color color)
+    {
+        fixed (byte* p = line) RL.DrawTextEx(font, (sbyte*)p, position, size, 0, color);
     }
 
     public void Dispose()

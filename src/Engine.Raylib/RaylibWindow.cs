@@ -72,6 +72,9 @@ public sealed class RaylibWindow : IDisposable
         _audio = new AudioDevice();
         _audio.Open(world.Log);
         _renderer = new Renderer(_fonts, _audio);
+        // Layout measures text with the font that draws it.
+        var fonts = _fonts;
+        world.Ui.TextMeasurer = fonts.Measure;
     }
 
     /// <summary>Feeds the devices into the world; false once the user closed the window.</summary>
@@ -128,10 +131,11 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    public void Close()
+    public void Close(World? world = null)
     {
         if (!_open) return;
         _open = false;
+        if (world != null) world.Ui.TextMeasurer = null!;
         _renderer?.Dispose();
         _renderer = null;
         _audio?.Dispose();

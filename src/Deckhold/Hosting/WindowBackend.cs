@@ -25,6 +25,6 @@ public sealed class WindowBackend(WindowSettings? settings = null) : IFrameBacke
     public bool PollEvents(World world) => _window.PollEvents(world);
     public float FrameDelta(World world) => _window.FrameDelta(world);
     public void Present(World world, string? screenshotPath) => _window.Present(world, screenshotPath);
-    public void Close(World world) => _window.Close();
+    public void Close(World world) => _window.Close(world);
     public void Dispose() => _window.Dispose();
 }

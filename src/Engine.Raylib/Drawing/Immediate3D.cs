@@ -57,6 +57,7 @@ internal static class Immediate3D
     /// <param name="frontTexture">Drawn on the face towards -z (the viewer) with <paramref name="uv"/>; 0 for none.</param>
     public static void Box(in Matrix4x4 model, Color color, in Lighting light, uint frontTexture = 0, Vector4 uv = default)
     {
+        Untextured();
         Rlgl.Begin(DrawMode.Quads);
         for (int f = 0; f < Faces.Length; f++)
         {
@@ -73,6 +74,7 @@ internal static class Immediate3D
             Vertex(pd);
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
         if (frontTexture != 0)
         {
             var (n, a, b, c, d) = Faces[0];
@@ -105,6 +107,7 @@ internal static class Immediate3D
 
     public static void Quad(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, Color color)
     {
+        Untextured();
         Rlgl.Begin(DrawMode.Quads);
         Color(color);
         Vertex(bl);
@@ -112,12 +115,20 @@ internal static class Immediate3D
         Vertex(tr);
         Vertex(tl);
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
+
+    /// <summary>
+    /// rlgl keeps drawing with the last batch's texture when the mode does not change, so plain
+    /// geometry binds the white texture explicitly.
+    /// </summary>
+    public static void Untextured() => Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
 
     /// <summary>A ribbon through <paramref name="points"/> that always faces the camera.</summary>
     public static void Ribbon(ReadOnlySpan<Vector3> points, Vector3 cameraPosition, Func<float, float> widthAt, Func<float, Color> colorAt)
     {
         if (points.Length < 2) return;
+        Untextured();
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < points.Length - 1; i++)
         {
@@ -142,6 +153,7 @@ internal static class Immediate3D
             Vertex(p0 + s0);
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 d, Vector3 localNormal, in Matrix4x4 model)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Drawing;
@@ -48,7 +49,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         fixed (byte* p = texture.Pixels)
         {
-            var image = new Image
+            var image = new RlImage
             {
                 Data = p,
                 Width = texture.Width,
