@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// A timeline of tweens and callbacks played as one tween. Nested tweens belong to the sequence:
-/// the engine no longer runs them on their own, their delays and loops are part of the timeline,
-/// and each reads its start values when the timeline reaches it. Callbacks at a time run when the
+/// the engine no longer runs them on their own, their delays and loops are part of the timeline
+/// (set them before adding), they run on the sequence's clock (their own time scale and update
+/// mode are not used), and each reads its start values when the timeline reaches it. Callbacks at a time run when the
 /// timeline passes that time going forwards. Build it before it starts; the default ease is Linear
 /// and applies to the timeline as a whole. Restart and Incremental loops both replay the timeline
 /// from its start; Yoyo plays it backwards (nested callbacks run only going forwards).

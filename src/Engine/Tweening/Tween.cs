@@ -47,7 +47,7 @@ public abstract class Tween : ITweenWait
     public LoopType LoopType => Looping;
     public float TimeScale => OwnTimeScale;
     public bool IgnoreTimeScale => IgnoresTimeScale;
-    /// <summary>Loop being played (0 based).</summary>
+    /// <summary>Loops played to their end so far.</summary>
     public int CompletedLoops => _atEnd ? Math.Max(LoopCount, 1) : _loop;
     /// <summary>Seconds played after the delay, across loops.</summary>
     public float Elapsed => (float)Math.Max(0, _position - DelaySeconds);
