@@ -45,6 +45,26 @@ public class SequenceTests
         Assert.Equal(seconds >= 3f, seq.IsComplete);
     }
 
+    [Theory]
+    [InlineData(0.25f, 0f, 0f, 0f)]     // x's delay is over
+    [InlineData(0.375f, 0.5f, 0f, 0f)]
+    [InlineData(0.625f, 0.5f, 0.25f, 0f)] // x on its way back; y past its delay
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(1.5f, 0f, 1f, 0f)]       // the nested sequence waits out its interval
+    [InlineData(1.75f, 0f, 1f, 0.5f)]
+    [InlineData(2f, 0f, 1f, 1f)]
+    public void Nested_delays_loops_and_sequences_keep_their_place(float seconds, float x, float y, float z)
+    {
+        var inner = _w.Tweens.Sequence().AppendInterval(0.5f).Append(Axis(2, 1, 0.5f));
+        var seq = _w.Tweens.Sequence()
+            .Append(Axis(0, 1, 0.25f).SetLoops(2, LoopType.Yoyo).SetDelay(0.25f))
+            .Join(Axis(1, 1, 0.5f).SetDelay(0.5f))
+            .Append(inner);
+        Assert.Equal(2f, seq.Duration);
+        _w.Step((int)(seconds / 0.125f), 0.125f);
+        Assert.Equal(new Vector3(x, y, z), _box.V);
+    }
+
     [Fact]
     public void One_big_step_plays_everything_in_timeline_order()
     {
