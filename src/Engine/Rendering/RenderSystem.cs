@@ -11,7 +11,9 @@ public sealed class RenderSystem
     readonly List<Camera> _cameras = new();
     readonly List<Renderer> _renderers = new();
     readonly List<Light> _lights = new();
+    readonly List<VirtualCamera> _virtualCameras = new();
     Camera? _main;
+    long _stamp;
 
     internal RenderSystem(World world) => _world = world;
 
@@ -21,6 +23,19 @@ public sealed class RenderSystem
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<VirtualCamera> VirtualCameras => _virtualCameras;
+
+    /// <summary>The enabled virtual camera of highest priority (the latest enabled on a tie).</summary>
+    public VirtualCamera? LiveVirtualCamera()
+    {
+        VirtualCamera? best = null;
+        for (int i = 0; i < _virtualCameras.Count; i++)
+        {
+            var v = _virtualCameras[i];
+            if (best == null || v.Priority > best.Priority || (v.Priority == best.Priority && v.EnableStamp > best.EnableStamp)) best = v;
+        }
+        return best;
+    }
 
     /// <summary>
     /// The first enabled camera tagged "MainCamera". Kept until it is destroyed, disabled or
@@ -84,6 +99,9 @@ public sealed class RenderSystem
     }
     internal void Add(Renderer r) => AddOnce(_renderers, r);
     internal void Remove(Renderer r) => _renderers.Remove(r);
+    internal void Add(VirtualCamera v) => AddOnce(_virtualCameras, v);
+    internal void Remove(VirtualCamera v) => _virtualCameras.Remove(v);
+    internal long NextStamp() => ++_stamp;
     internal void Add(Light l) => AddOnce(_lights, l);
     internal void Remove(Light l) => _lights.Remove(l);
 
