@@ -2,8 +2,6 @@ namespace Engine.Tests.Audio;
 
 public class AudioSourceTests
 {
-    const float Frame = 1 / 60f;
-
     static AudioClip HalfSecond() => new("Tap", new float[22050], 44100);
 
     static AudioSource Source(World world, AudioClip? clip = null)
@@ -12,11 +10,6 @@ public class AudioSourceTests
         src.PlayOnAwake = false;
         src.Clip = clip ?? HalfSecond();
         return src;
-    }
-
-    static void Steps(World world, int frames)
-    {
-        for (int i = 0; i < frames; i++) world.Step(Frame);
     }
 
     [Theory]
@@ -28,13 +21,14 @@ public class AudioSourceTests
     [InlineData(false, 2f, 29, true)]
     public void Source_stops_at_the_clip_end_unless_it_loops(bool loop, float timeScale, int frames, bool playing)
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         world.Clock.TimeScale = timeScale;
         var src = Source(world);
         src.Loop = loop;
 
         src.Play();
-        Steps(world, frames);
+        tw.Step(frames);
 
         Assert.Equal(playing, src.IsPlaying);
         Assert.InRange(src.Time, 0, 0.5f);
@@ -44,12 +38,13 @@ public class AudioSourceTests
     [Fact]
     public void Pitch_plays_the_clip_faster()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var src = Source(world);
         src.Pitch = 2;
 
         src.Play();
-        Steps(world, 16);
+        tw.Step(16);
 
         Assert.False(src.IsPlaying);
     }
@@ -57,35 +52,37 @@ public class AudioSourceTests
     [Fact]
     public void Every_play_counts_and_restarts_from_the_beginning()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var src = Source(world);
 
         src.Play();
-        Steps(world, 10);
+        tw.Step(10);
         src.Play();
 
         Assert.Equal(2, src.PlayCount);
         Assert.Equal(0, src.Time);
-        Steps(world, 25); // would have ended by now without the restart
+        tw.Step(25); // would have ended by now without the restart
         Assert.True(src.IsPlaying);
     }
 
     [Fact]
     public void Pause_keeps_the_position_and_unpause_resumes_it()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var src = Source(world);
         src.Play();
-        Steps(world, 12);
+        tw.Step(12);
 
         src.Pause();
-        Steps(world, 60);
+        tw.Step(60);
         Assert.False(src.IsPlaying);
         Assert.True(src.IsPaused);
         Assert.Equal(0.2f, src.Time, 3);
 
         src.UnPause();
-        Steps(world, 12);
+        tw.Step(12);
         Assert.True(src.IsPlaying);
         Assert.Equal(0.4f, src.Time, 3);
         Assert.Equal(1, src.PlayCount);
@@ -99,7 +96,8 @@ public class AudioSourceTests
     [InlineData(float.NaN, 0f)]
     public void Volumes_are_clamped_to_zero_through_one(float set, float expected)
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var src = Source(world);
 
         src.Volume = set;
@@ -113,7 +111,8 @@ public class AudioSourceTests
     [Fact]
     public void Listener_volume_and_mute_scale_what_is_heard()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var src = Source(world);
         src.Volume = 0.8f;
 
@@ -126,7 +125,8 @@ public class AudioSourceTests
     [Fact]
     public void Disabled_source_refuses_to_play_and_deactivation_stops_it()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var logs = new List<LogMessage>();
         world.Log.MessageLogged += logs.Add;
         var src = Source(world);
@@ -144,7 +144,8 @@ public class AudioSourceTests
     [Fact]
     public void Play_on_awake_starts_when_the_object_activates()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var go = new GameObject(world, "Music");
         go.SetActive(false);
         var src = go.AddComponent<AudioSource>();
@@ -161,7 +162,8 @@ public class AudioSourceTests
     [Fact]
     public void Play_without_a_clip_does_nothing()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var src = new GameObject(world, "Empty").AddComponent<AudioSource>();
 
         src.Play();

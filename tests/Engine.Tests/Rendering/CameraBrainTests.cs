@@ -2,8 +2,6 @@ namespace Engine.Tests.Rendering;
 
 public class CameraBrainTests
 {
-    const float Frame = 1 / 60f;
-
     static VirtualCamera VCam(World world, string name, Vector3 position, int priority, float fov = 60)
     {
         var go = new GameObject(world, name);
@@ -23,20 +21,16 @@ public class CameraBrainTests
         return (cam, brain);
     }
 
-    static void Steps(World world, int frames)
-    {
-        for (int i = 0; i < frames; i++) world.Step(Frame);
-    }
-
     [Fact]
     public void Highest_priority_is_live_and_the_first_one_is_cut_to()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var (cam, brain) = Rig(world, new CameraBlend(CameraBlendStyle.Linear, 1));
         VCam(world, "Main", new Vector3(0, 5, -10), 1, fov: 40);
         VCam(world, "Side", new Vector3(8, 5, -10), 0);
 
-        world.Step(Frame);
+        tw.Step();
 
         Assert.Equal("Main", brain.ActiveCamera!.Name);
         Assert.False(brain.IsBlending);
@@ -51,19 +45,20 @@ public class CameraBrainTests
     [InlineData(CameraBlendStyle.Cut, 1, 8f)]
     public void Switching_priority_blends_over_the_default_blend(CameraBlendStyle style, int frames, float x)
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var (cam, brain) = Rig(world, new CameraBlend(style, 1));
         var main = VCam(world, "Main", new Vector3(0, 5, -10), 1);
         var side = VCam(world, "Side", new Vector3(8, 5, -10), 0);
-        world.Step(Frame);
+        tw.Step();
 
         main.Priority = 0;
         side.Priority = 1;
-        world.Step(Frame); // the switch frame still shows the old view
-        Steps(world, frames);
+        tw.Step(); // the switch frame still shows the old view
+        tw.Step(frames);
 
         Assert.Equal(x, cam.Transform.Position.X, 2);
-        Steps(world, 61);
+        tw.Step(61);
         Assert.False(brain.IsBlending);
         Assert.Equal(8, cam.Transform.Position.X, 4);
     }
@@ -71,7 +66,8 @@ public class CameraBrainTests
     [Fact]
     public void Noise_shakes_within_its_amplitude_and_stops_at_zero_gain()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var (cam, _) = Rig(world, CameraBlend.Cut);
         var v = VCam(world, "Main", Vector3.Zero, 1);
         var noise = v.GameObject.AddComponent<CameraNoise>();
@@ -80,13 +76,13 @@ public class CameraBrainTests
         float furthest = 0;
         for (int i = 0; i < 30; i++)
         {
-            world.Step(Frame);
+            tw.Step();
             furthest = MathF.Max(furthest, cam.Transform.Position.Length());
         }
         Assert.InRange(furthest, 0.01f, 3 * noise.PositionAmplitude * 1.5f);
 
         noise.AmplitudeGain = 0;
-        world.Step(Frame);
+        tw.Step();
         Assert.Equal(Vector3.Zero, cam.Transform.Position);
         Assert.Equal(Quaternion.Identity, cam.Transform.Rotation);
     }

@@ -2,8 +2,6 @@ namespace Engine.Tests.Rendering;
 
 public class ParticleSystemTests
 {
-    const float Frame = 1 / 60f;
-
     static ParticleSystem MakeBlast(World world, string name = "CardBlast", int burst = 12, float lifetime = 0.5f)
     {
         var go = new GameObject(world, name);
@@ -17,32 +15,28 @@ public class ParticleSystemTests
         return ps;
     }
 
-    static void Steps(World world, int frames)
-    {
-        for (int i = 0; i < frames; i++) world.Step(Frame);
-    }
-
     [Theory]
     [InlineData(12, 1000, 12)]
     [InlineData(30, 20, 20)]
     [InlineData(0, 1000, 0)]
     public void Burst_emits_its_count_up_to_the_limit_and_dies_after_its_lifetime(int burst, int max, int expected)
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var ps = MakeBlast(world, burst: burst);
         ps.MaxParticles = max;
 
         ps.Play();
-        world.Step(Frame);
+        tw.Step();
         Assert.Equal(expected, ps.ParticleCount);
         Assert.True(ps.IsPlaying);
 
-        Steps(world, 28); // 29 frames: still inside the half-second lifetime
+        tw.Step(28); // 29 frames: still inside the half-second lifetime
         Assert.Equal(expected, ps.ParticleCount);
 
-        Steps(world, 2);
+        tw.Step(2);
         Assert.Equal(0, ps.ParticleCount);
-        Steps(world, 30); // past the one-second cycle
+        tw.Step(30); // past the one-second cycle
         Assert.False(ps.IsAlive());
         Assert.False(ps.IsPlaying);
         Assert.True(ps.IsStopped);
@@ -51,15 +45,16 @@ public class ParticleSystemTests
     [Fact]
     public void Looping_system_bursts_again_every_cycle()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var ps = MakeBlast(world, lifetime: 10);
         ps.Loop = true;
         ps.Duration = 0.5f;
 
         ps.Play();
-        Steps(world, 15);
+        tw.Step(15);
         Assert.Equal(12, ps.ParticleCount);
-        Steps(world, 30);
+        tw.Step(30);
         Assert.Equal(24, ps.ParticleCount);
         Assert.True(ps.IsPlaying);
     }
@@ -67,21 +62,22 @@ public class ParticleSystemTests
     [Fact]
     public void Rate_over_time_emits_that_many_a_second_and_stop_lets_the_rest_fade()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var ps = MakeBlast(world, burst: 0, lifetime: 0.25f);
         ps.ClearBursts();
         ps.RateOverTime = 30;
         ps.Loop = true;
 
         ps.Play();
-        Steps(world, 60);
+        tw.Step(60);
         // A quarter-second lifetime at 30 a second keeps about 7 alive.
         Assert.InRange(ps.ParticleCount, 6, 8);
 
         ps.Stop();
         Assert.False(ps.IsPlaying);
         Assert.True(ps.IsAlive());
-        Steps(world, 16);
+        tw.Step(16);
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsAlive());
     }
@@ -89,7 +85,8 @@ public class ParticleSystemTests
     [Fact]
     public void Child_systems_play_stop_and_keep_the_parent_alive()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var parent = MakeBlast(world, "CardBlast", burst: 5, lifetime: 0.1f);
         parent.Duration = 0.1f;
         var child = MakeBlast(world, "Sparks", burst: 8, lifetime: 1f);
@@ -99,12 +96,12 @@ public class ParticleSystemTests
         hidden.GameObject.SetActive(false);
 
         parent.Play();
-        world.Step(Frame);
+        tw.Step();
         Assert.True(child.IsPlaying);
         Assert.Equal(8, child.ParticleCount);
         Assert.False(hidden.IsPlaying);
 
-        Steps(world, 10);
+        tw.Step(10);
         Assert.Equal(0, parent.ParticleCount);
         Assert.True(parent.IsAlive());
         Assert.False(parent.IsAlive(withChildren: false));
@@ -119,16 +116,17 @@ public class ParticleSystemTests
     [InlineData(ParticleSpace.World, 0f)]
     public void Local_particles_move_with_their_object_and_world_ones_stay(ParticleSpace space, float shift)
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var ps = MakeBlast(world, burst: 1, lifetime: 5);
         ps.StartSpeed = 0;
         ps.ShapeRadius = 0;
         ps.SimulationSpace = space;
         ps.Play();
-        world.Step(Frame);
+        tw.Step();
 
         ps.Transform.Position = new Vector3(5, 0, 0);
-        world.Step(Frame);
+        tw.Step();
 
         Assert.Equal(shift, ps.GetWorldPosition(ps.Particles[0]).X, 4);
     }
@@ -136,7 +134,8 @@ public class ParticleSystemTests
     [Fact]
     public void Gravity_modifier_pulls_particles_down_along_world_y_even_in_a_turned_local_system()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var ps = MakeBlast(world, burst: 1, lifetime: 5);
         ps.StartSpeed = 0;
         ps.ShapeRadius = 0;
@@ -144,7 +143,7 @@ public class ParticleSystemTests
         ps.Transform.EulerAngles = new Vector3(-90, 0, 0);
 
         ps.Play();
-        Steps(world, 60);
+        tw.Step(60);
 
         var p = ps.Particles[0];
         var worldVelocity = ps.Transform.TransformDirection(p.Velocity);
@@ -156,14 +155,15 @@ public class ParticleSystemTests
     [Fact]
     public void Cone_turned_upwards_sends_particles_up_within_its_angle()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var ps = MakeBlast(world, burst: 200, lifetime: 5);
         ps.ShapeAngle = 25;
         ps.SimulationSpace = ParticleSpace.World;
         ps.Transform.EulerAngles = new Vector3(-90, 0, 0);
 
         ps.Play();
-        world.Step(Frame);
+        tw.Step();
 
         foreach (var p in ps.Particles)
         {
@@ -177,12 +177,13 @@ public class ParticleSystemTests
     {
         Particle[] Run()
         {
-            var world = new World(new WorldOptions { Seed = 42 });
+            var tw = new TestWorld(seed: 42);
+            var world = tw.World;
             var ps = MakeBlast(world, burst: 20, lifetime: 2);
             ps.Shape = ParticleShape.Sphere;
             ps.StartSize = new ParticleRange(0.1f, 0.3f);
             ps.Play();
-            Steps(world, 10);
+            tw.Step(10);
             return ps.Particles.ToArray();
         }
 
@@ -192,11 +193,12 @@ public class ParticleSystemTests
     [Fact]
     public void Deactivating_clears_and_play_on_awake_replays_on_the_next_activation()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var ps = MakeBlast(world, lifetime: 5);
         ps.PlayOnAwake = true;
         ps.Play();
-        world.Step(Frame);
+        tw.Step();
         Assert.Equal(12, ps.ParticleCount);
 
         ps.GameObject.SetActive(false);
@@ -205,26 +207,27 @@ public class ParticleSystemTests
 
         ps.GameObject.SetActive(true);
         Assert.True(ps.IsPlaying);
-        world.Step(Frame);
+        tw.Step();
         Assert.Equal(12, ps.ParticleCount);
     }
 
     [Fact]
     public void Pause_freezes_particles_until_play()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var ps = MakeBlast(world, lifetime: 5);
         ps.Play();
-        world.Step(Frame);
+        tw.Step();
         var before = ps.Particles[0].Position;
 
         ps.Pause();
-        Steps(world, 10);
+        tw.Step(10);
         Assert.False(ps.IsPlaying);
         Assert.Equal(before, ps.Particles[0].Position);
 
         ps.Play();
-        world.Step(Frame);
+        tw.Step();
         Assert.NotEqual(before, ps.Particles[0].Position);
         Assert.Equal(12, ps.ParticleCount);
     }
@@ -232,16 +235,17 @@ public class ParticleSystemTests
     [Fact]
     public void Running_effect_allocates_nothing_once_warm()
     {
-        var world = new World();
+        var tw = new TestWorld();
+        var world = tw.World;
         var ps = MakeBlast(world, lifetime: 0.3f);
         ps.Loop = true;
         ps.Duration = 0.2f;
         ps.RateOverTime = 200;
         ps.Play();
-        for (int i = 0; i < 30; i++) ps.Simulate(Frame);
+        for (int i = 0; i < 30; i++) ps.Simulate(TestWorld.Frame);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) ps.Simulate(Frame);
+        for (int i = 0; i < 300; i++) ps.Simulate(TestWorld.Frame);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
