@@ -7,7 +7,7 @@ namespace Engine;
 ///
 /// Frame order (<see cref="Step"/>):
 ///  1. clocks advance; input latches the states the backend or the bot set;
-///  2. the interface handles the pointer (buttons, triggers);
+///  2. the interface handles the pointer (buttons, triggers); rigid bodies move;
 ///  3. Start runs for components that became live before this frame;
 ///  4. Update on every live component, in creation order;
 ///  5. routines resume whose waits are over;
@@ -26,6 +26,8 @@ public sealed class World
     readonly List<GameObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<Transform> _scratchChildren = new();
+    readonly Action _processUi;
+    readonly Action _endScenes;
     int _constructionDepth;
     bool _quitRequested;
 
@@ -47,8 +49,12 @@ public sealed class World
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Physics = new PhysicsWorld(this);
+        Rendering = new RenderSystem(this);
         IsHeadless = options.Headless;
         TargetFrameRate = 60;
+        // Cached so a frame allocates no delegates.
+        _processUi = Ui.ProcessInput;
+        _endScenes = Scenes.EndOfFrame;
     }
 
     /// <summary>The world stepping on this thread; game code reaches its services through it.</summary>
@@ -67,6 +73,8 @@ public sealed class World
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>Cameras, renderers and lights the window backend draws from.</summary>
+    public RenderSystem Rendering { get; }
     public IPreferenceStore Prefs { get; set; }
     public ResourceStore Resources { get; }
     /// <summary>The app's persistent data directory (preferences, queues, caches).</summary>
@@ -90,15 +98,28 @@ public sealed class World
         _current = this;
         Clock.Advance(realDelta);
         Input.Latch();
-        Guard(Ui.ProcessInput);
+        Guard(_processUi);
+        StepPhysics();
         StartPending();
         RunUpdates(late: false);
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Audio.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         RunUpdates(late: true);
-        Guard(Scenes.EndOfFrame);
+        Guard(_endScenes);
         FlushDestroyed();
+    }
+
+    void StepPhysics()
+    {
+        try
+        {
+            Physics.Step(Clock.DeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     void Guard(Action a)
