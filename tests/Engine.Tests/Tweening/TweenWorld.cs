@@ -1,22 +1,22 @@
 namespace Engine.Tests.Tweening;
 
-/// <summary>A fresh headless world with one object to tween, stepped frame by frame.</summary>
+/// <summary>The shared test world with one object to tween, stepped by any frame length.</summary>
 sealed class TweenWorld
 {
-    public const float Frame = 1 / 60f;
+    public const float Frame = TestWorld.Frame;
+    readonly TestWorld _world;
 
     public TweenWorld(int seed = 1)
     {
-        World = new World(new WorldOptions { Seed = seed, Headless = true });
+        _world = new TestWorld(seed).CaptureLog();
         Object = new GameObject(World, "Tweened");
-        World.Log.MessageLogged += m => Logged.Add(m);
     }
 
-    public World World { get; }
+    public World World => _world.World;
     public GameObject Object { get; }
     public Transform Transform => Object.Transform;
     public TweenEngine Tweens => World.Tweens;
-    public List<LogMessage> Logged { get; } = new();
+    public List<LogMessage> Logged => _world.Logged;
     public IEnumerable<LogMessage> Problems => Logged.Where(m => m.Type is LogType.Error or LogType.Exception);
 
     /// <summary>Steps <paramref name="count"/> frames of <paramref name="dt"/> real seconds.</summary>
