@@ -28,7 +28,8 @@ public sealed class RaylibWindow : IDisposable
     readonly WindowSettings _settings;
     FontLibrary? _fonts;
     AudioDevice? _audio;
-    Renderer? _renderer;
+    FrameRenderer? _renderer;
+    SoundPlayer? _sound;
     int _targetFps;
     bool _focused = true;
     bool _open;
@@ -71,7 +72,8 @@ public sealed class RaylibWindow : IDisposable
         _fonts = FontLibrary.Load(_settings.FontDirectory ?? Path.Combine(world.Resources.Root, "fonts"), world.Log);
         _audio = new AudioDevice();
         _audio.Open(world.Log);
-        _renderer = new Renderer(_fonts, _audio);
+        _renderer = new FrameRenderer(_fonts);
+        _sound = new SoundPlayer(_audio);
         // Layout measures text with the font that draws it.
         var fonts = _fonts;
         world.Ui.TextMeasurer = fonts.Measure;
@@ -113,6 +115,7 @@ public sealed class RaylibWindow : IDisposable
         _renderer.Draw(world);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         RL.EndDrawing();
+        _sound?.Update(world);
     }
 
     static void SaveScreenshot(string path)
@@ -138,6 +141,8 @@ public sealed class RaylibWindow : IDisposable
         if (world != null) world.Ui.TextMeasurer = null!;
         _renderer?.Dispose();
         _renderer = null;
+        _sound?.Dispose();
+        _sound = null;
         _audio?.Dispose();
         _audio = null;
         _fonts?.Dispose();

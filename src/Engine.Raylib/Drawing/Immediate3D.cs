@@ -3,34 +3,14 @@ using static Engine.Raylib.Drawing.Convert;
 
 namespace Engine.Raylib.Drawing;
 
-/// <summary>Simple lighting: an ambient floor plus one directional light.</summary>
-internal struct Lighting
-{
-    /// <summary>Unit vector from the surfaces towards the light, in engine space.</summary>
-    public Vector3 ToLight;
-    public float Intensity;
-    public Color LightColor;
-    public float Ambient;
-
-    public static Lighting Default => new() { ToLight = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.5f)), Intensity = 1f, LightColor = Color.White, Ambient = 0.45f };
-
-    public readonly Color Shade(Color albedo, Vector3 normal)
-    {
-        float d = MathF.Max(0, Vector3.Dot(normal, ToLight)) * Intensity;
-        float k = Ambient + (1 - Ambient) * d;
-        return new Color(albedo.R * k * (Ambient + (1 - Ambient) * LightColor.R),
-            albedo.G * k * (Ambient + (1 - Ambient) * LightColor.G),
-            albedo.B * k * (Ambient + (1 - Ambient) * LightColor.B), albedo.A);
-    }
-}
-
 /// <summary>
 /// Geometry sent through rlgl's immediate mode in engine space; every vertex is mirrored in z
 /// on the way out. Culling is off, so the mirror's flipped winding needs no care.
 /// </summary>
 internal static class Immediate3D
 {
-    // Unit cube faces: normal, then four corners in order around the face.
+    // Unit cube faces: outward normal, then corners bottom-left, bottom-right, top-right,
+    // top-left as seen from outside, so a texture reads the right way round on every face.
     static readonly (Vector3 N, Vector3 A, Vector3 B, Vector3 C, Vector3 D)[] Faces =
     {
         (new(0, 0, -1), new(-.5f, -.5f, -.5f), new(.5f, -.5f, -.5f), new(.5f, .5f, -.5f), new(-.5f, .5f, -.5f)),
@@ -40,6 +20,8 @@ internal static class Immediate3D
         (new(0, 1, 0), new(-.5f, .5f, -.5f), new(.5f, .5f, -.5f), new(.5f, .5f, .5f), new(-.5f, .5f, .5f)),
         (new(0, -1, 0), new(-.5f, -.5f, .5f), new(.5f, -.5f, .5f), new(.5f, -.5f, -.5f), new(-.5f, -.5f, -.5f)),
     };
+
+    const int RoundSegments = 20, SphereRings = 10;
 
     public static void Vertex(Vector3 p)
     {
@@ -53,46 +35,145 @@ internal static class Immediate3D
         Rlgl.Color4ub(b.R, b.G, b.B, b.A);
     }
 
-    /// <summary>A unit cube under <paramref name="model"/>, each face lit by its own normal.</summary>
-    /// <param name="frontTexture">Drawn on the face towards -z (the viewer) with <paramref name="uv"/>; 0 for none.</param>
-    public static void Box(in Matrix4x4 model, Color color, in Lighting light, uint frontTexture = 0, Vector4 uv = default)
+    /// <summary>
+    /// Starts a batch with its texture (the white one for plain colour). rlgl keeps a texture and
+    /// a mode per draw call and each call can disturb the other: a texture change opens a draw
+    /// that keeps an old mode, a mode change resets the texture. Texture, mode, texture again
+    /// leaves both right whatever came before.
+    /// </summary>
+    public static void Begin(DrawMode mode, uint texture)
     {
-        Untextured();
-        Rlgl.Begin(DrawMode.Quads);
+        uint id = texture != 0 ? texture : Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(id);
+    }
+
+    public static void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A unit cube under <paramref name="model"/>, each face shaded by its own normal; the texture, if any, on every face.</summary>
+    public static void Box(in Matrix4x4 model, Color color, Lighting? light, uint texture, in UvTransform uv)
+    {
+        Begin(DrawMode.Quads, texture);
         for (int f = 0; f < Faces.Length; f++)
         {
             var (n, a, b, c, d) = Faces[f];
-            if (f == 0 && frontTexture != 0) continue;
             var pa = Vector3.Transform(a, model);
             var pb = Vector3.Transform(b, model);
             var pc = Vector3.Transform(c, model);
             var pd = Vector3.Transform(d, model);
-            Color(light.Shade(color, FaceNormal(pa, pb, pd, n, model)));
+            var normal = WorldNormal(n, model);
+            Color(light != null ? light.Shade(color, (pa + pc) * 0.5f, normal) : color);
+            uv.Emit(0, 0);
             Vertex(pa);
+            uv.Emit(1, 0);
             Vertex(pb);
+            uv.Emit(1, 1);
             Vertex(pc);
+            uv.Emit(0, 1);
             Vertex(pd);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        if (frontTexture != 0)
-        {
-            var (n, a, b, c, d) = Faces[0];
-            var pa = Vector3.Transform(a, model);
-            var pb = Vector3.Transform(b, model);
-            var pc = Vector3.Transform(c, model);
-            var pd = Vector3.Transform(d, model);
-            TexturedQuad(pa, pb, pc, pd, light.Shade(color, FaceNormal(pa, pb, pd, n, model)), frontTexture, uv);
-        }
+        End();
     }
 
-    /// <summary>A quad with corners bottom-left, bottom-right, top-right, top-left; uv is (u0, v0, u1, v1), v from the top.</summary>
-    public static void TexturedQuad(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, Color color, uint texture, Vector4 uv)
+    /// <summary>A unit quad in the local xy plane facing -z.</summary>
+    public static void Quad(in Matrix4x4 model, Color color, Lighting? light, uint texture, in UvTransform uv)
     {
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
+        var pa = Vector3.Transform(new Vector3(-.5f, -.5f, 0), model);
+        var pb = Vector3.Transform(new Vector3(.5f, -.5f, 0), model);
+        var pc = Vector3.Transform(new Vector3(.5f, .5f, 0), model);
+        var pd = Vector3.Transform(new Vector3(-.5f, .5f, 0), model);
+        var shaded = light != null ? light.Shade(color, (pa + pc) * 0.5f, WorldNormal(-Vector3.UnitZ, model)) : color;
+        Begin(DrawMode.Quads, texture);
+        Color(shaded);
+        uv.Emit(0, 0);
+        Vertex(pa);
+        uv.Emit(1, 0);
+        Vertex(pb);
+        uv.Emit(1, 1);
+        Vertex(pc);
+        uv.Emit(0, 1);
+        Vertex(pd);
+        End();
+    }
+
+    /// <summary>A sphere of diameter 1, shaded per vertex.</summary>
+    public static void Sphere(in Matrix4x4 model, Color color, Lighting? light, uint texture, in UvTransform uv)
+    {
+        Begin(DrawMode.Triangles, texture);
+        for (int ring = 0; ring < SphereRings; ring++)
+        {
+            float v0 = (float)ring / SphereRings, v1 = (float)(ring + 1) / SphereRings;
+            for (int s = 0; s < RoundSegments; s++)
+            {
+                float u0 = (float)s / RoundSegments, u1 = (float)(s + 1) / RoundSegments;
+                SphereVertex(u0, v0, model, color, light, uv);
+                SphereVertex(u1, v0, model, color, light, uv);
+                SphereVertex(u1, v1, model, color, light, uv);
+                SphereVertex(u0, v0, model, color, light, uv);
+                SphereVertex(u1, v1, model, color, light, uv);
+                SphereVertex(u0, v1, model, color, light, uv);
+            }
+        }
+        End();
+    }
+
+    static void SphereVertex(float u, float v, in Matrix4x4 model, Color color, Lighting? light, in UvTransform uv)
+    {
+        float theta = u * MathF.Tau, phi = (v - 0.5f) * MathF.PI;
+        var n = new Vector3(MathF.Cos(phi) * MathF.Cos(theta), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(theta));
+        var p = Vector3.Transform(n * 0.5f, model);
+        Color(light != null ? light.Shade(color, p, WorldNormal(n, model)) : color);
+        uv.Emit(u, v);
+        Vertex(p);
+    }
+
+    /// <summary>A cylinder of diameter 1 and height 1 along y, with caps.</summary>
+    public static void Cylinder(in Matrix4x4 model, Color color, Lighting? light, uint texture, in UvTransform uv)
+    {
+        Begin(DrawMode.Triangles, texture);
+        for (int s = 0; s < RoundSegments; s++)
+        {
+            float a0 = s * MathF.Tau / RoundSegments, a1 = (s + 1) * MathF.Tau / RoundSegments;
+            var n0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var n1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            var b0 = Vector3.Transform(n0 * 0.5f + new Vector3(0, -.5f, 0), model);
+            var b1 = Vector3.Transform(n1 * 0.5f + new Vector3(0, -.5f, 0), model);
+            var t0 = Vector3.Transform(n0 * 0.5f + new Vector3(0, .5f, 0), model);
+            var t1 = Vector3.Transform(n1 * 0.5f + new Vector3(0, .5f, 0), model);
+            var c0 = light != null ? light.Shade(color, (b0 + t0) * 0.5f, WorldNormal(n0, model)) : color;
+            var c1 = light != null ? light.Shade(color, (b1 + t1) * 0.5f, WorldNormal(n1, model)) : color;
+            float u0 = (float)s / RoundSegments, u1 = (float)(s + 1) / RoundSegments;
+            Color(c0); uv.Emit(u0, 0); Vertex(b0);
+            Color(c1); uv.Emit(u1, 0); Vertex(b1);
+            uv.Emit(u1, 1); Vertex(t1);
+            Color(c0); uv.Emit(u0, 0); Vertex(b0);
+            Color(c1); uv.Emit(u1, 1); Vertex(t1);
+            Color(c0); uv.Emit(u0, 1); Vertex(t0);
+
+            var top = Vector3.Transform(new Vector3(0, .5f, 0), model);
+            var bottom = Vector3.Transform(new Vector3(0, -.5f, 0), model);
+            Color(light != null ? light.Shade(color, top, WorldNormal(Vector3.UnitY, model)) : color);
+            uv.Emit(0.5f, 0.5f); Vertex(top);
+            uv.Emit(0.5f + n0.X * 0.5f, 0.5f + n0.Z * 0.5f); Vertex(t0);
+            uv.Emit(0.5f + n1.X * 0.5f, 0.5f + n1.Z * 0.5f); Vertex(t1);
+            Color(light != null ? light.Shade(color, bottom, WorldNormal(-Vector3.UnitY, model)) : color);
+            uv.Emit(0.5f, 0.5f); Vertex(bottom);
+            uv.Emit(0.5f + n1.X * 0.5f, 0.5f + n1.Z * 0.5f); Vertex(b1);
+            uv.Emit(0.5f + n0.X * 0.5f, 0.5f + n0.Z * 0.5f); Vertex(b0);
+        }
+        End();
+    }
+
+    /// <summary>A flat picture: corners bottom-left, bottom-right, top-right, top-left with texture coordinates (u0, v0)-(u1, v1), v from the top.</summary>
+    public static void Picture(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, Color color, uint texture, Vector4 uv)
+    {
+        Begin(DrawMode.Quads, texture);
         Color(color);
-        Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(uv.X, uv.W);
         Vertex(bl);
         Rlgl.TexCoord2f(uv.Z, uv.W);
@@ -101,72 +182,99 @@ internal static class Immediate3D
         Vertex(tr);
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Vertex(tl);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    public static void Quad(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, Color color)
-    {
-        Untextured();
-        Rlgl.Begin(DrawMode.Quads);
-        Color(color);
-        Vertex(bl);
-        Vertex(br);
-        Vertex(tr);
-        Vertex(tl);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        End();
     }
 
     /// <summary>
-    /// rlgl keeps drawing with the last batch's texture when the mode does not change, so plain
-    /// geometry binds the white texture explicitly.
+    /// A strip through <paramref name="points"/> that always faces the camera, with a width and
+    /// a colour at every point.
     /// </summary>
-    public static void Untextured() => Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-
-    /// <summary>A ribbon through <paramref name="points"/> that always faces the camera.</summary>
-    public static void Ribbon(ReadOnlySpan<Vector3> points, Vector3 cameraPosition, Func<float, float> widthAt, Func<float, Color> colorAt)
+    public static void Ribbon(ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, Vector3 eye, uint texture)
     {
         if (points.Length < 2) return;
-        Untextured();
-        Rlgl.Begin(DrawMode.Quads);
+        Begin(DrawMode.Quads, texture);
+        float total = points.Length - 1;
         for (int i = 0; i < points.Length - 1; i++)
         {
-            float t0 = (float)i / (points.Length - 1), t1 = (float)(i + 1) / (points.Length - 1);
             var p0 = points[i];
             var p1 = points[i + 1];
-            var dir = p1 - p0;
-            if (dir.LengthSquared() < 1e-12f) continue;
-            var side = Vector3.Cross(dir, cameraPosition - p0);
-            if (side.LengthSquared() < 1e-12f) continue;
-            side = Vector3.Normalize(side);
-            var s0 = side * (widthAt(t0) * 0.5f);
-            var s1 = side * (widthAt(t1) * 0.5f);
-            var c0 = colorAt(t0);
-            var c1 = colorAt(t1);
-            Color(c0);
+            var s0 = Side(points, i, eye) * (widths[i] * 0.5f);
+            var s1 = Side(points, i + 1, eye) * (widths[i + 1] * 0.5f);
+            Color(colors[i]);
+            Rlgl.TexCoord2f(i / total, 1);
             Vertex(p0 - s0);
-            Color(c1);
+            Color(colors[i + 1]);
+            Rlgl.TexCoord2f((i + 1) / total, 1);
             Vertex(p1 - s1);
+            Rlgl.TexCoord2f((i + 1) / total, 0);
             Vertex(p1 + s1);
-            Color(c0);
+            Color(colors[i]);
+            Rlgl.TexCoord2f(i / total, 0);
             Vertex(p0 + s0);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        End();
     }
 
-    static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 d, Vector3 localNormal, in Matrix4x4 model)
+    // The ribbon's sideways direction at a point: across the path, in the plane facing the eye.
+    static Vector3 Side(ReadOnlySpan<Vector3> points, int i, Vector3 eye)
     {
-        var n = Vector3.Cross(d - a, b - a);
-        if (n.LengthSquared() > 1e-12f)
-        {
-            n = Vector3.Normalize(n);
-            // The cross product's sign depends on the handedness of the corners; keep the outward one.
-            var outward = Vector3.TransformNormal(localNormal, model);
-            return Vector3.Dot(n, outward) < 0 ? -n : n;
-        }
-        var fallback = Vector3.TransformNormal(localNormal, model);
-        return fallback.LengthSquared() > 1e-12f ? Vector3.Normalize(fallback) : localNormal;
+        var prev = points[Math.Max(0, i - 1)];
+        var next = points[Math.Min(points.Length - 1, i + 1)];
+        var along = next - prev;
+        var side = Vector3.Cross(along, eye - points[i]);
+        return side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.Zero;
+    }
+
+    /// <summary>A square of <paramref name="size"/> facing the camera, turned by <paramref name="degrees"/>.</summary>
+    public static void Billboard(Vector3 center, float size, float degrees, Vector3 right, Vector3 up, Color color)
+    {
+        float rad = degrees * MathF.PI / 180f, c = MathF.Cos(rad), s = MathF.Sin(rad);
+        var r = (right * c + up * s) * (size * 0.5f);
+        var u = (up * c - right * s) * (size * 0.5f);
+        Color(color);
+        Rlgl.TexCoord2f(0, 1);
+        Vertex(center - r - u);
+        Rlgl.TexCoord2f(1, 1);
+        Vertex(center + r - u);
+        Rlgl.TexCoord2f(1, 0);
+        Vertex(center + r + u);
+        Rlgl.TexCoord2f(0, 0);
+        Vertex(center - r + u);
+    }
+
+    public static void BeginBillboards(uint texture)
+    {
+        Begin(DrawMode.Quads, texture);
+    }
+
+    public static void EndBillboards()
+    {
+        End();
+    }
+
+    static Vector3 WorldNormal(Vector3 localNormal, in Matrix4x4 model)
+    {
+        // Normals follow the inverse transpose; for the rotations and scales of scene objects
+        // dividing by the squared scale per axis does the same without a matrix inverse.
+        var sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        var sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        var sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        var scaled = new Vector3(sx > 0 ? localNormal.X / sx : 0, sy > 0 ? localNormal.Y / sy : 0, sz > 0 ? localNormal.Z / sz : 0);
+        var n = Vector3.TransformNormal(scaled, model);
+        return n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+    }
+}
+
+/// <summary>A material's texture offset and scale, applied to texture coordinates whose v runs up.</summary>
+internal readonly struct UvTransform(Vector2 offset, Vector2 scale)
+{
+    public static readonly UvTransform Identity = new(Vector2.Zero, Vector2.One);
+
+    public void Emit(float u, float v)
+    {
+        float tu = u * scale.X + offset.X;
+        float tv = v * scale.Y + offset.Y;
+        // Texture rows run from the top.
+        Rlgl.TexCoord2f(tu, 1 - tv);
     }
 }

@@ -17,6 +17,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public Texture2D Gpu;
         public int Version;
         public bool Filtered;
+        public bool Repeat;
         public int LastUsed;
     }
 
@@ -24,7 +25,8 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly List<Engine.Texture> _stale = new();
     int _frame;
 
-    public Texture2D Get(Engine.Texture texture)
+    /// <param name="repeat">Wrap around at the edges (scrolled material textures) instead of clamping (sprites).</param>
+    public Texture2D Get(Engine.Texture texture, bool repeat = false)
     {
         if (!_entries.TryGetValue(texture, out var e))
         {
@@ -40,6 +42,11 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             e.Filtered = texture.Filtered;
             RL.SetTextureFilter(e.Gpu, texture.Filtered ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        if (e.Repeat != repeat)
+        {
+            e.Repeat = repeat;
+            RL.SetTextureWrap(e.Gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
         e.LastUsed = _frame;
         return e.Gpu;

@@ -57,8 +57,7 @@ internal sealed unsafe class UiRenderer
         uint texture = sprite != null ? _textures.Get(sprite.Texture).Id : Rlgl.GetTextureIdDefault();
         var c = ToRl(color);
         Push(toTarget);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Immediate3D.Begin(DrawMode.Triangles, texture);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         if (image.Type == ImageType.Sliced && sprite != null && sprite.Border != Vector4.Zero)
             Sliced(image.GetDrawRect(), sprite);
@@ -72,8 +71,7 @@ internal sealed unsafe class UiRenderer
                 Vertex(_fanPositions[k + 1], _fanUvs[k + 1], sprite);
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Immediate3D.End();
         Rlgl.PopMatrix();
     }
 

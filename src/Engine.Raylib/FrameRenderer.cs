@@ -4,37 +4,36 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Draws one frame of a world: the 3D scene through its camera, then the interface.</summary>
-internal sealed class Renderer : IDisposable
+/// <summary>Draws one frame of a world: the 3D scene through its cameras, then the screen interface.</summary>
+internal sealed class FrameRenderer : IDisposable
 {
-    static readonly Raylib_cs.Color DefaultBackground = new(30, 34, 48, 255);
+    // Shown when no camera clears the screen.
+    static readonly Raylib_cs.Color NoCameraBackground = new(30, 34, 48, 255);
 
-    readonly FontLibrary _fonts;
-    readonly AudioDevice _audio;
     readonly TextureCache _textures = new();
     readonly UiRenderer _ui;
+    readonly SceneRenderer _scene;
 
-    public Renderer(FontLibrary fonts, AudioDevice audio)
+    public FrameRenderer(FontLibrary fonts)
     {
-        _fonts = fonts;
-        _audio = audio;
         _ui = new UiRenderer(fonts, _textures);
+        _scene = new SceneRenderer(_textures, _ui);
     }
 
     public void Draw(World world)
     {
-        _ = _audio;
         // Mirroring z for OpenGL flips every triangle's winding; nothing here relies on culling.
         Rlgl.DisableBackfaceCulling();
-        RL.ClearBackground(DefaultBackground);
-
         var items = world.Ui.BuildDrawList();
+        if (!_scene.Draw(world, items)) RL.ClearBackground(NoCameraBackground);
         _ui.Draw(items, worldSpace: false, world.Screen.Height);
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _textures.EndFrame();
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _textures.Dispose();
+    }
 }
