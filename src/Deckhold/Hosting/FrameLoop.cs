@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 
 namespace Deckhold.Hosting;
@@ -47,6 +48,9 @@ public sealed class FrameLoop
     /// <summary>Bytes allocated per measured frame, rounded up so any allocation shows; null before a frame was measured.</summary>
     public long? AllocatedPerFrame => MeasuredFrames == 0 ? null : (MeasuredBytes + MeasuredFrames - 1) / MeasuredFrames;
     public string? FatalError { get; private set; }
+    /// <summary>Wall-clock seconds the loop ran; shown in the log, never in the summary, which stays the same run to run.</summary>
+    public double WallSeconds { get; private set; }
+    public double FramesPerSecond => WallSeconds > 0 ? FramesRun / WallSeconds : 0;
 
     /// <summary>Thread-safe: the loop stops after the frame it is in.</summary>
     public void Interrupt() => _interrupted = true;
@@ -57,6 +61,19 @@ public sealed class FrameLoop
     public StopReason Run()
     {
         WarmupFrames = MaxFrames is int max ? Math.Min(DefaultWarmup, max / 2) : DefaultWarmup;
+        long started = Stopwatch.GetTimestamp();
+        try
+        {
+            return Loop();
+        }
+        finally
+        {
+            WallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+    }
+
+    StopReason Loop()
+    {
         while (true)
         {
             if (FramesRun == WarmupFrames) _measureStart = GC.GetAllocatedBytesForCurrentThread();

@@ -84,7 +84,7 @@ public sealed class GameHost
                 _err.WriteLine("error: " + loop.FatalError);
                 return ExitCodes.SetupError;
             }
-            world.Log.Info($"stopped: {Describe(stop)} after {loop.FramesRun} frames");
+            world.Log.Info($"stopped: {Describe(stop)} after {loop.FramesRun} frames ({loop.FramesPerSecond:0} fps)");
             _err.Flush();
             _out.WriteLine(Summary.Format());
             _out.Flush();
