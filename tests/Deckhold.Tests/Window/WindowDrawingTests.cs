@@ -132,4 +132,41 @@ public class WindowDrawingTests(ITestOutputHelper output)
         AssertColour(Green, PixelAt(shot, new Vector2(w - 85, h - 35)), "left texel after the change");
         AssertColour(Yellow, PixelAt(shot, new Vector2(w - 35, h - 35)), "right texel");
     }
+
+    [Fact]
+    public void A_missing_font_falls_back_to_the_built_in_one_after_one_warning()
+    {
+        if (NoDisplay()) return;
+        using var dir = new TempDir();
+        var world = NewWorld();
+        var warnings = new List<string>();
+        world.Log.MessageLogged += m =>
+        {
+            if (m.Type == LogType.Warning && m.Text.Contains("font")) warnings.Add(m.Text);
+        };
+        var canvas = UiObject.CreateCanvas("ui");
+        var label = UiObject.CreateLabel("label", canvas.Transform, "still readable", 40f, Color.White);
+        label.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(500, 60));
+        label.Bold = true;
+
+        using var window = new RaylibWindow(new WindowSettings { FontDirectory = dir.File("no-fonts-here") });
+        window.Open(world);
+        var file = dir.File("fallback.png");
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                world.Step(1f / 60f);
+                window.Present(world, i == 2 ? file : null);
+            }
+        }
+        finally
+        {
+            window.Close(world);
+        }
+
+        Assert.Single(warnings);
+        var shot = PngReader.Read(file);
+        Assert.True(PngReader.DistinctColours(shot.Rgba) > 1, "the label was drawn");
+    }
 }
