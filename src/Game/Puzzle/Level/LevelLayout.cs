@@ -42,6 +42,7 @@ public sealed class LevelLayout : IValidatable
     }
 
     /// <summary>How many cards a pile holds before its top card touches the line.</summary>
+    [JsonIgnore]
     public int CardsBelowLine => (int)MathF.Ceiling(dashedLineHeight / CardSpacing - 1e-4f);
 
     public void Validate(AssetErrors errors)
