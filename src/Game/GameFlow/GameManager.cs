@@ -57,7 +57,9 @@ public class GameManager : Component
             Log.Error($"No scene lists are set (the \"{GameSettings.SETTINGSFILEPATH}\" asset is missing); level {PlayerPrefKeys.CurrentLevel} cannot load");
             return;
         }
-        // TODO(tweens): complete every running tween, then clear them all, once the tween engine lands.
+        // Nothing from the old scene keeps animating into the new one.
+        World.Tweens.CompleteAll();
+        World.Tweens.KillAll();
         var name = settings.GetLevelScene(PlayerPrefKeys.CurrentLevel).Name;
         LoadScene(name, showLoadingScene);
     }

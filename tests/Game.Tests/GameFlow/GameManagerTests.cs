@@ -71,6 +71,23 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Loading_a_level_first_completes_every_running_tween_then_clears_them()
+    {
+        var (w, gm) = Boot();
+        float value = 0;
+        int completed = 0;
+        w.World.Tweens.To(() => value, v => value = v, 10f, 5f).OnComplete(() => completed++);
+        w.World.Tweens.To(() => 0f, _ => { }, 1f, 1f).SetLoops(-1);
+        w.Step(3);
+
+        gm.LoadCurrentLevelScene(false);
+
+        Assert.Equal(10f, value);
+        Assert.Equal(1, completed);
+        Assert.Equal(0, w.World.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void With_the_loading_scene_it_shows_first_and_is_gone_when_the_level_is_up()
     {
         var (w, gm) = Boot();
