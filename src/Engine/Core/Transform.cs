@@ -144,8 +144,12 @@ public class Transform
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        OnParentSet(worldPositionStays);
         GameObject.HierarchyActiveMaybeChanged(wasActive);
     }
+
+    /// <summary>Lets derived transforms (rect layout) react to a new parent before components are told.</summary>
+    internal virtual void OnParentSet(bool worldPositionStays) { }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

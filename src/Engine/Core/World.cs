@@ -26,6 +26,8 @@ public sealed class World
     readonly List<GameObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<Transform> _scratchChildren = new();
+    readonly Action _processUi;
+    readonly Action _endScenes;
     int _constructionDepth;
     bool _quitRequested;
 
@@ -49,6 +51,9 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         IsHeadless = options.Headless;
         TargetFrameRate = 60;
+        // Cached so a frame allocates no delegates.
+        _processUi = Ui.ProcessInput;
+        _endScenes = Scenes.EndOfFrame;
     }
 
     /// <summary>The world stepping on this thread; game code reaches its services through it.</summary>
@@ -90,14 +95,14 @@ public sealed class World
         _current = this;
         Clock.Advance(realDelta);
         Input.Latch();
-        Guard(Ui.ProcessInput);
+        Guard(_processUi);
         StartPending();
         RunUpdates(late: false);
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Audio.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         RunUpdates(late: true);
-        Guard(Scenes.EndOfFrame);
+        Guard(_endScenes);
         FlushDestroyed();
     }
 

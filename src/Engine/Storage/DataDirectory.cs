@@ -1,0 +1,55 @@
+namespace Engine;
+
+/// <summary>The app's persistent data directory: preferences, the analytics queue and caches.</summary>
+public static class DataDirectory
+{
+    public const string AppFolderName = "Deckhold";
+
+    /// <summary>
+    /// The folder given on the command line, else "Deckhold" under the user's local application
+    /// data; created when missing. Returns the full path; throws <see cref="StorageException"/>
+    /// when the folder cannot be made.
+    /// </summary>
+    public static string Resolve(string? fromCommandLine) =>
+        Resolve(fromCommandLine, Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    internal static string Resolve(string? fromCommandLine, string localAppData)
+    {
+        string path;
+        if (!string.IsNullOrWhiteSpace(fromCommandLine))
+        {
+            path = FullPath(fromCommandLine, fromCommandLine);
+        }
+        else
+        {
+            // No home folder (a bare service account) leaves nowhere sensible to fall back to.
+            if (string.IsNullOrWhiteSpace(localAppData))
+                throw new StorageException("", "No per-user application data folder is known on this system; pass --data-dir DIR.");
+            path = FullPath(Path.Combine(localAppData, AppFolderName), localAppData);
+        }
+
+        if (File.Exists(path))
+            throw new StorageException(path, $"Data directory \"{path}\" is a file, not a folder.");
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new StorageException(path, $"Data directory \"{path}\" cannot be created: {e.Message}", e);
+        }
+        return path;
+    }
+
+    static string FullPath(string path, string given)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new StorageException(given, $"Data directory \"{given}\" is not a usable path: {e.Message}", e);
+        }
+    }
+}

@@ -1,0 +1,399 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Engine;
+
+/// <summary>
+/// The preference store on disk: one SQLite file in the data directory.
+///
+/// Every write is a single statement in its own transaction, so it is committed when the call
+/// returns. The file runs in WAL mode with synchronous FULL: the log is synced at each commit,
+/// which makes a returned write survive a kill or a power cut, and a kill halfway through a
+/// write leaves the previous value. Several processes may share the file: writers wait for each
+/// other (busy timeout plus the provider's retry on a busy database) and the last writer of a
+/// key wins. Reads go to the file each time through prepared statements, so a second copy of
+/// the game writing the same file is always seen.
+///
+/// A file at the path that is not this store's (garbage, a truncated header, a corrupt page,
+/// another program's database) is renamed aside with a timestamp and a fresh store is started;
+/// nothing is deleted. Errors the store cannot get past (a missing or read-only folder, a full
+/// disk) throw <see cref="StorageException"/> naming the file.
+/// </summary>
+public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    public const string FileName = "preferences.db";
+
+    // Marks the file as ours in the database header ("DKHD"), so a foreign database is never reused.
+    internal const int ApplicationId = 0x444B4844;
+    internal const int SchemaVersion = 1;
+
+    const int SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+    static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
+    static readonly string[] Companions = { "-wal", "-shm", "-journal" };
+
+    readonly object _gate = new();
+    readonly SqliteConnection _db;
+    readonly SqliteCommand _select, _upsert, _delete, _deleteAll;
+    readonly SqliteParameter _selectKey, _upsertKey, _upsertKind, _upsertValue, _deleteKey;
+    bool _disposed;
+
+    /// <summary>Opens (or creates) <see cref="FileName"/> in <paramref name="dataDirectory"/>.</summary>
+    public static SqlitePreferenceStore Open(string dataDirectory, LogChannel? log = null) =>
+        new(Path.Combine(dataDirectory, FileName), log);
+
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="file"/>. An unusable file is moved aside with
+    /// a warning on <paramref name="log"/> (the current world's log when none is given).
+    /// </summary>
+    public SqlitePreferenceStore(string file, LogChannel? log = null)
+    {
+        FilePath = Path.GetFullPath(file);
+        var folder = Path.GetDirectoryName(FilePath) ?? FilePath;
+        if (!Directory.Exists(folder))
+            throw new StorageException(folder, $"Cannot open preferences: the folder \"{folder}\" does not exist.");
+        if (Directory.Exists(FilePath))
+            throw new StorageException(FilePath, $"Cannot open preferences: \"{FilePath}\" is a folder, not a file.");
+
+        string? problem = HeaderProblem();
+        SqliteConnection? db = null;
+        if (problem == null)
+        {
+            try
+            {
+                db = Connect();
+            }
+            catch (UnusableFileException e)
+            {
+                problem = e.Message;
+            }
+        }
+        if (db == null)
+        {
+            MovedAsidePath = MoveAside();
+            var text = $"Preferences file \"{FilePath}\" could not be used ({problem}); moved it to \"{MovedAsidePath}\" and started fresh preferences.";
+            if (log != null) log.Warning(text);
+            else Log.Warning(text);
+            try
+            {
+                db = Connect();
+            }
+            catch (UnusableFileException e)
+            {
+                throw new StorageException(FilePath, $"Cannot start fresh preferences at \"{FilePath}\": {e.Message}.");
+            }
+        }
+        _db = db;
+
+        _select = Command("SELECT kind, value FROM prefs WHERE key = $key");
+        _selectKey = _select.Parameters.Add("$key", SqliteType.Text);
+        _upsert = Command("INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value)");
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        // Untyped, so each value binds as its own kind: integer, real, text or null.
+        _upsertValue = _upsert.CreateParameter();
+        _upsertValue.ParameterName = "$value";
+        _upsert.Parameters.Add(_upsertValue);
+        _delete = Command("DELETE FROM prefs WHERE key = $key");
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _deleteAll = Command("DELETE FROM prefs");
+    }
+
+    /// <summary>The full path of the store's file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Where an unusable file found at <see cref="FilePath"/> was moved on opening; null when none was.</summary>
+    public string? MovedAsidePath { get; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Read(key, PreferenceKind.Int, defaultValue, r => (int)r.GetInt64(1));
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        // SQLite keeps NaN as NULL.
+        Read(key, PreferenceKind.Float, defaultValue, r => r.IsDBNull(1) ? float.NaN : (float)r.GetDouble(1));
+
+    public string GetString(string key, string defaultValue = "") =>
+        Read(key, PreferenceKind.String, defaultValue, r => r.GetString(1));
+
+    public void SetInt(string key, int value) => Write(key, PreferenceKind.Int, (long)value);
+
+    public void SetFloat(string key, float value) =>
+        Write(key, PreferenceKind.Float, float.IsNaN(value) ? DBNull.Value : (double)value);
+
+    public void SetString(string key, string value) => Write(key, PreferenceKind.String, value ?? "");
+
+    public bool HasKey(string key) => Read(key, null, false, _ => true);
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            Usable();
+            _deleteKey.Value = key;
+            try
+            {
+                _delete.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                throw Failure($"delete \"{key}\"", e);
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            Usable();
+            try
+            {
+                _deleteAll.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                throw Failure("delete all keys", e);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _select.Dispose();
+            _upsert.Dispose();
+            _delete.Dispose();
+            _deleteAll.Dispose();
+            _db.Dispose();
+        }
+    }
+
+    T Read<T>(string key, PreferenceKind? kind, T defaultValue, Func<SqliteDataReader, T> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            Usable();
+            _selectKey.Value = key;
+            try
+            {
+                using var r = _select.ExecuteReader();
+                if (!r.Read()) return defaultValue;
+                if (kind != null && r.GetInt64(0) != (long)kind.Value) return defaultValue;
+                return value(r);
+            }
+            catch (SqliteException e)
+            {
+                throw Failure($"read \"{key}\"", e);
+            }
+        }
+    }
+
+    void Write(string key, PreferenceKind kind, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            Usable();
+            _upsertKey.Value = key;
+            _upsertKind.Value = (long)kind;
+            _upsertValue.Value = value;
+            try
+            {
+                _upsert.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                throw Failure($"write \"{key}\"", e);
+            }
+        }
+    }
+
+    StorageException Failure(string what, SqliteException e) =>
+        new(FilePath, $"Preferences \"{FilePath}\": cannot {what}: {Reason(e)}", e);
+
+    void Usable() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    SqliteCommand Command(string sql)
+    {
+        var c = _db.CreateCommand();
+        c.CommandText = sql;
+        return c;
+    }
+
+    // ---- opening ----
+
+    string? HeaderProblem()
+    {
+        try
+        {
+            using var f = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length == 0) return null;
+            var head = new byte[SqliteHeader.Length];
+            int n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return n == head.Length && head.AsSpan().SequenceEqual(SqliteHeader) ? null : "it is not a database";
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException(FilePath, $"Cannot read preferences \"{FilePath}\": {e.Message}", e);
+        }
+    }
+
+    SqliteConnection Connect()
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled handle would keep the file open after Dispose, in the way of moving it aside.
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString());
+        try
+        {
+            db.Open();
+            Execute(db, "PRAGMA busy_timeout = 5000");
+            Execute(db, "PRAGMA synchronous = FULL");
+            var check = Execute(db, "PRAGMA quick_check") as string;
+            if (check != "ok") throw new UnusableFileException("it failed the integrity check: " + check);
+            // Only reads until the file is known to be ours: switching the journal mode already
+            // rewrites the header of someone else's database.
+            Identify(db);
+            Execute(db, "PRAGMA journal_mode = WAL");
+            Prepare(db);
+            return db;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            db.Dispose();
+            throw new UnusableFileException(Reason(e));
+        }
+        catch (SqliteException e)
+        {
+            db.Dispose();
+            throw new StorageException(FilePath, $"Cannot open preferences \"{FilePath}\": {Reason(e)}", e);
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    // Creates the table in a new file, or checks that an existing one is ours. Under an immediate
+    // transaction so two copies starting on a new file cannot both create it.
+    static void Prepare(SqliteConnection db)
+    {
+        Execute(db, "BEGIN IMMEDIATE");
+        try
+        {
+            if (Identify(db))
+            {
+                // The value column has no declared type, so SQLite stores each value exactly as
+                // bound: a string such as "007" stays a string.
+                Execute(db, "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+                Execute(db, $"PRAGMA application_id = {ApplicationId}");
+                Execute(db, $"PRAGMA user_version = {SchemaVersion}");
+            }
+            Execute(db, "COMMIT");
+        }
+        catch
+        {
+            try
+            {
+                Execute(db, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // Already rolled back by SQLite after the failure.
+            }
+            throw;
+        }
+    }
+
+    /// <summary>True for a new, empty file; throws when the file is not this store's.</summary>
+    static bool Identify(SqliteConnection db)
+    {
+        long appId = (long)(Execute(db, "PRAGMA application_id") ?? 0L);
+        long objects = (long)(Execute(db, "SELECT count(*) FROM sqlite_schema WHERE name NOT LIKE 'sqlite_%'") ?? 0L);
+        if (appId == 0 && objects == 0) return true;
+        if (appId != ApplicationId) throw new UnusableFileException("it is another program's database");
+        if (!HasColumns(db, "prefs", "key", "kind", "value")) throw new UnusableFileException("its preference table is missing or damaged");
+        return false;
+    }
+
+    static bool HasColumns(SqliteConnection db, string table, params string[] columns)
+    {
+        using var c = db.CreateCommand();
+        c.CommandText = "SELECT name FROM pragma_table_info($table)";
+        c.Parameters.AddWithValue("$table", table);
+        var found = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var r = c.ExecuteReader())
+            while (r.Read()) found.Add(r.GetString(0));
+        return columns.All(found.Contains);
+    }
+
+    static object? Execute(SqliteConnection db, string sql)
+    {
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        return c.ExecuteScalar();
+    }
+
+    // Renames the file and its journal files to "<name>.bad-<UTC time>.db" (plus "-wal" and so on),
+    // journals first: a journal left behind could be replayed into the fresh store.
+    string MoveAside()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stem = Path.GetFileNameWithoutExtension(FilePath);
+        var ext = Path.GetExtension(FilePath);
+        string aside;
+        int n = 1;
+        do
+        {
+            aside = Path.Combine(folder, $"{stem}.bad-{stamp}{(n > 1 ? "-" + n : "")}{ext}");
+            n++;
+        } while (File.Exists(aside) || Companions.Any(s => File.Exists(aside + s)));
+
+        foreach (var suffix in Companions) Move(FilePath + suffix, aside + suffix);
+        Move(FilePath, aside);
+        return aside;
+    }
+
+    void Move(string from, string to)
+    {
+        try
+        {
+            if (File.Exists(from)) File.Move(from, to);
+        }
+        catch (FileNotFoundException)
+        {
+            // A second copy of the game starting at the same moment moved it first.
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException(FilePath, $"Preferences file \"{FilePath}\" cannot be used and cannot be moved aside: {e.Message}", e);
+        }
+    }
+
+    static string Reason(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteBusy or SqliteLocked => "another process kept the file locked too long",
+        SqliteNotADatabase => "it is not a database",
+        SqliteCorrupt => "the file is corrupt",
+        8 => "the file or its folder is read-only",
+        13 => "the disk is full",
+        14 => "the file cannot be opened or created (is the folder writable?)",
+        _ => e.Message.TrimEnd('.'),
+    };
+
+    sealed class UnusableFileException(string message) : Exception(message);
+}

@@ -1,0 +1,65 @@
+namespace Engine.Tests.Storage;
+
+public sealed class DataDirectoryTests : IDisposable
+{
+    readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void A_given_folder_is_created_with_its_parents_and_returned_in_full()
+    {
+        var wanted = Path.Combine(_folder.Path, "saves", "slot 1");
+        var relative = Path.GetRelativePath(Directory.GetCurrentDirectory(), wanted);
+
+        var resolved = DataDirectory.Resolve(relative, localAppData: _folder.File("unused"));
+
+        Assert.Equal(Path.GetFullPath(wanted), resolved);
+        Assert.True(Path.IsPathFullyQualified(resolved));
+        Assert.True(Directory.Exists(wanted));
+        Assert.False(Directory.Exists(_folder.File("unused")));
+    }
+
+    [Fact]
+    public void An_existing_folder_is_kept_with_its_files()
+    {
+        File.WriteAllText(_folder.File("keep.txt"), "x");
+
+        Assert.Equal(_folder.Path, DataDirectory.Resolve(_folder.Path, localAppData: _folder.File("unused")));
+        Assert.True(File.Exists(_folder.File("keep.txt")));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Without_a_folder_the_app_folder_under_local_app_data_is_used(string? given)
+    {
+        var resolved = DataDirectory.Resolve(given, localAppData: _folder.File("local"));
+
+        Assert.Equal(Path.Combine(_folder.Path, "local", "Deckhold"), resolved);
+        Assert.True(Directory.Exists(resolved));
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("a file/below it")]
+    public void A_folder_that_cannot_be_made_is_a_clear_error(string given)
+    {
+        File.WriteAllText(_folder.File("a file"), "in the way");
+        var path = Path.Combine(_folder.Path, given);
+
+        var e = Assert.Throws<StorageException>(() => DataDirectory.Resolve(path));
+
+        Assert.Contains(Path.GetFullPath(path), e.Message);
+        Assert.Equal("in the way", File.ReadAllText(_folder.File("a file")));
+    }
+
+    [Fact]
+    public void No_known_app_data_folder_asks_for_one()
+    {
+        var e = Assert.Throws<StorageException>(() => DataDirectory.Resolve(null, localAppData: ""));
+
+        Assert.Contains("--data-dir", e.Message);
+    }
+}
