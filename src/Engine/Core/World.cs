@@ -7,7 +7,7 @@ namespace Engine;
 ///
 /// Frame order (<see cref="Step"/>):
 ///  1. clocks advance; input latches the states the backend or the bot set;
-///  2. the interface handles the pointer (buttons, triggers);
+///  2. the interface handles the pointer (buttons, triggers); rigid bodies move;
 ///  3. Start runs for components that became live before this frame;
 ///  4. Update on every live component, in creation order;
 ///  5. routines resume whose waits are over;
@@ -49,6 +49,7 @@ public sealed class World
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Physics = new PhysicsWorld(this);
+        Rendering = new RenderSystem(this);
         IsHeadless = options.Headless;
         TargetFrameRate = 60;
         // Cached so a frame allocates no delegates.
@@ -72,6 +73,8 @@ public sealed class World
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>Cameras, renderers and lights the window backend draws from.</summary>
+    public RenderSystem Rendering { get; }
     public IPreferenceStore Prefs { get; set; }
     public ResourceStore Resources { get; }
     /// <summary>The app's persistent data directory (preferences, queues, caches).</summary>
@@ -96,6 +99,7 @@ public sealed class World
         Clock.Advance(realDelta);
         Input.Latch();
         Guard(_processUi);
+        StepPhysics();
         StartPending();
         RunUpdates(late: false);
         Routines.RunFrame();
@@ -104,6 +108,18 @@ public sealed class World
         RunUpdates(late: true);
         Guard(_endScenes);
         FlushDestroyed();
+    }
+
+    void StepPhysics()
+    {
+        try
+        {
+            Physics.Step(Clock.DeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     void Guard(Action a)
