@@ -8,26 +8,15 @@ namespace Ark.Roost.SceneManagement;
 /// Loads level scenes. Lives from the boot scene to the end of the process; every level change
 /// goes through <see cref="LoadCurrentLevelScene"/>.
 /// </summary>
-public class GameManager : Component
+public class GameManager : Singleton<GameManager>
 {
     const string GameSceneMarker = "GameScene";
-
-    static GameManager? _instance;
 
     /// <summary>Raised when a scene whose name contains "GameScene" has finished loading.</summary>
     public static Action? OnGameSceneLoaded;
 
     public SceneLoadSettingsSO? sceneLoadSettingsSo;
     SceneLoadOperation? _asyncOperation;
-
-    public static GameManager Instance
-    {
-        get
-        {
-            if (!_instance.IsAlive()) _instance = World.Current.FindFirst<GameManager>();
-            return _instance!;
-        }
-    }
 
     /// <summary>The scene load in progress (or the last one).</summary>
     internal SceneLoadOperation? AsyncOperation => _asyncOperation;
@@ -123,9 +112,5 @@ public class GameManager : Component
 
     public void OnNewGameSceneLoaded() { }
 
-    internal static void ResetStatics()
-    {
-        OnGameSceneLoaded = null;
-        _instance = null;
-    }
+    internal static void ResetStatics() => OnGameSceneLoaded = null;
 }

@@ -23,7 +23,7 @@ public static class PlayerPrefKeys
         get => PlayerPrefs.GetInt(ReachedLevelKey, 1);
         set
         {
-            DevLog("-----> ReachedLevel Set : ", value);
+            Helper.Log("-----> ReachedLevel Set : ", value);
             PlayerPrefs.SetInt(ReachedLevelKey, value);
         }
     }
@@ -34,7 +34,7 @@ public static class PlayerPrefKeys
         get => PlayerPrefs.GetInt(CurrentLevelKey, 1);
         set
         {
-            DevLog("-----> CurrentLevel Set : ", value);
+            Helper.Log("-----> CurrentLevel Set : ", value);
             PlayerPrefs.SetInt(CurrentLevelKey, value);
         }
     }
@@ -44,7 +44,7 @@ public static class PlayerPrefKeys
         get => PlayerPrefs.GetInt(CurrentLeagueKey, 0);
         set
         {
-            DevLog("-----> CurrentLeague Set : ", value);
+            Helper.Log("-----> CurrentLeague Set : ", value);
             PlayerPrefs.SetInt(CurrentLeagueKey, value);
         }
     }
@@ -64,8 +64,6 @@ public static class PlayerPrefKeys
 
     public static void IncreasePromptShownCount(string promptID) =>
         PlayerPrefs.SetInt(PromptShownCountPrefix + promptID, GetPromptShownCount(promptID) + 1);
-
-    static void DevLog(string text, int value) => Log.Info($"{text} {value}");
 
     internal static void ResetStatics() => VibrationEnabledFeedback = null;
 }

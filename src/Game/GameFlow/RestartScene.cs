@@ -17,5 +17,10 @@ public class RestartScene : Component
         button.OnClick.AddListener(Restart);
     }
 
-    static void Restart() => GameManager.Instance.LoadCurrentLevelScene(false);
+    void Restart()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null) Log.Error("No GameManager is running; the level cannot restart", this);
+        else manager.LoadCurrentLevelScene(false);
+    }
 }
