@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Deckhold.Cli;
 using Deckhold.Scenes;
+using _Main.Scripts;
 using Engine;
 
 namespace Deckhold.Hosting;
@@ -57,6 +58,7 @@ public sealed class GameHost
             CheckScreenshotTarget(_options.Screenshot);
 
             var world = World = CreateWorld();
+            CheckContent(world);
             backend = (_setup.Backend ?? DefaultBackend)(_options);
             backend.Open(world);
 
@@ -141,6 +143,15 @@ public sealed class GameHost
         _prefs = SqlitePreferenceStore.Open(dataDir, world.Log);
         world.Prefs = _prefs;
         return world;
+    }
+
+    // The shipped data is checked before anything opens, so a broken file stops the run with
+    // every problem named instead of failing in the middle of a level.
+    void CheckContent(World world)
+    {
+        var problems = (_setup.ContentCheck ?? ContentCheck.Run)(world.Resources);
+        if (problems.Count == 0) return;
+        throw new SetupException(string.Join(Environment.NewLine + "error: ", problems));
     }
 
     void AddAppSummary(FrameLoop loop)
@@ -230,6 +241,8 @@ public sealed record HostSetup
     public string? AssetsDirectory { get; init; }
     /// <summary>Adds or replaces scenes, and may choose the boot scene.</summary>
     public Action<SceneRegistry>? ConfigureScenes { get; init; }
+    /// <summary>Checks the data assets before the run; null runs the game's own check. Returns one message per problem.</summary>
+    public Func<ResourceStore, IReadOnlyList<string>>? ContentCheck { get; init; }
     /// <summary>Makes the backend; null picks headless or the window from the options.</summary>
     public Func<RunOptions, IFrameBackend>? Backend { get; init; }
     public TextWriter? Stdout { get; init; }

@@ -61,10 +61,37 @@ public class GameHostTests
         protected override void OnApplicationQuit() => Heard.Add("quit");
     }
 
+    [Fact]
+    public void A_broken_shipped_file_stops_the_run_before_it_starts_naming_file_and_field()
+    {
+        using var dir = new TempDir();
+        var assets = Path.Combine(dir.Path, "assets");
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
+        var level = Path.Combine(assets, "Levels", "GameScene3.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"maxMatchCount\": 40", "\"maxMatchCount\": \"lots\""));
+
+        var (exit, stdout, stderr, host) = Run(new RunOptions { Headless = true, Frames = 600, DataDirectory = dir.File("data") },
+            new HostSetup { AssetsDirectory = assets });
+
+        Assert.Equal(ExitCodes.SetupError, exit);
+        Assert.Contains("error: assets/Levels/GameScene3.json: maxMatchCount", stderr);
+        Assert.Equal("", stdout);
+        Assert.Null(host.Loop);
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_broken_level_file_fails_the_run_with_its_file_and_field(bool atBoot)
+    public void A_broken_file_met_while_building_a_scene_fails_the_run(bool atBoot)
     {
         using var dir = new TempDir();
         Directory.CreateDirectory(Path.Combine(dir.Path, "assets", "Levels"));
@@ -73,6 +100,7 @@ public class GameHostTests
         var setup = new HostSetup
         {
             AssetsDirectory = Path.Combine(dir.Path, "assets"),
+            ContentCheck = _ => [],
             ConfigureScenes = r =>
             {
                 r.Add("Broken", _ => World.Current.Resources.LoadRequired<Level>("Levels/Level01"));
@@ -92,12 +120,10 @@ public class GameHostTests
         Assert.Equal(ExitCodes.SetupError, exit);
         Assert.Contains("error: assets/Levels/Level01.json: target: must be above 0", stderr);
         Assert.Equal("", stdout);
-        if (!atBoot)
-        {
-            Assert.Equal(30, host.Loop!.FramesRun);
-            // The game still got its chance to save.
-            Assert.Equal(new[] { "focus:False", "quit" }, heard);
-        }
+        if (atBoot) return;
+        Assert.Equal(30, host.Loop!.FramesRun);
+        // Mid-run, the game still got its chance to save.
+        Assert.Equal(new[] { "focus:False", "quit" }, heard);
     }
 
     [Fact]
