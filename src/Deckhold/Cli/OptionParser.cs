@@ -53,10 +53,10 @@ public static class OptionParser
             {
                 if (inline != null)
                 {
-                    if (inline.Length == 0) throw new UsageException($"{name} needs a value");
+                    if (string.IsNullOrWhiteSpace(inline)) throw new UsageException($"{name} needs a value");
                     return inline;
                 }
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
                     throw new UsageException($"{name} needs a value");
                 return args[++i];
             }

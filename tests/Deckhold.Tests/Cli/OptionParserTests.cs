@@ -46,5 +46,12 @@ public class OptionParserTests
         Assert.Contains(fragment, e.Message);
     }
 
+    [Fact]
+    public void An_empty_folder_name_is_not_taken_for_the_default_one()
+    {
+        var e = Assert.Throws<UsageException>(() => OptionParser.Parse(["--headless", "--data-dir", " "]));
+        Assert.Equal("--data-dir needs a value", e.Message);
+    }
+
     static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
