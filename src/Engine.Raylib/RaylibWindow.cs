@@ -75,8 +75,7 @@ public sealed class RaylibWindow : IDisposable
         _renderer = new FrameRenderer(_fonts);
         _sound = new SoundPlayer(_audio);
         // Layout measures text with the font that draws it.
-        var fonts = _fonts;
-        world.Ui.TextMeasurer = fonts.Measure;
+        world.Ui.TextMeasurer = _fonts.Measure;
     }
 
     /// <summary>Feeds the devices into the world; false once the user closed the window.</summary>
