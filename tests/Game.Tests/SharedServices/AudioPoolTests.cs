@@ -119,6 +119,21 @@ public class AudioPoolTests
     }
 
     [Fact]
+    public void A_source_first_lent_while_a_scene_is_built_still_plays_out_and_comes_back()
+    {
+        var s = new AudioScene();
+        s.Pooler.GenerateAudioObject();
+
+        AudioSource source;
+        using (s.Gw.World.BeginConstruction()) source = s.Player.PlayAudio("A")!;
+        s.Gw.Step(12); // 0.2 s, twice the clip
+
+        Assert.False(source.IsPlaying);
+        Assert.False(source.GameObject.ActiveSelf);
+        Assert.Single(s.Sources);
+    }
+
+    [Fact]
     public void An_unknown_name_after_stop_all_stops_every_source_logs_and_plays_nothing()
     {
         var s = new AudioScene();

@@ -33,10 +33,12 @@ public class AudioPooler : Singleton<AudioPooler>
     {
         var go = new GameObject(World, AudioObjectName);
         go.Transform.SetParent(Transform, false);
-        go.SetActive(false);
+        // The parts are added while the object is still on, so they wake now: a source first lent
+        // while a scene is being built would otherwise wait for a wake-up that never comes.
         var source = go.AddComponent<AudioSource>();
-        var controller = go.AddComponent<AudioSourceController>();
         source.PlayOnAwake = false;
+        var controller = go.AddComponent<AudioSourceController>();
+        go.SetActive(false);
         audioSourcePool.Enqueue(controller);
     }
 
