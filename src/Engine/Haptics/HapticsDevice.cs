@@ -19,7 +19,7 @@ public interface IHapticsSink
 /// The haptics layer: plays preset patterns by number. Every pulse is recorded (the latest
 /// <see cref="MaxRecorded"/> are kept), and when a <see cref="Sink"/> is attached a known preset is
 /// forwarded as one rumble from <see cref="TryGetRumble"/>'s table; an unknown number is recorded
-/// and otherwise does nothing, as on the phones' own libraries.
+/// and does nothing else.
 /// </summary>
 public sealed class HapticsDevice
 {
