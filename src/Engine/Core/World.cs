@@ -75,6 +75,7 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     /// <summary>Cameras, renderers and lights the window backend draws from.</summary>
     public RenderSystem Rendering { get; }
+    public HapticsDevice Haptics => field ??= new HapticsDevice(Clock);
     public IPreferenceStore Prefs { get; set; }
     public ResourceStore Resources { get; }
     /// <summary>The app's persistent data directory (preferences, queues, caches).</summary>
