@@ -214,8 +214,13 @@ public sealed class World
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            // Components still under construction wake when it ends.
-            if (c.IsDestroyed || (_constructionDepth > 0 && !c.Awoken)) continue;
+            if (c.IsDestroyed) continue;
+            if (_constructionDepth > 0 && !c.Awoken)
+            {
+                // Woken when the construction ends, with the components made during it.
+                if (!_awakeQueue.Contains(c)) _awakeQueue.Add(c);
+                continue;
+            }
             Wake(c);
         }
     }
