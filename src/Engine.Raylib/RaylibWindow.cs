@@ -76,6 +76,7 @@ public sealed class RaylibWindow : IDisposable
         _sound = new SoundPlayer(_audio);
         // Layout measures text with the font that draws it.
         world.Ui.TextMeasurer = _fonts.Measure;
+        world.Haptics.Sink = new GamepadRumble();
     }
 
     /// <summary>Feeds the devices into the world; false once the user closed the window.</summary>
@@ -137,7 +138,11 @@ public sealed class RaylibWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
-        if (world != null) world.Ui.TextMeasurer = null!;
+        if (world != null)
+        {
+            world.Ui.TextMeasurer = null!;
+            world.Haptics.Sink = null;
+        }
         _renderer?.Dispose();
         _renderer = null;
         _sound?.Dispose();
