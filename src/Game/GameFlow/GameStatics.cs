@@ -18,5 +18,6 @@ public static class GameStatics
         GameEconomy.ResetStatics();
         PlayerPrefKeys.ResetStatics();
         HapticManager.ResetStatics();
+        Ark.Roost.Analytics.AnalyticsManager.ResetBoot();
     }
 }
