@@ -9,7 +9,8 @@ namespace Ark.Roost.UI.InGame;
 /// <summary>
 /// The money counter. Every earning and spending goes through <see cref="AddMoney(float, bool)"/>,
 /// <see cref="AddMoney(float, Vector3, bool)"/> or <see cref="SpendMoney"/>: the balance is stored
-/// at once, then the counter animates (punches, coins flying in, coins falling out).
+/// at once, then the counter animates (punches, coins flying in, coins falling out). Like the
+/// routines that drive them, the animations run on real time, so a paused game still settles its counter.
 /// </summary>
 public class CurrencyUI : UIPanel
 {
@@ -106,6 +107,7 @@ public class CurrencyUI : UIPanel
                 coin.Transform.MoveTo(target.Position, moneyAnimationDuration)
                     .SetEase(Ease.InBack)
                     .SetId(IconTweenId)
+                    .SetUpdate(true)
                     .OnComplete(() =>
                     {
                         current += perCoin;
@@ -148,6 +150,7 @@ public class CurrencyUI : UIPanel
             .SetEase(Ease.OutCubic)
             .SetId(MoneyAnimationId)
             .SetTarget(this)
+            .SetUpdate(true)
             .OnComplete(() => isMoneyCounting = false);
         if (isAnimated) StartRoutine(FallingCoinsRoutine(amount));
     }
@@ -170,12 +173,14 @@ public class CurrencyUI : UIPanel
                 var drop = new Vector3(random.Range(-100f, 100f), -random.Range(200f, 300f), 0);
                 imageTransform.LocalMoveTo(drop, moneyAnimationDuration)
                     .SetEase(Ease.OutCubic)
+                    .SetUpdate(true)
                     .OnComplete(() => World.Tweens.Kill(rotateId));
                 imageTransform.LocalRotateTo(new Vector3(0, 0, 360), random.Range(0.5f, 1f), RotateMode.LocalAxisAdd)
                     .SetEase(Ease.OutCubic)
                     .SetLoops(-1, LoopType.Incremental)
-                    .SetId(rotateId);
-                image.TweenAlpha(0, moneyAnimationDuration).OnComplete(() =>
+                    .SetId(rotateId)
+                    .SetUpdate(true);
+                image.TweenAlpha(0, moneyAnimationDuration).SetUpdate(true).OnComplete(() =>
                 {
                     image.GameObject.SetActive(false);
                     image.Alpha = 1;
@@ -194,6 +199,6 @@ public class CurrencyUI : UIPanel
     internal static void Punch(Transform transform, float size)
     {
         transform.CompleteTweens();
-        transform.PunchScale(new Vector3(size), 0.2f, 2, 0.5f);
+        transform.PunchScale(new Vector3(size), 0.2f, 2, 0.5f).SetUpdate(true);
     }
 }

@@ -19,9 +19,9 @@ public class MoneyIconAnimations : Component
         startPos = Transform.Position;
         float d = duration;
         int degrees = World.Random.Range(180, 720);
-        Transform.LocalRotateTo(new Vector3(0, 0, degrees), d, RotateMode.LocalAxisAdd).SetEase(Ease.InExpo);
+        Transform.LocalRotateTo(new Vector3(0, 0, degrees), d, RotateMode.LocalAxisAdd).SetEase(Ease.InExpo).SetUpdate(true);
         if (target == null) return;
-        Transform.MoveTo(target.Position, d).SetEase(Ease.InBack).OnComplete(onComplete.Invoke);
+        Transform.MoveTo(target.Position, d).SetEase(Ease.InBack).SetUpdate(true).OnComplete(onComplete.Invoke);
     }
 
     protected override void OnDisable()
