@@ -1,4 +1,5 @@
 using Ark.Roost.Economy;
+using Ark.Roost.Haptic;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 
@@ -16,5 +17,7 @@ public static class GameStatics
         GameManager.ResetStatics();
         GameEconomy.ResetStatics();
         PlayerPrefKeys.ResetStatics();
+        HapticManager.ResetStatics();
+        Ark.Roost.Analytics.AnalyticsManager.ResetBoot();
     }
 }
