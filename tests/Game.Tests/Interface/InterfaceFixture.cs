@@ -1,4 +1,5 @@
 using _Main.Scripts.Scenes;
+using Ark.Roost.Haptic;
 using Ark.Roost.SceneManagement;
 using Engine;
 
@@ -21,6 +22,7 @@ sealed class InterfaceFixture
         scenes.Register(LoadingBuilder.SceneName, s => LoadingBuilder.Build(s));
         scenes.LoadScene("Boot");
         GameManager = new GameObject("GameManager").AddComponent<GameManager>();
+        new GameObject("HapticManager").AddComponent<HapticManager>();
         scenes.SceneLoaded += (scene, _) => Loads.Add(scene.Name);
     }
 
@@ -63,6 +65,9 @@ sealed class InterfaceFixture
 
     /// <summary>Taps the middle of an element as it is on screen now.</summary>
     public void Tap(Component element) => Tap(Center(element));
+
+    /// <summary>Medium pulses played so far (the confirmation of a switch turned on).</summary>
+    public int MediumPulses => World.Haptics.Pulses.Count(p => p.Preset == (int)HapticType.MediumImpact);
 
     public static Vector2 Center(Component element) => element.GameObject.GetRectTransform().GetWorldBounds().Center;
 }

@@ -1,5 +1,4 @@
 using _Main.Scripts.UI;
-using Ark.Roost.Utilities;
 using Engine;
 
 namespace Game.Tests.Interface;
@@ -13,8 +12,6 @@ public class SettingsTests
     {
         var f = new InterfaceFixture();
         PlayerPrefs.SetInt("VibrationState", 0);
-        int pulses = 0;
-        PlayerPrefKeys.VibrationEnabledFeedback = () => pulses++;
         var ui = f.OpenLevel();
         var vibration = ui.SettingsUI.vibrationSwitch!;
 
@@ -25,13 +22,13 @@ public class SettingsTests
 
         f.Tap(vibration);
         Assert.Equal(1, PlayerPrefs.GetInt("VibrationState", -1));
-        Assert.Equal(1, pulses);
+        Assert.Equal(1, f.MediumPulses);
         Assert.True(KnobAt(vibration, vibration.circleOnPos!));
         Assert.True(vibration.greenOverlay.ActiveSelf);
 
         f.Tap(vibration);
         Assert.Equal(0, PlayerPrefs.GetInt("VibrationState", -1));
-        Assert.Equal(1, pulses);
+        Assert.Equal(1, f.MediumPulses);
         Assert.True(KnobAt(vibration, vibration.circleOffPos!));
     }
 
@@ -45,6 +42,7 @@ public class SettingsTests
         var mute = ui.MuteToggle;
 
         f.Tap(mute);
+        Assert.Equal(0, f.MediumPulses);
         Assert.Equal((0, 0f), (PlayerPrefs.GetInt("SoundStatus", -1), f.World.Audio.ListenerVolume));
         Assert.Equal((false, true), (mute.enableIcon!.ActiveSelf, mute.disableIcon!.ActiveSelf));
         Assert.False(ui.SettingsUI.soundSwitch!.IsOn);
@@ -53,6 +51,7 @@ public class SettingsTests
         Assert.Equal((1, 1f), (PlayerPrefs.GetInt("SoundStatus", -1), f.World.Audio.ListenerVolume));
         Assert.Equal((true, false), (mute.enableIcon.ActiveSelf, mute.disableIcon.ActiveSelf));
         Assert.True(ui.SettingsUI.soundSwitch.IsOn);
+        Assert.Equal(1, f.MediumPulses);
     }
 
     [Fact]
