@@ -96,15 +96,19 @@ public static class InterfaceBuilder
         var top = UiKit.Box("UI_Top", panel).Place(AnchorPreset.TopStretch, Vector2.Zero, new Vector2(0, 120));
         var background = UiKit.Box("Panel_BG", top).Stretch();
 
-        var levelChip = UiKit.Chip("Level_BG", background, new Vector2(200, 64));
+        // Settings and level on the left, money on the right; the middle stays free for the level's goal.
+        var levelChip = UiKit.Chip("Level_BG", background, new Vector2(170, 64));
         levelChip.RaycastTarget = false;
-        levelChip.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -28), new Vector2(200, 64));
+        levelChip.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(106, -28), new Vector2(170, 64));
         var title = UiKit.Text("LevelTitleText", levelChip.Transform, "Level", 28, new Color(1, 1, 1, 0.8f), bold: false);
         title.Alignment = TextAlignment.Right;
-        title.RectTransform.Stretch(12, 0, 108, 0);
+        title.RectTransform.Stretch(8, 0, 90, 0);
         var value = UiKit.Text("LevelValueText", levelChip.Transform, "1", 40, Color.White, shadow: true);
         value.Alignment = TextAlignment.Left;
-        value.RectTransform.Stretch(100, 0, 12, 0);
+        value.AutoSize = true;
+        value.FontSizeMin = 20;
+        value.FontSizeMax = 40;
+        value.RectTransform.Stretch(88, 0, 10, 0);
 
         var gear = UiKit.IconButton("SettingsButton", top, UiArt.Gear, UiPalette.Chip, 76, 0.62f);
         gear.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(18, -22), new Vector2(76, 76));
@@ -124,6 +128,9 @@ public static class InterfaceBuilder
         icon.RectTransform.Place(AnchorPreset.Left, new Vector2(-16, 0), new Vector2(76, 76));
         var money = UiKit.Text("MoneyText", chip.Transform, "0", 36, Color.White, shadow: true);
         money.Alignment = TextAlignment.Center;
+        money.AutoSize = true;
+        money.FontSizeMin = 18;
+        money.FontSizeMax = 36;
         money.RectTransform.Stretch(62, 0, 14, 0);
 
         currency.target = icon.Transform;

@@ -8,13 +8,14 @@ namespace _Main.Scripts.Scenes;
 /// <summary>The level's success and fail panels: a dimmed screen with a card that pops in.</summary>
 static class InterfaceEndPanels
 {
-    static readonly Vector2 CardSize = new(440, 480);
+    static readonly Vector2 SuccessCardSize = new(440, 480);
+    static readonly Vector2 FailCardSize = new(440, 400);
     static readonly Vector2 ButtonSize = new(300, 96);
 
     /// <summary>Builds the success panel; returns its reward label.</summary>
     public static Label BuildSuccess(Transform panel)
     {
-        var card = Screen(InGameUI.SuccessPanelName, panel);
+        var card = Screen(InGameUI.SuccessPanelName, panel, SuccessCardSize);
         Badge(card, UiArt.Check, UiPalette.Green);
         Title(card, "Level Complete!", "Nicely stacked.");
 
@@ -35,23 +36,23 @@ static class InterfaceEndPanels
 
     public static void BuildFail(Transform panel)
     {
-        var card = Screen(InGameUI.FailPanelName, panel);
+        var card = Screen(InGameUI.FailPanelName, panel, FailCardSize);
         Badge(card, UiArt.Cross, UiPalette.Red);
         Title(card, "Out of room!", "The cards reached the line.");
-        var hint = UiKit.Text("Hint", card, "Try another holder order.", 26, UiPalette.InkSoft, bold: false);
-        hint.RectTransform.Place(AnchorPreset.Center, new Vector2(0, -30), new Vector2(380, 40));
 
         var button = UiKit.TextButton("RetryButton", card, "Retry", UiPalette.Orange, UiPalette.OrangeDark, ButtonSize);
         button.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 34), ButtonSize);
     }
 
     // A full-screen panel: the backdrop and a centred card, which pops in when the panel shows.
-    static RectTransform Screen(string name, Transform panel)
+    static RectTransform Screen(string name, Transform panel, Vector2 cardSize)
     {
         var screen = UiKit.Box(name, panel).Stretch();
         var group = screen.GameObject.AddComponent<CanvasGroup>();
         UiKit.Backdrop("Backdrop", screen);
-        var card = UiKit.Card("Card", screen, CardSize);
+        var fit = UiKit.Box("Fit", screen).Stretch();
+        fit.GameObject.AddComponent<ScaleToFit>().size = cardSize + new Vector2(0, 140); // the badge stands out above
+        var card = UiKit.Card("Card", fit, cardSize);
         var pop = screen.GameObject.AddComponent<PopIn>();
         pop.card = card;
         pop.group = group;

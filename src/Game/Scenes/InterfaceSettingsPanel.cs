@@ -9,7 +9,7 @@ namespace _Main.Scripts.Scenes;
 /// <summary>The settings panel: a card with the vibration and sound switches, a mute toggle and a close button.</summary>
 static class InterfaceSettingsPanel
 {
-    static readonly Vector2 CardSize = new(420, 400);
+    static readonly Vector2 CardSize = new(420, 350);
 
     public static (SettingsUI Settings, MuteToggle Mute) Build(Transform root)
     {
@@ -23,7 +23,9 @@ static class InterfaceSettingsPanel
         backdrop.GameObject.AddComponent<Button>().OnClick.AddListener(settings.HandleCloseButtonClick);
         backdrop.GameObject.GetComponent<Button>()!.Transition = ButtonTransition.None;
 
-        var card = UiKit.Card("SettingsPanel", panel, CardSize);
+        var fit = UiKit.Box("Fit", panel).Stretch();
+        fit.GameObject.AddComponent<ScaleToFit>().size = CardSize + new Vector2(60, 60); // the corner buttons stand out
+        var card = UiKit.Card("SettingsPanel", fit, CardSize);
         var pop = panel.GameObject.AddComponent<PopIn>();
         pop.card = card;
         pop.Enabled = false; // plays when the panel opens, not when the scene starts

@@ -44,3 +44,26 @@ public class PopIn : Component
         }
     }
 }
+
+/// <summary>
+/// Shrinks its object (about its pivot) so content of <see cref="size"/> fits the parent with a
+/// margin, as on a short landscape window; never grows it past 1.
+/// </summary>
+public class ScaleToFit : Component
+{
+    public Vector2 size = new(400, 400);
+    public float margin = 16;
+
+    protected override void Start() => Fit();
+    protected override void LateUpdate() => Fit();
+
+    public void Fit()
+    {
+        if (Transform.Parent is not RectTransform parent || size.X <= 0 || size.Y <= 0) return;
+        var room = parent.Size - new Vector2(2 * margin);
+        float s = MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
+        if (!(s > 0)) s = 0.01f;
+        var scale = new Vector3(s, s, 1);
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+    }
+}
