@@ -97,18 +97,19 @@ public static class InterfaceBuilder
         var background = UiKit.Box("Panel_BG", top).Stretch();
 
         // Settings and level on the left, money on the right; the middle stays free for the level's goal.
-        var levelChip = UiKit.Chip("Level_BG", background, new Vector2(170, 64));
+        // Sized for the narrowest phones (a canvas 480 units wide).
+        var levelChip = UiKit.Chip("Level_BG", background, new Vector2(150, 64));
         levelChip.RaycastTarget = false;
-        levelChip.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(106, -28), new Vector2(170, 64));
-        var title = UiKit.Text("LevelTitleText", levelChip.Transform, "Level", 28, new Color(1, 1, 1, 0.8f), bold: false);
+        levelChip.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(104, -28), new Vector2(150, 64));
+        var title = UiKit.Text("LevelTitleText", levelChip.Transform, "Level", 24, new Color(1, 1, 1, 0.8f), bold: false);
         title.Alignment = TextAlignment.Right;
-        title.RectTransform.Stretch(8, 0, 90, 0);
+        title.RectTransform.Stretch(8, 0, 72, 0);
         var value = UiKit.Text("LevelValueText", levelChip.Transform, "1", 40, Color.White, shadow: true);
         value.Alignment = TextAlignment.Left;
         value.AutoSize = true;
         value.FontSizeMin = 20;
         value.FontSizeMax = 40;
-        value.RectTransform.Stretch(88, 0, 10, 0);
+        value.RectTransform.Stretch(84, 0, 8, 0);
 
         var gear = UiKit.IconButton("SettingsButton", top, UiArt.Gear, UiPalette.Chip, 76, 0.62f);
         gear.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(18, -22), new Vector2(76, 76));
@@ -121,9 +122,9 @@ public static class InterfaceBuilder
         var panel = Panel("CurrencyUI", root, out _);
         var currency = panel.GameObject.AddComponent<CurrencyUI>();
 
-        var chip = UiKit.Chip(CurrencyUI.CoinBackgroundName, panel, new Vector2(190, 64));
+        var chip = UiKit.Chip(CurrencyUI.CoinBackgroundName, panel, new Vector2(170, 64));
         chip.RaycastTarget = false;
-        chip.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-18, -28), new Vector2(190, 64));
+        chip.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-14, -28), new Vector2(170, 64));
         var icon = UiKit.Icon("CoinIcon", chip.Transform, UiArt.Coin, Color.White, 76);
         icon.RectTransform.Place(AnchorPreset.Left, new Vector2(-16, 0), new Vector2(76, 76));
         var money = UiKit.Text("MoneyText", chip.Transform, "0", 36, Color.White, shadow: true);
@@ -131,7 +132,7 @@ public static class InterfaceBuilder
         money.AutoSize = true;
         money.FontSizeMin = 18;
         money.FontSizeMax = 36;
-        money.RectTransform.Stretch(62, 0, 14, 0);
+        money.RectTransform.Stretch(62, 0, 12, 0);
 
         currency.target = icon.Transform;
         currency.moneyIconTemplate = MoneyIconTemplate;
