@@ -34,6 +34,8 @@ public static class InterfaceBuilder
     {
         _ = scene; // new root objects join the scene being built
         var world = World.Current;
+        // Fields are set before anything wakes, also when called outside a scene load.
+        using var construction = world.BeginConstruction();
         // The coin pool needs a pooler; the world half may already have made the scene's one.
         if (world.FindFirst<ObjectPooler>(true) == null) new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
 

@@ -17,6 +17,7 @@ public static class LevelSelectBuilder
     public static LevelUIController Build(Scene scene)
     {
         _ = scene;
+        using var construction = World.Current.BeginConstruction();
         var canvas = UiObject.CreateCanvas("LevelSelectCanvas", 0, InterfaceBuilder.ReferenceResolution, 0.5f);
         var root = canvas.Transform;
         UiKit.Backdrop("Background", root, UiPalette.Night).RaycastTarget = false;

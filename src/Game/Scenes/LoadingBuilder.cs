@@ -14,6 +14,7 @@ public static class LoadingBuilder
     public static LoadingScreen Build(Scene scene)
     {
         _ = scene;
+        using var construction = World.Current.BeginConstruction();
         var canvas = UiObject.CreateCanvas("LoadingCanvas", 100, InterfaceBuilder.ReferenceResolution, 0.5f);
         var root = canvas.Transform;
         UiKit.Backdrop("Background", root, UiPalette.Night);

@@ -145,6 +145,7 @@ public class CurrencyTests
         var (f, money) = Counter(0);
         f.World.Clock.TimeScale = 0;
         var group = money.moneyIconGroup!;
+        Assert.Equal(8, group.Anims.Count);
 
         money.AddMoney(100, true);
         Assert.Equal(100f, GameEconomy.PlayerMoney);
@@ -158,5 +159,18 @@ public class CurrencyTests
         Assert.False(money.isMoneyCounting);
         Assert.All(group.Anims, a => Assert.False(a.GameObject.ActiveSelf));
         Assert.All(group.Anims, a => Assert.Equal(a.startPos, a.Transform.Position));
+    }
+
+    [Fact]
+    public void Built_outside_a_scene_load_the_interface_is_wired_the_same()
+    {
+        var w = new GameWorld();
+        var ui = _Main.Scripts.Scenes.InterfaceBuilder.Build(w.World.Scenes.ActiveScene);
+        w.Step();
+
+        Assert.Equal(8, ui.CurrencyUI.moneyIconGroup!.Anims.Count);
+        Assert.Equal(ui.CurrencyUI.target, ui.CurrencyUI.moneyIconGroup.Anims[0].target);
+        Assert.Equal(100, ObjectPooler.Instance!.PoolDictionary[CurrencyUI.MoneyIconPoolTag].Count);
+        Assert.Equal([true, true, false], ui.UIManager.focusablePanels.Select(p => p.IsCanvasEnable));
     }
 }
