@@ -44,6 +44,8 @@ public sealed class GameHost
     public RunSummary Summary { get; } = new();
     public World? World { get; private set; }
     public FrameLoop? Loop { get; private set; }
+    /// <summary>The game's part of the run (level counter, bot); set once the world exists.</summary>
+    public GameRun? Game { get; private set; }
 
     /// <summary>Runs the game to its end; returns the process exit code.</summary>
     public int Run()
@@ -59,11 +61,13 @@ public sealed class GameHost
 
             var world = World = CreateWorld();
             CheckContent(world);
-            backend = (_setup.Backend ?? DefaultBackend)(_options);
+            var game = Game = GameRun.Attach(_options, world);
+            backend = game.Wrap((_setup.Backend ?? DefaultBackend)(_options));
             backend.Open(world);
 
             loop = Loop = new FrameLoop(world, backend) { MaxFrames = _options.Frames, ScreenshotPath = _options.Screenshot };
             AddAppSummary(loop);
+            game.AddSummary(Summary);
             WatchForBrokenAssets(world, loop);
 
             var registry = new SceneRegistry();

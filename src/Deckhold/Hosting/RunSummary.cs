@@ -13,12 +13,25 @@ public sealed class RunSummary
     readonly List<(string Key, Func<object?> Value)> _items = new();
 
     /// <summary>Adds a field, or replaces the value source of one already added (its place stays).</summary>
-    public void Add(string key, Func<object?> value)
+    public void Add(string key, Func<object?> value) => Insert(key, value, before: null);
+
+    /// <summary>
+    /// Adds a field just before the field <paramref name="before"/> (at the end when there is none
+    /// such), or replaces the value source of one already added, which keeps its place.
+    /// </summary>
+    public void Insert(string key, Func<object?> value, string? before)
     {
         if (string.IsNullOrEmpty(key) || key.Any(c => char.IsWhiteSpace(c) || c == '='))
             throw new ArgumentException($"Summary key '{key}' must be one word without '='.", nameof(key));
+        ArgumentNullException.ThrowIfNull(value);
         int i = _items.FindIndex(x => x.Key == key);
-        if (i >= 0) _items[i] = (key, value);
+        if (i >= 0)
+        {
+            _items[i] = (key, value);
+            return;
+        }
+        int at = before == null ? -1 : _items.FindIndex(x => x.Key == before);
+        if (at >= 0) _items.Insert(at, (key, value));
         else _items.Add((key, value));
     }
 

@@ -1,0 +1,79 @@
+using Ark.Roost;
+using Ark.Roost.DebugSystems.Autoplay;
+using Ark.Roost.Economy;
+using Ark.Roost.Utilities;
+using Deckhold.Cli;
+using Engine;
+
+namespace Deckhold.Hosting;
+
+/// <summary>
+/// The game's part of a run, set up by the host before the boot scene: the level to start at
+/// (--level), the level counter that can end the run (--levels), the built-in player
+/// (--autoplay), and the game's fields of the summary line.
+/// </summary>
+public sealed class GameRun
+{
+    public const string ObjectName = "Run";
+
+    GameRun(LevelRunCounter counter, AutoplayDriver? bot)
+    {
+        Counter = counter;
+        Bot = bot;
+    }
+
+    public LevelRunCounter Counter { get; }
+    /// <summary>The built-in player; none unless the run plays itself.</summary>
+    public AutoplayDriver? Bot { get; }
+
+    public static GameRun Attach(RunOptions options, World world)
+    {
+        // A fresh world starts from clean game statics, also when a process runs several.
+        GameStatics.Reset();
+        world.MakeCurrent();
+        if (options.Level is int level) PlayerPrefKeys.CurrentLevel = level;
+
+        var run = new GameObject(world, ObjectName);
+        GameObject.DontDestroyOnLoad(run);
+        var counter = run.AddComponent<LevelRunCounter>();
+        counter.QuitAfterLevels = options.Levels;
+        var bot = options.Autoplay ? run.AddComponent<AutoplayDriver>() : null;
+        return new GameRun(counter, bot);
+    }
+
+    /// <summary>With the bot playing, a device backend's own pointer must not undo the bot's.</summary>
+    public IFrameBackend Wrap(IFrameBackend backend) =>
+        Bot == null || backend is HeadlessBackend ? backend : new BotPointerBackend(backend, Bot);
+
+    /// <summary>levels, won and lost before the frame count; the stored level and money after it.</summary>
+    public void AddSummary(RunSummary summary)
+    {
+        const string frames = "frames";
+        const string alloc = "alloc_per_frame";
+        summary.Insert("levels", () => Counter.LevelsEnded, before: frames);
+        summary.Insert("won", () => Counter.LevelsWon, before: frames);
+        summary.Insert("lost", () => Counter.LevelsLost, before: frames);
+        summary.Insert("level", () => PlayerPrefKeys.CurrentLevel, before: alloc);
+        summary.Insert("money", () => Whole(GameEconomy.PlayerMoney), before: alloc);
+    }
+
+    static object Whole(float money) => money == MathF.Floor(money) && MathF.Abs(money) < 1e15f ? (long)money : money;
+
+    /// <summary>Lets the device feed its input, then puts the bot's pointer back over it.</summary>
+    sealed class BotPointerBackend(IFrameBackend inner, AutoplayDriver bot) : IFrameBackend
+    {
+        public void Open(World world) => inner.Open(world);
+
+        public bool PollEvents(World world)
+        {
+            bool open = inner.PollEvents(world);
+            bot.ApplyPointer(world.Input);
+            return open;
+        }
+
+        public float FrameDelta(World world) => inner.FrameDelta(world);
+        public void Present(World world, string? screenshotPath) => inner.Present(world, screenshotPath);
+        public void Close(World world) => inner.Close(world);
+        public void Dispose() => inner.Dispose();
+    }
+}
