@@ -1,0 +1,30 @@
+using _Main.Scripts.Boosters;
+using _Main.Scripts.Level;
+using Ark.Roost;
+using Ark.Roost.SceneManagement;
+using Engine;
+
+namespace _Main.Scripts;
+
+/// <summary>
+/// Checks the shipped data at start so a broken file stops the app with a clear message instead
+/// of failing in the middle of a level.
+/// </summary>
+public static class ContentCheck
+{
+    /// <summary>One message per problem, naming the file and the field; empty when everything loads.</summary>
+    public static IReadOnlyList<string> Run(ResourceStore store)
+    {
+        var problems = new List<string>();
+        SceneLoadSettingsSO? scenes = null;
+        LevelCatalog.Try(problems, () =>
+        {
+            var settings = store.LoadRequired<GameSettingsSO>(GameSettings.SETTINGSFILEPATH);
+            scenes = store.LoadRequired<SceneLoadSettingsSO>(settings.SelectedSceneLoadSettingsPath);
+        });
+        LevelCatalog.Try(problems, () => store.LoadRequired<GameConfigsSO>(GameConfigsSO.CONFIGSFILEPATH));
+        LevelCatalog.Try(problems, () => store.LoadRequired<BoosterSettingsSO>(BoosterSettingsSO.SETTINGSFILEPATH));
+        problems.AddRange(LevelCatalog.Validate(store, scenes));
+        return problems;
+    }
+}

@@ -1,0 +1,20 @@
+using Ark.Roost.Economy;
+using Ark.Roost.SceneManagement;
+using Ark.Roost.Utilities;
+
+namespace Ark.Roost;
+
+/// <summary>
+/// The one reset point of the game's process-wide state (callbacks, flags, cached instances), so
+/// a fresh world starts clean: between tests, or when the app builds a new world.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        LevelManager.ResetStatics();
+        GameManager.ResetStatics();
+        GameEconomy.ResetStatics();
+        PlayerPrefKeys.ResetStatics();
+    }
+}

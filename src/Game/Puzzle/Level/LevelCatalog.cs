@@ -1,0 +1,54 @@
+using Ark.Roost;
+using Ark.Roost.SceneManagement;
+using Engine;
+
+namespace _Main.Scripts.Level;
+
+/// <summary>The level files under "Levels/", one per level scene and named after it.</summary>
+public static class LevelCatalog
+{
+    public const string Folder = "Levels";
+
+    /// <summary>Resource path of a scene's level: "Levels/GameScene3".</summary>
+    public static string PathOf(string sceneName) => Folder + "/" + sceneName;
+
+    /// <summary>The level of a scene; a missing or broken file throws an error naming the file and field.</summary>
+    public static LevelDataSO ForScene(string sceneName) => World.Current.Resources.LoadRequired<LevelDataSO>(PathOf(sceneName));
+
+    /// <summary>
+    /// Loads every level file and checks that each tutorial and game scene has one. Returns one
+    /// message per broken or missing file, each naming the file and the field; empty when all is well.
+    /// </summary>
+    public static IReadOnlyList<string> Validate(ResourceStore store, SceneLoadSettingsSO? scenes)
+    {
+        var problems = new List<string>();
+        foreach (var path in store.List(Folder))
+            Try(problems, () => store.Load<LevelDataSO>(path));
+        if (scenes == null) return problems;
+        foreach (var scene in scenes.tutorialScenes.Concat(scenes.gameSceneList))
+        {
+            var path = PathOf(scene.Name);
+            if (!store.Exists(path))
+                problems.Add($"{DisplayName(store, path)}: file not found; the level scene \"{scene.Name}\" has no level");
+        }
+        return problems;
+    }
+
+    internal static void Try(List<string> problems, Action load)
+    {
+        try
+        {
+            load();
+        }
+        catch (AssetException e)
+        {
+            problems.Add(e.Message);
+        }
+    }
+
+    static string DisplayName(ResourceStore store, string path)
+    {
+        var root = Path.GetDirectoryName(store.Root) ?? store.Root;
+        return Path.GetRelativePath(root, store.FileOf(path)).Replace(Path.DirectorySeparatorChar, '/');
+    }
+}
