@@ -1,3 +1,5 @@
+using _Main.Scripts.GamePlay.CardStackScripts;
+using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
 using Ark.Roost.Economy;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
@@ -16,5 +18,7 @@ public static class GameStatics
         GameManager.ResetStatics();
         GameEconomy.ResetStatics();
         PlayerPrefKeys.ResetStatics();
+        CardStack.ResetStatics();
+        CardStackAnimationHandler.ResetStatics();
     }
 }

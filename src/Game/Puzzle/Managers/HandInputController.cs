@@ -8,7 +8,7 @@ public sealed class HandInputController : Component
     const float Duration = 0.25f;
     static readonly Vector3 PressedScale = new(0.75f);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = World.Input;
         if (input.PointerDown)

@@ -58,7 +58,7 @@ public sealed class InputController : Component
     public void EnableInput() => isInputEnable = true;
     public void DisableInput() => isInputEnable = false;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var input = World.Input;
         _pressCondition = () => input.PointerDown && isInputEnable && input.TouchCount < 2;
@@ -66,7 +66,7 @@ public sealed class InputController : Component
         _releaseCondition = () => input.PointerUp && isInputEnable;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         OnTap(_pressCondition!);
         OnDrag(_holdCondition!);
@@ -106,7 +106,7 @@ public sealed class InputController : Component
         HapticManager.Haptic(HapticType.LightImpact);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (!_registered) return;
         CardStack.OnCardTransferToHolderStart -= DisableInput;

@@ -20,7 +20,7 @@ public sealed class MatchController : Singleton<MatchController>
     /// <summary>Whether a pass is running.</summary>
     public bool IsMatching => _matchRoutine is { IsRunning: true };
 
-    protected internal override void Start() => cardHolders = new List<CardHolder>();
+    protected override void Start() => cardHolders = new List<CardHolder>();
 
     /// <summary>(Re)starts a pass with the current touched set; a running pass is stopped first.</summary>
     public void StartMatchRoutine()

@@ -37,7 +37,7 @@ public sealed class ReferenceManager : Singleton<ReferenceManager>
         return cached;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         World.Tweens.KillAll();
         InputController!.Init();

@@ -29,7 +29,7 @@ public sealed class StackSpawner : Component
         SpawnedStackCount++;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_matchController != null) _matchController.OnMatchComplete -= SpawnCardStack;
     }

@@ -34,7 +34,7 @@ public sealed class CardHolder : Component
     /// <summary>Where card <paramref name="index"/> rests, in the holder's space.</summary>
     public static Vector3 SlotOf(int index) => new(0, CardSpacing * index, 0);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _boxCollider = FirstColliderAmongChildren();
         CardsInHolder = new List<Card>();

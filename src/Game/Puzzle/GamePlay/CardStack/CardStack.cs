@@ -31,7 +31,7 @@ public sealed class CardStack : Component
         OnCardTransferToHolderComplete = null;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         CardStackInputHandler ??= GetComponent<CardStackInputHandler>()!;
         CardStackCardSpawnerHandler ??= GetComponent<CardStackCardSpawnerHandler>()!;

@@ -26,7 +26,7 @@ public sealed class CardStackInputHandler : Component, IDraggable
     /// <summary>The holder currently highlighted, if any.</summary>
     public CardHolder? LastHitHolder => _lastHitHolder;
 
-    protected internal override void OnEnable() => _cardHoldersOnScene = World.FindAll<CardHolder>();
+    protected override void OnEnable() => _cardHoldersOnScene = World.FindAll<CardHolder>();
 
     public void OnDragStart(Vector3 vector3) { }
 

@@ -15,12 +15,12 @@ public sealed class TextureAnimation : Component
 
     Vector2 _offset;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _offset = Vector2.Zero;
         World.Tweens.Virtual(Vector2.Zero, End, Duration, v => _offset = v)
             .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetTarget(this);
     }
 
-    protected internal override void Update() => material?.SetTextureOffset(MainTex, _offset);
+    protected override void Update() => material?.SetTextureOffset(MainTex, _offset);
 }
