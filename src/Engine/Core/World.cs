@@ -75,6 +75,7 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     /// <summary>Cameras, renderers and lights the window backend draws from.</summary>
     public RenderSystem Rendering { get; }
+    public HapticsDevice Haptics => field ??= new HapticsDevice(Clock);
     public IPreferenceStore Prefs { get; set; }
     public ResourceStore Resources { get; }
     /// <summary>The app's persistent data directory (preferences, queues, caches).</summary>
@@ -213,8 +214,13 @@ public sealed class World
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            // Components still under construction wake when it ends.
-            if (c.IsDestroyed || (_constructionDepth > 0 && !c.Awoken)) continue;
+            if (c.IsDestroyed) continue;
+            if (_constructionDepth > 0 && !c.Awoken)
+            {
+                // Woken when the construction ends, with the components made during it.
+                if (!_awakeQueue.Contains(c)) _awakeQueue.Add(c);
+                continue;
+            }
             Wake(c);
         }
     }

@@ -1,6 +1,7 @@
 using _Main.Scripts.GamePlay.CardStackScripts;
 using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
 using Ark.Roost.Economy;
+using Ark.Roost.Haptic;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 
@@ -20,5 +21,6 @@ public static class GameStatics
         PlayerPrefKeys.ResetStatics();
         CardStack.ResetStatics();
         CardStackAnimationHandler.ResetStatics();
+        HapticManager.ResetStatics();
     }
 }

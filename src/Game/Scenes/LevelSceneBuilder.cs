@@ -28,9 +28,6 @@ public static class LevelSceneBuilder
     public const int FloatingSpritePoolSize = 12;
     public const int BlastParticlePoolSize = 6;
 
-    /// <summary>Gives a sound player the game's sounds; the shared sound library fills it.</summary>
-    public static Action<AudioPlayHelper> AddSounds = static _ => { };
-
     /// <summary>Builds the puzzle of the scene's own level file ("Levels/" + the scene's name).</summary>
     public static LevelScenePuzzle BuildPuzzle(Scene scene) => BuildPuzzle(scene, LevelCatalog.ForScene(scene.Name));
 
@@ -45,11 +42,11 @@ public static class LevelSceneBuilder
         var camera = LevelSceneWorld.Camera(world, layout);
         var line = LevelSceneWorld.Line(world, layout.dashedLineHeight);
         var colors = LevelScenePalette.BuildColorData(LevelSceneTemplates.MarkSize);
-        var card = LevelSceneTemplates.Card(colors, AddSounds);
+        var card = LevelSceneTemplates.Card(colors);
         var baseMat = LevelSceneWorld.HolderBase();
         var highlightMat = LevelSceneWorld.Highlight();
         var holders = layout.holders
-            .Select(h => LevelSceneWorld.Holder(world, h, card, baseMat, highlightMat, AddSounds))
+            .Select(h => LevelSceneWorld.Holder(world, h, card, baseMat, highlightMat))
             .ToList();
 
         var spawnPoint = new GameObject(world, "SpawnPoint").Transform;
@@ -87,11 +84,10 @@ public static class LevelSceneBuilder
 
         var inputObject = new GameObject(world, "InputController");
         var input = inputObject.AddComponent<InputController>();
-        AddSounds(inputObject.AddComponent<AudioPlayHelper>());
+        GameSounds.Fill(inputObject.AddComponent<AudioPlayHelper>(), GameSounds.OnTap);
 
         var references = managers.AddComponent<ReferenceManager>();
-        references.globalAudios = managers.AddComponent<AudioPlayHelper>();
-        AddSounds(references.globalAudios);
+        references.globalAudios = GameSounds.Fill(managers.AddComponent<AudioPlayHelper>());
 
         return new LevelScenePuzzle(camera, holders, line, spawnPoint, references, puzzle, input, match, counter, banner);
     }

@@ -15,7 +15,7 @@ public static class LevelSceneTemplates
     public const float MarkSize = 0.07f;
     const float FloatingSpriteScale = 0.55f / MarkSize;
 
-    public static ObjectTemplate Card(List<ColorData> colors, Action<AudioPlayHelper> addSounds) => new("Card", world =>
+    public static ObjectTemplate Card(List<ColorData> colors) => new("Card", world =>
     {
         var root = new GameObject(world, "Card");
         var model = Primitive.Create(PrimitiveShape.Box, "Model", colors[0].material, withCollider: false);
@@ -36,7 +36,7 @@ public static class LevelSceneTemplates
         var card = root.AddComponent<Card>();
         card.materialAndColorChangeHandler = look;
         card.CardAnimationHandler = root.AddComponent<CardAnimationHandler>();
-        addSounds(root.AddComponent<AudioPlayHelper>());
+        GameSounds.Fill(root.AddComponent<AudioPlayHelper>(), GameSounds.CardSettle, GameSounds.CardTransition);
         return root;
     });
 

@@ -75,8 +75,7 @@ public static class LevelSceneWorld
     /// A holder: a base under the pile, a pile collider two levels down (the boosters' rays find
     /// the holder as the collider's parent's parent) and a translucent highlight column.
     /// </summary>
-    public static CardHolder Holder(World world, HolderLayout layout, ObjectTemplate card, Material baseMat, Material highlightMat,
-        Action<AudioPlayHelper> addSounds)
+    public static CardHolder Holder(World world, HolderLayout layout, ObjectTemplate card, Material baseMat, Material highlightMat)
     {
         var root = new GameObject(world, "CardHolder " + layout.holderOrderID);
         root.Transform.Position = new Vector3(layout.x, 0, 0);
@@ -107,7 +106,7 @@ public static class LevelSceneWorld
         holder.highlight = highlight;
         holder.CardMatchHandler = root.AddComponent<CardMatchHandler>();
         holder.AudioPlayHelper = root.AddComponent<AudioPlayHelper>();
-        addSounds(holder.AudioPlayHelper);
+        GameSounds.Fill(holder.AudioPlayHelper, GameSounds.Collect, GameSounds.Swap);
         return holder;
     }
 

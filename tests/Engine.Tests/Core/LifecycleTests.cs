@@ -67,6 +67,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_sleeping_component_activated_during_a_construction_wakes_when_it_ends()
+    {
+        var t = new TestWorld();
+        var calls = Recorder.Calls = new();
+        var go = new GameObject("late");
+        go.SetActive(false);
+        go.AddComponent<Recorder>().Id = "late";
+        using (t.World.BeginConstruction())
+        {
+            go.SetActive(true);
+            Assert.Empty(calls);
+        }
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable" }, calls);
+    }
+
+    [Fact]
     public void Components_added_during_a_frame_start_on_the_next_one()
     {
         var t = new TestWorld();

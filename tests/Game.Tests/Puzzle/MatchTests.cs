@@ -28,6 +28,7 @@ public class MatchTests
 
         Assert.Equal(new[] { expectedA, expectedB, expectedC }, Piles(s));
         Assert.Equal(0, s.Puzzle.Puzzle.CurrentMatchValue);
+        s.AssertNothingLogged();
     }
 
     [Fact]
@@ -69,6 +70,33 @@ public class MatchTests
         Assert.Equal($"{matched}/50", s.Puzzle.Counter.levelScoreText.Text);
         Assert.Equal(left, cards.Count);
         Assert.Equal(new Vector3(1, 0.1f * left, 1), s.Holders[0].BoxCollider!.Size);
+        s.AssertNothingLogged();
+    }
+
+    [Fact]
+    public void A_blast_bursts_in_its_colour_and_sends_the_colour_sprite_up_past_the_line()
+    {
+        var s = new PuzzleScene(PuzzleScene.Level(new[] { "RRRRRRR" }, stacks: new[] { "RRR" }, target: 50)).Ready();
+        var lowest = s.Holders[0].CardsInHolder[0];
+        var red = lowest.materialAndColorChangeHandler.GetColor(lowest.cardColorType);
+
+        s.Press(s.ScreenAt(0));
+        s.Release(s.ScreenAt(0));
+        s.StepUntil(() => s.World.FindFirst<ParticleSystem>() != null);
+
+        var burst = s.World.FindFirst<ParticleSystem>()!;
+        Assert.Equal(red, burst.StartColor);
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(lowest.Transform.Position, burst.Transform.Position);
+        var floating = s.World.FindFirst<TrailRenderer>()!.Transform.Parent!.GameObject;
+        Assert.Same(lowest.materialAndColorChangeHandler.GetSprite(lowest.cardColorType), floating.GetComponentInChildren<SpriteRenderer>()!.Sprite);
+        Assert.Equal(red with { A = 130f / 255f }, floating.GetComponentInChildren<TrailRenderer>()!.Material.Color);
+
+        var goal = s.Puzzle.Line.Transform.Position + new Vector3(0, 3.5f, 0);
+        s.StepUntil(() => !floating.ActiveSelf, 60);
+        Assert.True(Vector3.Distance(goal, floating.Transform.Position) < 1e-3f);
+        Assert.Equal(new Vector3(0.5f), floating.Transform.LocalScale);
+        s.StepUntil(() => !burst.GameObject.ActiveSelf, 120); // back in its pool
     }
 
     [Fact]

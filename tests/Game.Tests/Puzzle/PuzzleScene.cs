@@ -43,6 +43,13 @@ public sealed class PuzzleScene
 
     public void Step(int frames = 1) => Game.Step(frames);
 
+    /// <summary>Nothing went wrong on the way: no error or exception was logged (a missing sound or an empty pool logs one).</summary>
+    public void AssertNothingLogged()
+    {
+        var bad = Game.Logged.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text).ToList();
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
     public int StepUntil(Func<bool> done, int maxFrames = 3000)
     {
         for (int i = 0; i < maxFrames; i++)

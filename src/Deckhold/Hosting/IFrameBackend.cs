@@ -1,0 +1,43 @@
+using Engine;
+
+namespace Deckhold.Hosting;
+
+/// <summary>
+/// The device side of a run: where frame time, input and pictures come from. The headless
+/// backend has none of them; the window backend wraps the native window.
+/// </summary>
+public interface IFrameBackend : IDisposable
+{
+    /// <summary>Opens the devices; the world exists and its first scene is built.</summary>
+    void Open(World world);
+
+    /// <summary>Feeds the devices into the world before a step. False once the user closed the window.</summary>
+    bool PollEvents(World world);
+
+    /// <summary>Seconds the next step covers.</summary>
+    float FrameDelta(World world);
+
+    /// <summary>Shows the frame just stepped; with <paramref name="screenshotPath"/> also saves it as a PNG.</summary>
+    void Present(World world, string? screenshotPath);
+
+    /// <summary>Releases the devices; the world has been told it quits.</summary>
+    void Close(World world);
+}
+
+/// <summary>No window and no sound: fixed steps as fast as the CPU allows.</summary>
+public sealed class HeadlessBackend : IFrameBackend
+{
+    public const float Step = 1f / 60f;
+
+    public void Open(World world) { }
+    public bool PollEvents(World world) => true;
+    public float FrameDelta(World world) => Step;
+
+    public void Present(World world, string? screenshotPath)
+    {
+        if (screenshotPath != null) throw new InvalidOperationException("A headless run has no picture to save.");
+    }
+
+    public void Close(World world) { }
+    public void Dispose() { }
+}

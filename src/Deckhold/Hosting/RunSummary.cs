@@ -1,0 +1,65 @@
+using System.Text;
+
+namespace Deckhold.Hosting;
+
+/// <summary>
+/// The one line a script reads at the end of a run: "summary: key=value ...". The app and the
+/// game add contributors; each is asked for its value only when the line is written.
+/// </summary>
+public sealed class RunSummary
+{
+    public const string Prefix = "summary:";
+
+    readonly List<(string Key, Func<object?> Value)> _items = new();
+
+    /// <summary>Adds a field, or replaces the value source of one already added (its place stays).</summary>
+    public void Add(string key, Func<object?> value)
+    {
+        if (string.IsNullOrEmpty(key) || key.Any(c => char.IsWhiteSpace(c) || c == '='))
+            throw new ArgumentException($"Summary key '{key}' must be one word without '='.", nameof(key));
+        int i = _items.FindIndex(x => x.Key == key);
+        if (i >= 0) _items[i] = (key, value);
+        else _items.Add((key, value));
+    }
+
+    public IReadOnlyList<string> Keys => _items.Select(x => x.Key).ToList();
+
+    public string Format()
+    {
+        var sb = new StringBuilder(Prefix);
+        foreach (var (key, source) in _items)
+        {
+            string text;
+            try
+            {
+                text = Render(source());
+            }
+            catch (Exception e)
+            {
+                // A broken contributor must not cost the run its summary.
+                text = "error:" + e.GetType().Name;
+            }
+            sb.Append(' ').Append(key).Append('=').Append(text);
+        }
+        return sb.ToString();
+    }
+
+    static string Render(object? value)
+    {
+        var text = value switch
+        {
+            null => "none",
+            bool b => b ? "true" : "false",
+            float f => f.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture),
+            double d => d.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture),
+            IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+            _ => value.ToString() ?? "none",
+        };
+        if (text.Length == 0) return "none";
+        // Values stay single tokens so the line splits on spaces.
+        return string.Create(text.Length, text, static (span, s) =>
+        {
+            for (int i = 0; i < s.Length; i++) span[i] = char.IsWhiteSpace(s[i]) ? '_' : s[i];
+        });
+    }
+}

@@ -1,0 +1,30 @@
+using Engine;
+using Engine.Raylib;
+
+namespace Deckhold.Hosting;
+
+/// <summary>The native window at a 60 fps target, stepping by the real frame time.</summary>
+public sealed class WindowBackend(WindowSettings? settings = null) : IFrameBackend
+{
+    readonly RaylibWindow _window = new(settings);
+
+    public int Fps => _window.Fps;
+
+    public void Open(World world)
+    {
+        try
+        {
+            _window.Open(world);
+        }
+        catch (WindowUnavailableException e)
+        {
+            throw new SetupException(e.Message, e);
+        }
+    }
+
+    public bool PollEvents(World world) => _window.PollEvents(world);
+    public float FrameDelta(World world) => _window.FrameDelta(world);
+    public void Present(World world, string? screenshotPath) => _window.Present(world, screenshotPath);
+    public void Close(World world) => _window.Close(world);
+    public void Dispose() => _window.Dispose();
+}

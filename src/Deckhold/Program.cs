@@ -1,0 +1,28 @@
+using Deckhold.Cli;
+using Deckhold.Hosting;
+
+namespace Deckhold;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        RunOptions options;
+        try
+        {
+            options = OptionParser.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            Console.Error.WriteLine("run with --help for the options");
+            return ExitCodes.Usage;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(OptionParser.Usage);
+            return ExitCodes.Ok;
+        }
+        return new GameHost(options).Run();
+    }
+}

@@ -1,0 +1,39 @@
+using Engine.Raylib.Drawing;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>Draws one frame of a world: the 3D scene through its cameras, then the screen interface.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    // Shown when no camera clears the screen.
+    static readonly Raylib_cs.Color NoCameraBackground = new(30, 34, 48, 255);
+
+    readonly TextureCache _textures = new();
+    readonly UiRenderer _ui;
+    readonly SceneRenderer _scene;
+
+    public FrameRenderer(FontLibrary fonts)
+    {
+        _ui = new UiRenderer(fonts, _textures);
+        _scene = new SceneRenderer(_textures, _ui);
+    }
+
+    public void Draw(World world)
+    {
+        // Mirroring z for OpenGL flips every triangle's winding; nothing here relies on culling.
+        Rlgl.DisableBackfaceCulling();
+        var items = world.Ui.BuildDrawList();
+        if (!_scene.Draw(world, items)) RL.ClearBackground(NoCameraBackground);
+        _ui.Draw(items, worldSpace: false, world.Screen.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,159 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowSettings
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Deckhold";
+    public bool Msaa { get; init; } = true;
+    /// <summary>Longest frame the game steps; a stall (dragging the window, a debugger) is cut to this.</summary>
+    public float MaxFrameDelta { get; init; } = 0.1f;
+    /// <summary>Folder of the TTF fonts; null uses "fonts" under the world's assets.</summary>
+    public string? FontDirectory { get; init; }
+}
+
+/// <summary>The window could not be opened (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The native window: opens it, feeds its input, size and focus into the world, draws the
+/// world each frame and saves screenshots. The only code that talks to raylib's window.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    readonly WindowSettings _settings;
+    FontLibrary? _fonts;
+    AudioDevice? _audio;
+    FrameRenderer? _renderer;
+    SoundPlayer? _sound;
+    int _targetFps;
+    bool _focused = true;
+    bool _open;
+
+    public RaylibWindow(WindowSettings? settings = null) => _settings = settings ?? new WindowSettings();
+
+    public bool IsOpen => _open;
+    public bool AudioReady => _audio?.Ready ?? false;
+    /// <summary>Frames per second raylib measured over the last second.</summary>
+    public int Fps => _open ? RL.GetFPS() : 0;
+
+    public void Open(World world)
+    {
+        if (_open) return;
+        var problem = DisplayProbe.Problem();
+        if (problem != null) throw new WindowUnavailableException($"cannot open a window ({problem}); --headless runs without one");
+        NativeLog.Sink = world.Log;
+        NativeLog.Install(TraceLogLevel.Warning);
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (_settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        NativeLog.Hold();
+        RL.InitWindow(_settings.Width, _settings.Height, _settings.Title);
+        var held = NativeLog.Release();
+        if (!RL.IsWindowReady())
+        {
+            var reason = held.Count > 0 ? string.Join("; ", held) : "unknown reason";
+            throw new WindowUnavailableException($"cannot open a window ({reason}); --headless runs without one");
+        }
+        foreach (var line in held) world.Log.Warning("raylib: " + line);
+        _open = true;
+
+        // The game decides what Escape means; only closing the window quits.
+        RL.SetExitKey(KeyboardKey.Null);
+        _targetFps = world.TargetFrameRate;
+        RL.SetTargetFPS(_targetFps);
+        world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        _fonts = FontLibrary.Load(_settings.FontDirectory ?? Path.Combine(world.Resources.Root, "fonts"), world.Log);
+        _audio = new AudioDevice();
+        _audio.Open(world.Log);
+        _renderer = new FrameRenderer(_fonts);
+        _sound = new SoundPlayer(_audio);
+        // Layout measures text with the font that draws it.
+        world.Ui.TextMeasurer = _fonts.Measure;
+        world.Haptics.Sink = new GamepadRumble();
+    }
+
+    /// <summary>Feeds the devices into the world; false once the user closed the window.</summary>
+    public bool PollEvents(World world)
+    {
+        if (!_open || RL.WindowShouldClose()) return false;
+        if (world.TargetFrameRate != _targetFps)
+        {
+            _targetFps = world.TargetFrameRate;
+            RL.SetTargetFPS(_targetFps);
+        }
+        if (RL.IsWindowResized()) world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            world.SetFocus(focused);
+        }
+        WindowInput.Feed(world);
+        return true;
+    }
+
+    /// <summary>Real seconds of the last frame, cut to <see cref="WindowSettings.MaxFrameDelta"/>.</summary>
+    public float FrameDelta(World world)
+    {
+        float dt = RL.GetFrameTime();
+        if (!(dt > 0)) dt = 1f / Math.Max(1, world.TargetFrameRate);
+        return MathF.Min(dt, _settings.MaxFrameDelta);
+    }
+
+    /// <summary>Draws the world; with a path, saves the finished picture as a PNG before showing it.</summary>
+    public void Present(World world, string? screenshotPath)
+    {
+        if (!_open || _renderer == null) return;
+        RL.BeginDrawing();
+        _renderer.Draw(world);
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        RL.EndDrawing();
+        _sound?.Update(world);
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        // Flush the batched draws, and read back before the buffers swap: after that the back
+        // buffer's contents are undefined.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, path)) throw new IOException($"could not write the screenshot '{path}'");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Close(World? world = null)
+    {
+        if (!_open) return;
+        _open = false;
+        if (world != null)
+        {
+            world.Ui.TextMeasurer = null!;
+            world.Haptics.Sink = null;
+        }
+        _renderer?.Dispose();
+        _renderer = null;
+        _sound?.Dispose();
+        _sound = null;
+        _audio?.Dispose();
+        _audio = null;
+        _fonts?.Dispose();
+        _fonts = null;
+        RL.CloseWindow();
+        NativeLog.Sink = null;
+    }
+
+    public void Dispose() => Close();
+}

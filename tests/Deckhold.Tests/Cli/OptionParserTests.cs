@@ -1,0 +1,57 @@
+using Deckhold.Cli;
+
+namespace Deckhold.Tests.Cli;
+
+public class OptionParserTests
+{
+    public static TheoryData<string, RunOptions> GoodCommandLines => new()
+    {
+        { "", new RunOptions() },
+        { "--headless --frames 600 --data-dir /tmp/d", new RunOptions { Headless = true, Frames = 600, DataDirectory = "/tmp/d" } },
+        { "--frames=120 --seed=-3", new RunOptions { Frames = 120, Seed = -3 } },
+        { "--autoplay --levels 20 --level 4 --debug-build", new RunOptions { Autoplay = true, Levels = 20, Level = 4, DebugBuild = true } },
+        { "--screenshot out/shot.PNG", new RunOptions { Screenshot = "out/shot.PNG" } },
+        { "--analytics-url http://127.0.0.1:5080/", new RunOptions { AnalyticsUrl = new Uri("http://127.0.0.1:5080/") } },
+        { "--frames 5 --help", new RunOptions { Frames = 5, Help = true } },
+        { "-h", new RunOptions { Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodCommandLines))]
+    public void Parses_every_option_into_its_field(string commandLine, RunOptions expected)
+    {
+        Assert.Equal(expected, OptionParser.Parse(Split(commandLine)));
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames=", "--frames needs a value")]
+    [InlineData("--frames abc", "expects a whole number, got 'abc'")]
+    [InlineData("--frames 0", "at least 1, got '0'")]
+    [InlineData("--levels -2", "at least 1")]
+    [InlineData("--seed 1.5", "expects a whole number")]
+    [InlineData("--seed 99999999999", "expects a whole number")]
+    [InlineData("--level 3 --level 4", "--level is given more than once")]
+    [InlineData("--screenshot shot.jpg", "ending in .png")]
+    [InlineData("--analytics-url ftp://x/", "http:// or https://")]
+    [InlineData("--analytics-url notaurl", "http:// or https://")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("extra", "unexpected argument 'extra'")]
+    [InlineData("-x", "unexpected argument '-x'")]
+    public void Rejects_bad_options_with_a_message_that_names_the_fault(string commandLine, string fragment)
+    {
+        var e = Assert.Throws<UsageException>(() => OptionParser.Parse(Split(commandLine)));
+        Assert.Contains(fragment, e.Message);
+    }
+
+    [Fact]
+    public void An_empty_folder_name_is_not_taken_for_the_default_one()
+    {
+        var e = Assert.Throws<UsageException>(() => OptionParser.Parse(["--headless", "--data-dir", " "]));
+        Assert.Equal("--data-dir needs a value", e.Message);
+    }
+
+    static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

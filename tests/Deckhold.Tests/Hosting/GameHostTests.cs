@@ -1,0 +1,142 @@
+using Deckhold.Cli;
+using Deckhold.Hosting;
+using Deckhold.Tests.Support;
+using Engine;
+
+namespace Deckhold.Tests.Hosting;
+
+public class GameHostTests
+{
+    public sealed class Level : IValidatable
+    {
+        public int target { get; set; }
+        public void Validate(AssetErrors errors) => errors.Require(target > 0, "target", "must be above 0");
+    }
+
+    sealed class LoadLevelAtFrame : Component
+    {
+        protected override void Update()
+        {
+            if (World.Clock.FrameCount == 30) World.Scenes.LoadScene("Broken");
+        }
+    }
+
+    static (int Exit, string Out, string Err, GameHost Host) Run(RunOptions options, HostSetup setup)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var host = new GameHost(options, setup with { Stdout = stdout, Stderr = stderr });
+        int exit = host.Run();
+        return (exit, stdout.ToString(), stderr.ToString(), host);
+    }
+
+    [Fact]
+    public void Stopping_loses_focus_then_quits_and_ends_stdout_with_the_summary()
+    {
+        using var dir = new TempDir();
+        var heard = new List<string>();
+        var setup = new HostSetup
+        {
+            ConfigureScenes = r =>
+            {
+                r.Add("Recorder", _ => new GameObject("rec").AddComponent<Recorder>().Heard = heard);
+                r.BootScene = "Recorder";
+            },
+        };
+
+        var (exit, stdout, stderr, _) = Run(new RunOptions { Headless = true, Frames = 90, DataDirectory = dir.Path }, setup);
+
+        Assert.Equal(ExitCodes.Ok, exit);
+        Assert.Equal(new[] { "focus:False", "quit" }, heard);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("summary: frames=90 alloc_per_frame=0", Assert.Single(lines));
+        Assert.Contains("stopped: frame limit reached after 90 frames", stderr);
+    }
+
+    /// <summary>Writes down the app events it hears, in order.</summary>
+    sealed class Recorder : Component
+    {
+        public List<string> Heard = new();
+        protected override void OnApplicationFocus(bool hasFocus) => Heard.Add("focus:" + hasFocus);
+        protected override void OnApplicationQuit() => Heard.Add("quit");
+    }
+
+    [Fact]
+    public void A_broken_shipped_file_stops_the_run_before_it_starts_naming_file_and_field()
+    {
+        using var dir = new TempDir();
+        var assets = Path.Combine(dir.Path, "assets");
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
+        var level = Path.Combine(assets, "Levels", "GameScene3.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"maxMatchCount\": 40", "\"maxMatchCount\": \"lots\""));
+
+        var (exit, stdout, stderr, host) = Run(new RunOptions { Headless = true, Frames = 600, DataDirectory = dir.File("data") },
+            new HostSetup { AssetsDirectory = assets });
+
+        Assert.Equal(ExitCodes.SetupError, exit);
+        Assert.Contains("error: assets/Levels/GameScene3.json: maxMatchCount", stderr);
+        Assert.Equal("", stdout);
+        Assert.Null(host.Loop);
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_broken_file_met_while_building_a_scene_fails_the_run(bool atBoot)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "assets", "Levels"));
+        File.WriteAllText(Path.Combine(dir.Path, "assets", "Levels", "Level01.json"), """{ "target": 0 }""");
+        var heard = new List<string>();
+        var setup = new HostSetup
+        {
+            AssetsDirectory = Path.Combine(dir.Path, "assets"),
+            ContentCheck = _ => [],
+            ConfigureScenes = r =>
+            {
+                r.Add("Broken", _ => World.Current.Resources.LoadRequired<Level>("Levels/Level01"));
+                r.Add("Start", _ =>
+                {
+                    var go = new GameObject("start");
+                    go.AddComponent<Recorder>().Heard = heard;
+                    go.AddComponent<LoadLevelAtFrame>();
+                    GameObject.DontDestroyOnLoad(go);
+                });
+                r.BootScene = atBoot ? "Broken" : "Start";
+            },
+        };
+
+        var (exit, stdout, stderr, host) = Run(new RunOptions { Headless = true, Frames = 600, DataDirectory = Path.Combine(dir.Path, "data") }, setup);
+
+        Assert.Equal(ExitCodes.SetupError, exit);
+        Assert.Contains("error: assets/Levels/Level01.json: target: must be above 0", stderr);
+        Assert.Equal("", stdout);
+        if (atBoot) return;
+        Assert.Equal(30, host.Loop!.FramesRun);
+        // Mid-run, the game still got its chance to save.
+        Assert.Equal(new[] { "focus:False", "quit" }, heard);
+    }
+
+    [Fact]
+    public void A_data_directory_that_is_a_file_is_a_setup_error()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("taken");
+        File.WriteAllText(file, "x");
+
+        var (exit, stdout, stderr, _) = Run(new RunOptions { Headless = true, Frames = 1, DataDirectory = file }, new HostSetup());
+
+        Assert.Equal(ExitCodes.SetupError, exit);
+        Assert.Contains("is a file, not a folder", stderr);
+        Assert.Equal("", stdout);
+    }
+}
