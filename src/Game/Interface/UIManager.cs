@@ -1,20 +1,24 @@
+using Ark.Roost.SceneManagement;
 using Engine;
 
 namespace Ark.Roost.UI;
 
-/// <summary>Placeholder until the interface lands: ends the level once and remembers how.</summary>
+/// <summary>Placeholder until the interface lands: ends the level once, through the level lifecycle.</summary>
 public class UIManager : Singleton<UIManager>
 {
     public bool isContinueOrFailed;
-    public List<string> EndCalls { get; } = new();
 
-    public void SuccessGame() => End("Success");
-    public void FailGame() => End("Fail");
-
-    void End(string how)
+    public void SuccessGame()
     {
-        EndCalls.Add(how);
         if (isContinueOrFailed) return;
+        LevelManager.InitLevelComplete(null);
+        isContinueOrFailed = true;
+    }
+
+    public void FailGame()
+    {
+        if (isContinueOrFailed) return;
+        LevelManager.InitLevelFail(null);
         isContinueOrFailed = true;
     }
 }

@@ -1,4 +1,5 @@
 using _Main.Scripts.GamePlay.CardScripts;
+using Ark.Roost.Utilities;
 using Engine;
 
 namespace Game.Tests.Puzzle;
@@ -150,14 +151,14 @@ public class MatchTests
         s.DropOn(0);
         bool red = line.meshRenderer.SharedMaterial == line.redMat;
         s.Step(20); // 0.33 s
-        var early = s.UI.EndCalls.ToList();
+        var early = s.Ends.ToList();
         s.Step(10);
 
         Assert.Equal(lost, red);
         Assert.All(line.dashRenderers, d => Assert.Same(line.meshRenderer.SharedMaterial, d.SharedMaterial));
         Assert.Equal(!lost, s.Puzzle.Input.Enabled);
         Assert.Empty(early);
-        Assert.Equal(lost ? new[] { "Fail" } : Array.Empty<string>(), s.UI.EndCalls);
+        Assert.Equal(lost ? new[] { "Fail" } : Array.Empty<string>(), s.Ends);
     }
 
     [Fact]
@@ -171,7 +172,7 @@ public class MatchTests
 
         var line = s.Puzzle.Line;
         Assert.Same(line.redMat, line.meshRenderer.SharedMaterial); // the loss was seen first
-        Assert.Equal("Success", s.UI.EndCalls[0]);
-        Assert.True(s.UI.isContinueOrFailed);
+        Assert.Equal(new[] { "Success" }, s.Ends); // the later loss finds the level already ended
+        Assert.Equal(2, PlayerPrefKeys.CurrentLevel);
     }
 }

@@ -36,7 +36,7 @@ public class PuzzleManagerTests
 
         Assert.Equal(new[] { "0/30", "12/30", "23/30", "30/30" }, shown);
         Assert.Equal(33, puzzle.CurrentMatchValue);
-        Assert.Equal(new[] { "Success" }, s.UI.EndCalls);
+        Assert.Equal(new[] { "Success" }, s.Ends);
     }
 
     [Fact]
@@ -51,12 +51,13 @@ public class PuzzleManagerTests
         puzzle.CheckLevelSuccess();
         float secondCheck = s.World.Clock.RealTime;
         s.Step(10); // 0.27 s after the first check, 0.17 s after the second
-        Assert.Empty(s.UI.EndCalls);
+        Assert.Empty(s.Ends);
 
-        s.StepUntil(() => s.UI.EndCalls.Count > 0, 30);
+        s.StepUntil(() => s.Ends.Count > 0, 30);
         Assert.InRange(s.World.Clock.RealTime - secondCheck, 0.25f - 1e-4f, 0.25f + PuzzleScene.Frame + 1e-4f);
         s.Step(60);
-        Assert.Equal(new[] { "Success" }, s.UI.EndCalls);
+        Assert.Equal(new[] { "Success" }, s.Ends);
+        Assert.Equal(1, s.Plays("Success"));
         Assert.False(s.Puzzle.Input.Enabled);
     }
 
@@ -70,6 +71,6 @@ public class PuzzleManagerTests
 
         s.Step(20);
 
-        Assert.Equal(new[] { "Success" }, s.UI.EndCalls);
+        Assert.Equal(new[] { "Success" }, s.Ends);
     }
 }

@@ -3,6 +3,7 @@ using _Main.Scripts.GamePlay.CardScripts;
 using _Main.Scripts.GamePlay.CardStackScripts;
 using _Main.Scripts.Level;
 using _Main.Scripts.Scenes;
+using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Engine;
 
@@ -27,6 +28,8 @@ public sealed class PuzzleScene
         World.Scenes.LoadScene("Puzzle");
         beforeStart?.Invoke(World);
         Puzzle.Match.OnMatchComplete += () => Passes++;
+        LevelManager.LevelComplete += () => Ends.Add("Success");
+        LevelManager.LevelFail += () => Ends.Add("Fail");
         Step();
     }
 
@@ -36,6 +39,11 @@ public sealed class PuzzleScene
     public UIManager UI { get; private set; } = null!;
     /// <summary>Match passes completed so far.</summary>
     public int Passes { get; private set; }
+    /// <summary>How the level ended, as the level lifecycle heard it from the interface.</summary>
+    public List<string> Ends { get; } = new();
+
+    /// <summary>How many times the sound was started in this world.</summary>
+    public int Plays(string sound) => World.FindAll<AudioSource>(includeInactive: true).Where(a => a.Clip?.Name == sound).Sum(a => a.PlayCount);
 
     public IReadOnlyList<CardHolder> Holders => Puzzle.Holders;
     public CardStack? Stack => World.FindFirst<CardStack>();
