@@ -52,18 +52,15 @@ public static class LevelSceneBuilder
         var spawnPoint = new GameObject(world, "SpawnPoint").Transform;
         spawnPoint.Position = layout.spawnPoint?.ToVector3() ?? new Vector3(0, layout.dashedLineHeight + 0.8f, -1);
 
-        var pools = new GameObject(world, "Pools");
-        var objectPooler = pools.AddComponent<ObjectPooler>();
-        objectPooler.Pools.Add(new ObjectPooler.Pool
-        {
-            Tag = Card.FloatingSpriteTag, Template = LevelSceneTemplates.FloatingSprite(), Size = FloatingSpritePoolSize,
-        });
-        var particlePooler = pools.AddComponent<MyParticlePooler>();
+        // One pooler of each kind per scene: join the ones the interface half may have made already.
+        var objectPooler = world.FindFirst<ObjectPooler>(includeInactive: true) ?? new GameObject(world, "ObjectPooler").AddComponent<ObjectPooler>();
+        objectPooler.AddToPool(Card.FloatingSpriteTag, LevelSceneTemplates.FloatingSprite(), FloatingSpritePoolSize);
+        var particlePooler = world.FindFirst<MyParticlePooler>(includeInactive: true) ?? new GameObject(world, "ParticlePooler").AddComponent<MyParticlePooler>();
         particlePooler.particlePool.Add(new MyParticlePooler.ParticlePool
         {
             tag = Card.BlastParticleTag, pooledParticle = LevelSceneTemplates.BlastParticle(), poolCount = BlastParticlePoolSize,
         });
-        new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
+        if (world.FindFirst<AudioPooler>(includeInactive: true) == null) new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
 
         var canvas = LevelSceneCanvas.Create();
         var counter = LevelSceneCanvas.Counter(canvas);

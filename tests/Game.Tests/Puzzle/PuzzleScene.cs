@@ -17,21 +17,25 @@ public sealed class PuzzleScene
 {
     public const float Frame = GameWorld.Frame;
 
-    public PuzzleScene(LevelDataSO level, Action<World>? beforeStart = null)
+    public PuzzleScene(LevelDataSO level) : this("Puzzle", scene => LevelSceneBuilder.BuildPuzzle(scene, level)) { }
+
+    PuzzleScene(string sceneName, Func<Scene, LevelScenePuzzle> build)
     {
         Game = new GameWorld();
-        World.Scenes.Register("Puzzle", scene =>
+        World.Scenes.Register(sceneName, scene =>
         {
-            Puzzle = LevelSceneBuilder.BuildPuzzle(scene, level);
+            Puzzle = build(scene);
             UI = new GameObject("UIManager").AddComponent<UIManager>();
         });
-        World.Scenes.LoadScene("Puzzle");
-        beforeStart?.Invoke(World);
+        World.Scenes.LoadScene(sceneName);
         Puzzle.Match.OnMatchComplete += () => Passes++;
         LevelManager.LevelComplete += () => Ends.Add("Success");
         LevelManager.LevelFail += () => Ends.Add("Fail");
         Step();
     }
+
+    /// <summary>A shipped level, built from its own file as the game builds it.</summary>
+    public static PuzzleScene Shipped(string sceneName) => new(sceneName, LevelSceneBuilder.BuildPuzzle);
 
     public GameWorld Game { get; }
     public World World => Game.World;
