@@ -41,7 +41,7 @@ public static class LevelSceneBuilder
 
         var camera = LevelSceneWorld.Camera(world, layout);
         var line = LevelSceneWorld.Line(world, layout.dashedLineHeight);
-        var colors = LevelScenePalette.BuildColorData(LevelSceneTemplates.MarkSize);
+        var colors = LevelScenePalette.BuildColorData(new Vector2(LevelSceneTemplates.CardSize.X, LevelSceneTemplates.CardSize.Y));
         var card = LevelSceneTemplates.Card(colors);
         var baseMat = LevelSceneWorld.HolderBase();
         var highlightMat = LevelSceneWorld.Highlight();

@@ -15,10 +15,11 @@ public static class LevelSceneCanvas
 
     public static MatchValueBar Counter(Canvas canvas)
     {
+        // Just under the interface's top bar, above the play field.
         var label = Text("MatchValue", canvas.Transform, "0/0", 44f);
         label.Bold = true;
         label.ShadowColor = Shadow;
-        label.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -150), new Vector2(300, 60));
+        label.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -128), new Vector2(300, 56));
         var bar = label.GameObject.AddComponent<MatchValueBar>();
         bar.levelScoreText = label;
         return bar;

@@ -27,22 +27,29 @@ public static class LevelScenePalette
     };
 
     public const int SymbolPixels = 48;
+    /// <summary>The face strip: symbols in cells of this many pixels, across a card's front face.</summary>
+    public const int FaceCell = 10;
+    public const int FaceSymbols = 5;
 
     public static Color ColorOf(ColorType type) => Entries[(int)type].Color;
 
-    /// <summary>One material, tint and sprite per colour, shared by every card of a scene.</summary>
-    public static List<ColorData> BuildColorData(float spriteWorldSize)
+    /// <summary>
+    /// One material, tint and pair of sprites per colour, shared by every card of a scene: a tile
+    /// with the symbol (the floating sprite of a blast) and a strip of symbols for the card's face.
+    /// </summary>
+    public static List<ColorData> BuildColorData(Vector2 faceSize)
     {
         var list = new List<ColorData>(Entries.Count);
         foreach (var e in Entries)
         {
-            var texture = SymbolTexture(e);
+            var strip = FaceTexture(e, faceSize);
             list.Add(new ColorData
             {
                 colorType = e.Type,
                 color = e.Color,
                 material = new Material("Card " + e.Type, e.Color),
-                sprite = new Sprite(texture) { PixelsPerUnit = SymbolPixels / spriteWorldSize },
+                sprite = new Sprite(TileTexture(e)) { PixelsPerUnit = SymbolPixels },
+                faceSprite = new Sprite(strip) { PixelsPerUnit = strip.Width / faceSize.X },
             });
         }
         return list;
@@ -52,10 +59,13 @@ public static class LevelScenePalette
 
     static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
-    // A tile in the card's colour with its symbol in a dark or light ink, whichever stands out.
-    static Texture SymbolTexture(Entry e)
+    // Dark ink on light colours, light ink on dark ones.
+    static Color InkFor(Color c) => Luminance(c) > 0.45f ? new Color(0.1f, 0.1f, 0.12f, 0.85f) : new Color(0.97f, 0.97f, 0.97f, 0.9f);
+
+    // A rounded tile in the card's colour with its symbol.
+    static Texture TileTexture(Entry e)
     {
-        var ink = Luminance(e.Color) > 0.45f ? new Color(0.1f, 0.1f, 0.12f) : new Color(0.97f, 0.97f, 0.97f);
+        var ink = InkFor(e.Color);
         var texture = new Texture("Symbol " + e.Type, SymbolPixels, SymbolPixels);
         for (int y = 0; y < SymbolPixels; y++)
             for (int x = 0; x < SymbolPixels; x++)
@@ -63,8 +73,27 @@ public static class LevelScenePalette
                 // Centred coordinates in -1..1, y up.
                 float u = (x + 0.5f) / SymbolPixels * 2 - 1;
                 float v = 1 - (y + 0.5f) / SymbolPixels * 2;
-                var color = Inside(e.Symbol, u, v) ? ink : InTile(u, v) ? e.Color : Color.Clear;
-                texture.SetPixel(x, y, color);
+                texture.SetPixel(x, y, Inside(e.Symbol, u, v) ? ink : InTile(u, v) ? e.Color : Color.Clear);
+            }
+        texture.MarkChanged();
+        return texture;
+    }
+
+    // Symbols spread evenly across a transparent strip with the face's proportions.
+    static Texture FaceTexture(Entry e, Vector2 faceSize)
+    {
+        var ink = InkFor(e.Color);
+        int height = FaceCell;
+        int width = Math.Max(FaceCell * FaceSymbols, (int)MathF.Round(height * faceSize.X / faceSize.Y));
+        var texture = new Texture("Face " + e.Type, width, height);
+        float pitch = (float)width / FaceSymbols;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float cell = x / pitch;
+                float u = ((cell - MathF.Floor(cell)) * pitch - pitch / 2) / (height / 2f);
+                float v = 1 - (y + 0.5f) / height * 2;
+                texture.SetPixel(x, y, MathF.Abs(u) <= 1 && Inside(e.Symbol, u, v) ? ink : Color.Clear);
             }
         texture.MarkChanged();
         return texture;

@@ -11,34 +11,44 @@ public static class LevelSceneTemplates
 {
     /// <summary>A card is a thin slab, so cards 0.1 apart show as stripes.</summary>
     public static readonly Vector3 CardSize = new(0.85f, 0.08f, 0.6f);
-    /// <summary>World size of the symbol on a card's face.</summary>
-    public const float MarkSize = 0.07f;
-    const float FloatingSpriteScale = 0.55f / MarkSize;
+    /// <summary>World size of a blast's floating sprite.</summary>
+    const float FloatingSpriteSize = 0.55f;
+    static readonly Color EdgeShade = new(0, 0, 0, 0.32f);
 
-    public static ObjectTemplate Card(List<ColorData> colors) => new("Card", world =>
+    public static ObjectTemplate Card(List<ColorData> colors)
     {
-        var root = new GameObject(world, "Card");
-        var model = Primitive.Create(PrimitiveShape.Box, "Model", colors[0].material, withCollider: false);
-        model.Transform.SetParent(root.Transform, false);
-        model.Transform.LocalScale = CardSize;
+        var edgeMaterial = new Material("Card Edge", EdgeShade) { Lit = false };
+        return new("Card", world =>
+        {
+            var root = new GameObject(world, "Card");
+            var model = Primitive.Create(PrimitiveShape.Box, "Model", colors[0].material, withCollider: false);
+            model.Transform.SetParent(root.Transform, false);
+            model.Transform.LocalScale = CardSize;
 
-        // The mark sits just in front of the face the camera sees.
-        var mark = new GameObject(world, "Mark");
-        mark.Transform.SetParent(root.Transform, false);
-        mark.Transform.LocalPosition = new Vector3(0, 0, -CardSize.Z / 2 - 0.002f);
-        var markRenderer = mark.AddComponent<SpriteRenderer>();
-        markRenderer.SortingOrder = 1;
+            // The marks sit just in front of the face the camera sees; a shaded lower edge parts each card from the next.
+            float front = -CardSize.Z / 2 - 0.002f;
+            var mark = new GameObject(world, "Mark");
+            mark.Transform.SetParent(root.Transform, false);
+            mark.Transform.LocalPosition = new Vector3(0, 0.004f, front);
+            mark.Transform.LocalScale = new Vector3(0.9f);
+            var markRenderer = mark.AddComponent<SpriteRenderer>();
+            markRenderer.SortingOrder = 1;
+            var edge = Primitive.Create(PrimitiveShape.Quad, "Edge", edgeMaterial, withCollider: false);
+            edge.Transform.SetParent(root.Transform, false);
+            edge.Transform.LocalPosition = new Vector3(0, -CardSize.Y / 2 + 0.008f, front - 0.001f);
+            edge.Transform.LocalScale = new Vector3(CardSize.X, 0.016f, 1);
 
-        var look = root.AddComponent<MaterialAndColorChangeHelper>();
-        look.renderer = model.GetComponent<MeshRenderer>()!;
-        look.markRenderer = markRenderer;
-        look.colorDataList = colors;
-        var card = root.AddComponent<Card>();
-        card.materialAndColorChangeHandler = look;
-        card.CardAnimationHandler = root.AddComponent<CardAnimationHandler>();
-        GameSounds.Fill(root.AddComponent<AudioPlayHelper>(), GameSounds.CardSettle, GameSounds.CardTransition);
-        return root;
-    });
+            var look = root.AddComponent<MaterialAndColorChangeHelper>();
+            look.renderer = model.GetComponent<MeshRenderer>()!;
+            look.markRenderer = markRenderer;
+            look.colorDataList = colors;
+            var card = root.AddComponent<Card>();
+            card.materialAndColorChangeHandler = look;
+            card.CardAnimationHandler = root.AddComponent<CardAnimationHandler>();
+            GameSounds.Fill(root.AddComponent<AudioPlayHelper>(), GameSounds.CardSettle, GameSounds.CardTransition);
+            return root;
+        });
+    }
 
     public static ObjectTemplate Stack(ObjectTemplate card) => new("CardStack", world =>
     {
@@ -59,7 +69,7 @@ public static class LevelSceneTemplates
         var root = new GameObject(world, "CardSpriteFloating");
         var sprite = new GameObject(world, "Sprite");
         sprite.Transform.SetParent(root.Transform, false);
-        sprite.Transform.LocalScale = new Vector3(FloatingSpriteScale);
+        sprite.Transform.LocalScale = new Vector3(FloatingSpriteSize);
         sprite.AddComponent<SpriteRenderer>().SortingOrder = 5;
 
         var trailObject = new GameObject(world, "Trail");

@@ -33,11 +33,11 @@ public static class LevelSceneWorld
         return fit;
     }
 
-    /// <summary>What must stay on screen: the row, piles up to the line, and the stack wherever it can be dragged.</summary>
+    /// <summary>What must stay on screen: the row, piles up to the line, the line, and the stack wherever it can be dragged.</summary>
     public static (Vector3 Min, Vector3 Max) ContentBounds(LevelLayout layout)
     {
         float half = LevelSceneTemplates.CardSize.X / 2 + 0.1f;
-        float minX = -LevelLayout.DragBoundX - half, maxX = LevelLayout.DragBoundX + half;
+        float minX = -MathF.Max(LevelLayout.DragBoundX + half, LineHalfWidth), maxX = -minX;
         foreach (var h in layout.holders)
         {
             minX = MathF.Min(minX, h.x - 0.6f);
@@ -85,7 +85,7 @@ public static class LevelSceneWorld
         var slab = Primitive.Create(PrimitiveShape.Box, "Base", baseMat, withCollider: false);
         slab.Transform.SetParent(model.Transform, false);
         slab.Transform.LocalPosition = new Vector3(0, -0.11f, 0);
-        slab.Transform.LocalScale = new Vector3(1f, 0.12f, 0.8f);
+        slab.Transform.LocalScale = new Vector3(0.9f, 0.12f, 0.8f);
         var colliderObject = new GameObject(world, "Collider");
         colliderObject.Transform.SetParent(model.Transform, false);
         colliderObject.AddComponent<BoxCollider>().Size = new Vector3(1, 0, 1);

@@ -17,13 +17,15 @@ public sealed class ColorData
     public Material? material;
     public Color color = Color.White;
     public Sprite? sprite;
+    /// <summary>The colour's mark as drawn across a card's face; the sprite when none is given.</summary>
+    public Sprite? faceSprite;
 }
 
 /// <summary>Looks up a colour's material, tint and sprite, and applies them to a card's renderer.</summary>
 public sealed class MaterialAndColorChangeHelper : Component
 {
     public MeshRenderer renderer = null!;
-    /// <summary>Shows the colour's sprite as a mark on the card's face; optional.</summary>
+    /// <summary>Shows the colour's mark on the card's face; optional.</summary>
     public SpriteRenderer? markRenderer;
     public List<ColorData> colorDataList = new();
 
@@ -31,7 +33,7 @@ public sealed class MaterialAndColorChangeHelper : Component
     {
         if (initType == MaterialAndColorHelperInitType.Material) renderer.SharedMaterial = GetMaterial(colorType);
         else renderer.Material.Color = GetColor(colorType);
-        if (markRenderer != null) markRenderer.Sprite = GetSprite(colorType);
+        if (markRenderer != null) markRenderer.Sprite = Find(colorType) is { } data ? data.faceSprite ?? data.sprite : null;
     }
 
     public Material? GetMaterial(ColorType colorType) => Find(colorType)?.material;
