@@ -22,5 +22,6 @@ public static class GameStatics
         CardStack.ResetStatics();
         CardStackAnimationHandler.ResetStatics();
         HapticManager.ResetStatics();
+        Ark.Roost.Analytics.AnalyticsManager.ResetBoot();
     }
 }
