@@ -23,9 +23,6 @@ public sealed class CardStackInputHandler : Component, IDraggable
     List<CardHolder> _cardHoldersOnScene = new();
     float _refVelocity;
 
-    /// <summary>The holder currently highlighted, if any.</summary>
-    public CardHolder? LastHitHolder => _lastHitHolder;
-
     protected override void OnEnable() => _cardHoldersOnScene = World.FindAll<CardHolder>();
 
     public void OnDragStart(Vector3 vector3) { }
