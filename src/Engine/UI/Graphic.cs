@@ -23,6 +23,12 @@ public abstract class Graphic : Component
         set => _color = _color with { A = value };
     }
 
+    /// <summary>
+    /// Extra named shader properties for the renderer (a bar's corner gradient, an effect's
+    /// progress); null draws the plain colour and sprite.
+    /// </summary>
+    public Material? Material { get; set; }
+
     /// <summary>Whether the pointer can hit this graphic (and so reach handlers above it).</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -28,6 +28,13 @@ public static class LevelSceneBuilder
     public const int FloatingSpritePoolSize = 12;
     public const int BlastParticlePoolSize = 6;
 
+    /// <summary>A whole level scene: the puzzle of the scene's own level file and, beside it, the interface.</summary>
+    public static (LevelScenePuzzle Puzzle, LevelInterface Interface) BuildLevelScene(Scene scene)
+    {
+        var puzzle = BuildPuzzle(scene);
+        return (puzzle, InterfaceBuilder.Build(scene));
+    }
+
     /// <summary>Builds the puzzle of the scene's own level file ("Levels/" + the scene's name).</summary>
     public static LevelScenePuzzle BuildPuzzle(Scene scene) => BuildPuzzle(scene, LevelCatalog.ForScene(scene.Name));
 

@@ -12,12 +12,26 @@ public class LevelSceneTests
     public void Every_shipped_level_builds_and_plays_moves_without_a_fault(string sceneName)
     {
         var s = PuzzleScene.Shipped(sceneName).Ready();
+        var inGame = s.Interface!.InGameUI;
         Assert.Equal(s.Puzzle.Puzzle.LevelData.MaxMatchCount, int.Parse(s.Puzzle.Counter.levelScoreText.Text.Split('/')[1]));
+
+        // The first tap only takes the start overlay away; it does not pick up the stack.
+        var stack = s.Stack!;
+        var start = stack.Transform.Position;
+        s.Press(s.ScreenAt(2));
+        s.Hold(s.ScreenAt(2), 20);
+        s.Release(s.ScreenAt(2));
+        s.Step(30);
+        Assert.True(inGame.isStarted);
+        Assert.Equal(start, stack.Transform.Position);
 
         for (int move = 0; move < 8 && s.Puzzle.Input.Enabled; move++)
             s.DropOn(move * 7 % s.Holders.Count);
+        s.Step(60);
 
         Assert.True(s.Passes > 0);
+        Assert.Equal(s.Ends.Contains("Success"), inGame.successPanel!.ActiveSelf);
+        Assert.Equal(s.Ends.Contains("Fail"), inGame.failPanel!.ActiveSelf);
         s.AssertNothingLogged();
     }
 

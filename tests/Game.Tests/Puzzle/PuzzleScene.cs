@@ -17,16 +17,17 @@ public sealed class PuzzleScene
 {
     public const float Frame = GameWorld.Frame;
 
-    public PuzzleScene(LevelDataSO level) : this("Puzzle", scene => LevelSceneBuilder.BuildPuzzle(scene, level)) { }
+    /// <summary>The puzzle half alone, with a bare interface manager to end the level.</summary>
+    public PuzzleScene(LevelDataSO level) : this("Puzzle", scene =>
+    {
+        var puzzle = LevelSceneBuilder.BuildPuzzle(scene, level);
+        return (puzzle, new GameObject("UIManager").AddComponent<UIManager>(), null);
+    }) { }
 
-    PuzzleScene(string sceneName, Func<Scene, LevelScenePuzzle> build)
+    PuzzleScene(string sceneName, Func<Scene, (LevelScenePuzzle, UIManager, LevelInterface?)> build)
     {
         Game = new GameWorld();
-        World.Scenes.Register(sceneName, scene =>
-        {
-            Puzzle = build(scene);
-            UI = new GameObject("UIManager").AddComponent<UIManager>();
-        });
+        World.Scenes.Register(sceneName, scene => (Puzzle, UI, Interface) = build(scene));
         World.Scenes.LoadScene(sceneName);
         Puzzle.Match.OnMatchComplete += () => Passes++;
         LevelManager.LevelComplete += () => Ends.Add("Success");
@@ -34,13 +35,19 @@ public sealed class PuzzleScene
         Step();
     }
 
-    /// <summary>A shipped level, built from its own file as the game builds it.</summary>
-    public static PuzzleScene Shipped(string sceneName) => new(sceneName, LevelSceneBuilder.BuildPuzzle);
+    /// <summary>A shipped level as the game builds it: its own file, both halves of the scene.</summary>
+    public static PuzzleScene Shipped(string sceneName) => new(sceneName, scene =>
+    {
+        var (puzzle, ui) = LevelSceneBuilder.BuildLevelScene(scene);
+        return (puzzle, ui.UIManager, ui);
+    });
 
     public GameWorld Game { get; }
     public World World => Game.World;
     public LevelScenePuzzle Puzzle { get; private set; } = null!;
     public UIManager UI { get; private set; } = null!;
+    /// <summary>The interface half, when the scene has one.</summary>
+    public LevelInterface? Interface { get; private set; }
     /// <summary>Match passes completed so far.</summary>
     public int Passes { get; private set; }
     /// <summary>How the level ended, as the level lifecycle heard it from the interface.</summary>

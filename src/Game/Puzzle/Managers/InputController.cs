@@ -78,7 +78,7 @@ public sealed class InputController : Component
     void OnTap(Func<bool> inputCondition)
     {
         if (!inputCondition()) return;
-        isOverUI = World.Ui.IsPointerOverInterface;
+        isOverUI = IsPointerOverInterface();
         if (inputType == InputType.Booster)
         {
             OnTappedOnBooster?.Invoke();
@@ -89,6 +89,10 @@ public sealed class InputController : Component
         OnTappedOnGameplay?.Invoke();
         DraggableObject?.OnDragStart(PointerPosition);
     }
+
+    // What the interface hit when it took this frame's press counts too: a press that hides its own
+    // target (the start overlay) still began over the interface.
+    bool IsPointerOverInterface() => World.Ui.Pointer.PointerCurrentRaycast != null || World.Ui.IsPointerOverInterface;
 
     void OnDrag(Func<bool> inputCondition)
     {

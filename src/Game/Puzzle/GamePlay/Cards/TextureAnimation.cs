@@ -10,8 +10,6 @@ public sealed class TextureAnimation : Component
     const float Duration = 40f;
 
     public Image? image;
-    /// <summary>The material the image is drawn with.</summary>
-    public Material? material;
 
     Vector2 _offset;
 
@@ -22,5 +20,5 @@ public sealed class TextureAnimation : Component
             .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetTarget(this);
     }
 
-    protected override void Update() => material?.SetTextureOffset(MainTex, _offset);
+    protected override void Update() => image?.Material?.SetTextureOffset(MainTex, _offset);
 }

@@ -1,0 +1,171 @@
+using _Main.AudioSystem;
+using _Main.Scripts.UI;
+using Ark.Roost.UI;
+using Ark.Roost.UI.Art;
+using Ark.Roost.UI.InGame;
+using Ark.Roost.UI.Layout;
+using Ark.Roost.Utilities;
+using Engine;
+
+namespace _Main.Scripts.Scenes;
+
+/// <summary>What the interface half of a level scene is made of, for the scene's other half and for tests.</summary>
+public sealed record LevelInterface(
+    Canvas Canvas,
+    UIManager UIManager,
+    InGameUI InGameUI,
+    CurrencyUI CurrencyUI,
+    SettingsUI SettingsUI,
+    MuteToggle MuteToggle);
+
+/// <summary>
+/// Builds the interface half of a level scene: a screen canvas laid out for a 540 × 960 portrait
+/// screen (and anchored to follow any other), with the top bar (level, money, settings), the
+/// tap-to-start overlay, the success and fail panels, the settings panel and the UIManager that
+/// owns them. Components find their parts by the child names used here.
+/// </summary>
+public static class InterfaceBuilder
+{
+    public static readonly Vector2 ReferenceResolution = new(540, 960);
+    public const int SortingOrder = 10;
+
+    /// <summary>Builds into the scene being built (call from a scene builder).</summary>
+    public static LevelInterface Build(Scene scene)
+    {
+        _ = scene; // new root objects join the scene being built
+        var world = World.Current;
+        // Fields are set before anything wakes, also when called outside a scene load.
+        using var construction = world.BeginConstruction();
+        // The coin pool needs a pooler; the world half may already have made the scene's one.
+        if (world.FindFirst<ObjectPooler>(true) == null) new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+
+        var canvas = UiObject.CreateCanvas("InterfaceCanvas", SortingOrder, ReferenceResolution, 0.5f);
+        var inGame = BuildInGame(canvas.Transform);
+        var currency = BuildCurrency(canvas.Transform);
+        var (settings, mute) = InterfaceSettingsPanel.Build(canvas.Transform);
+
+        var settingsButton = inGame.Transform.Find("UI_Top/SettingsButton")!.GameObject.GetComponent<Button>()!;
+        settings.settingsButton = settingsButton;
+        settingsButton.OnClick.AddListener(settings.HandleSettingsButtonClick);
+
+        var manager = new GameObject("UIManager").AddComponent<UIManager>();
+        manager.inGameUI = inGame;
+        manager.currencyUI = currency;
+        manager.settingsUI = settings;
+        manager.focusablePanels.AddRange([inGame, currency, settings]);
+        return new LevelInterface(canvas, manager, inGame, currency, settings, mute);
+    }
+
+    static RectTransform Panel(string name, Transform parent, out Canvas canvas)
+    {
+        var rt = UiKit.Box(name, parent).Stretch();
+        canvas = rt.GameObject.AddComponent<Canvas>();
+        return rt;
+    }
+
+    // ---- the in-game panel ----
+
+    static InGameUI BuildInGame(Transform root)
+    {
+        var panel = Panel("InGameUI", root, out _);
+        var inGame = panel.GameObject.AddComponent<InGameUI>();
+
+        // The overlay sits under the top bar so the bar's buttons still answer before the first tap.
+        BuildTapToStart(panel);
+        BuildTopBar(panel);
+        inGame.successCoinText = InterfaceEndPanels.BuildSuccess(panel);
+        InterfaceEndPanels.BuildFail(panel);
+        return inGame;
+    }
+
+    static void BuildTapToStart(Transform panel)
+    {
+        var overlay = UiObject.CreateImage(InGameUI.TapToStartName, panel, Color.Clear);
+        overlay.RectTransform.Stretch();
+        overlay.GameObject.AddComponent<EventTrigger>();
+
+        var hint = UiKit.Box("TapHint", overlay.Transform).Place(AnchorPreset.Bottom, new Vector2(0, 230), new Vector2(320, 84));
+        hint.GameObject.AddComponent<PulseScale>();
+        var chip = UiKit.Chip("HintBg", hint, new Vector2(320, 84));
+        chip.RaycastTarget = false;
+        chip.RectTransform.Stretch();
+        UiKit.Icon("HintIcon", chip.Transform, UiArt.Play, UiPalette.Gold, 36).RectTransform.Place(AnchorPreset.Left, new Vector2(30, 0), new Vector2(36, 36));
+        UiKit.Text("HintText", chip.Transform, "Tap to start", 36, Color.White, shadow: true).RectTransform.Stretch(60, 0, 16, 0);
+    }
+
+    static void BuildTopBar(Transform panel)
+    {
+        var top = UiKit.Box("UI_Top", panel).Place(AnchorPreset.TopStretch, Vector2.Zero, new Vector2(0, 120));
+        var background = UiKit.Box("Panel_BG", top).Stretch();
+
+        // Settings and level on the left, money on the right; the middle stays free for the level's goal.
+        // Sized for the narrowest phones (a canvas 480 units wide).
+        var levelChip = UiKit.Chip("Level_BG", background, new Vector2(150, 64));
+        levelChip.RaycastTarget = false;
+        levelChip.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(104, -28), new Vector2(150, 64));
+        var title = UiKit.Text("LevelTitleText", levelChip.Transform, "Level", 24, new Color(1, 1, 1, 0.8f), bold: false);
+        title.Alignment = TextAlignment.Right;
+        title.RectTransform.Stretch(8, 0, 72, 0);
+        var value = UiKit.Text("LevelValueText", levelChip.Transform, "1", 40, Color.White, shadow: true);
+        value.Alignment = TextAlignment.Left;
+        value.AutoSize = true;
+        value.FontSizeMin = 20;
+        value.FontSizeMax = 40;
+        value.RectTransform.Stretch(84, 0, 8, 0);
+
+        var gear = UiKit.IconButton("SettingsButton", top, UiArt.Gear, UiPalette.Chip, 76, 0.62f);
+        gear.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(18, -22), new Vector2(76, 76));
+    }
+
+    // ---- the money counter ----
+
+    static CurrencyUI BuildCurrency(Transform root)
+    {
+        var panel = Panel("CurrencyUI", root, out _);
+        var currency = panel.GameObject.AddComponent<CurrencyUI>();
+
+        var chip = UiKit.Chip(CurrencyUI.CoinBackgroundName, panel, new Vector2(170, 64));
+        chip.RaycastTarget = false;
+        chip.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-14, -28), new Vector2(170, 64));
+        var icon = UiKit.Icon("CoinIcon", chip.Transform, UiArt.Coin, Color.White, 76);
+        icon.RectTransform.Place(AnchorPreset.Left, new Vector2(-16, 0), new Vector2(76, 76));
+        var money = UiKit.Text("MoneyText", chip.Transform, "0", 36, Color.White, shadow: true);
+        money.Alignment = TextAlignment.Center;
+        money.AutoSize = true;
+        money.FontSizeMin = 18;
+        money.FontSizeMax = 36;
+        money.RectTransform.Stretch(62, 0, 12, 0);
+
+        currency.target = icon.Transform;
+        currency.moneyIconTemplate = MoneyIconTemplate;
+        BuildCoinGroup(panel, icon.Transform);
+        return currency;
+    }
+
+    /// <summary>One pooled coin icon, flown into or dropped out of the counter.</summary>
+    public static readonly ObjectTemplate MoneyIconTemplate = new(CurrencyUI.MoneyIconPoolTag, _ =>
+    {
+        var image = UiObject.Create(CurrencyUI.MoneyIconPoolTag).AddComponent<Image>();
+        image.Sprite = UiArt.Coin;
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        image.RectTransform.SizeDelta = new Vector2(56, 56);
+        return image.GameObject;
+    });
+
+    static void BuildCoinGroup(Transform panel, Transform target)
+    {
+        var groupRect = UiKit.Box("MoneyIconGroup", panel).Center(new Vector2(10, 10), new Vector2(0, 60));
+        var group = groupRect.GameObject.AddComponent<MoneyIconGroup>();
+        group.target = target;
+        const int Coins = 8;
+        for (int i = 0; i < Coins; i++)
+        {
+            float angle = i * MathF.PI * 2 / Coins;
+            var coin = UiKit.Icon($"Coin {i + 1}", groupRect, UiArt.Coin, Color.White, 56);
+            coin.RectTransform.AnchoredPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 80;
+            coin.GameObject.AddComponent<MoneyIconAnimations>();
+            coin.GameObject.SetActive(false);
+        }
+    }
+}
