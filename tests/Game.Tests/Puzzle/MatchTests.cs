@@ -148,6 +148,8 @@ public class MatchTests
         var line = s.Puzzle.Line;
         line.Transform.Position = line.Transform.Position with { Y = holder.Transform.TransformPoint(_Main.Scripts.GamePlay.CardHolderScripts.CardHolder.SlotOf(5 - cardsBelowLine)).Y };
 
+        s.Puzzle.Puzzle.AdjustMatchValue(7);
+
         s.DropOn(0);
         bool red = line.meshRenderer.SharedMaterial == line.redMat;
         s.Step(20); // 0.33 s
@@ -159,6 +161,8 @@ public class MatchTests
         Assert.Equal(!lost, s.Puzzle.Input.Enabled);
         Assert.Empty(early);
         Assert.Equal(lost ? new[] { "Fail" } : Array.Empty<string>(), s.Ends);
+        // The failure report carries the puzzle's match value.
+        Assert.Equal(lost ? new[] { "-----> Analytics LevelFail : 1, score : 7" } : Array.Empty<string>(), s.Game.Lines("-----> Analytics LevelFail"));
     }
 
     [Fact]
