@@ -79,7 +79,8 @@ public sealed class Routine : IWait
             }
             if (!moved)
             {
-                _stack.Pop();
+                // A routine that stopped itself (a pass restarting its own routine) has an empty stack.
+                if (_stack.Count > 0) _stack.Pop();
                 continue;
             }
             var y = top.Current;

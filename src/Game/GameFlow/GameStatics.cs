@@ -1,3 +1,5 @@
+using _Main.Scripts.GamePlay.CardStackScripts;
+using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
 using Ark.Roost.Economy;
 using Ark.Roost.Haptic;
 using Ark.Roost.SceneManagement;
@@ -17,6 +19,8 @@ public static class GameStatics
         GameManager.ResetStatics();
         GameEconomy.ResetStatics();
         PlayerPrefKeys.ResetStatics();
+        CardStack.ResetStatics();
+        CardStackAnimationHandler.ResetStatics();
         HapticManager.ResetStatics();
         Ark.Roost.Analytics.AnalyticsManager.ResetBoot();
     }

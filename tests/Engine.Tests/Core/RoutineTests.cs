@@ -136,6 +136,34 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_routine_that_stops_itself_and_restarts_ends_quietly()
+    {
+        var (t, host) = Make();
+        t.CaptureLog();
+        Routine? current = null;
+        int runs = 0;
+        IEnumerator Pass()
+        {
+            runs++;
+            yield return null;
+            if (runs < 3)
+            {
+                // As a pass that starts a fresh one of itself: stop this one, start the next, end.
+                current!.Stop();
+                current = host.StartRoutine(Pass());
+                yield break;
+            }
+        }
+
+        current = host.StartRoutine(Pass());
+        t.Step(5);
+
+        Assert.Equal(3, runs);
+        Assert.Equal(RoutineState.Completed, current.State);
+        Assert.DoesNotContain(t.Logged, m => m.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void Starting_on_an_inactive_object_warns_and_returns_a_stopped_handle()
     {
         var (t, host) = Make();

@@ -1,0 +1,28 @@
+using _Main.Scripts.UI;
+using _Main.Scripts.UI.UpgradeButton;
+using Engine;
+
+namespace _Main.Scripts.Managers;
+
+/// <summary>Switches every booster button of the level at once.</summary>
+public sealed class BoosterManager : Component
+{
+    public BoosterButtonBase[] boosters = Array.Empty<BoosterButtonBase>();
+
+    public BoosterPopupController? BoosterPopupController { get; set; }
+
+    public void ChangeClickableOfBoosters(bool condition)
+    {
+        foreach (var booster in boosters)
+        {
+            var button = booster.IsAlive() ? booster.button : null;
+            if (button != null) button.Interactable = condition;
+        }
+    }
+
+    public void ChangeScaleOfBoosters(Vector3 scaleValue, float duration, Ease easeType)
+    {
+        foreach (var booster in boosters)
+            if (booster.IsAlive()) booster.Transform.ScaleTo(scaleValue, duration).SetEase(easeType);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Collections;
+using _Main.Scripts.GamePlay.CardScripts;
+using _Main.Scripts.Level;
+using _Main.Scripts.Managers;
+using Ark.Roost.Haptic;
+using Engine;
+
+namespace _Main.Scripts.GamePlay.CardHolderScripts;
+
+/// <summary>
+/// A vertical pile of cards that grows only at the top, 0.1 units a card. Its collider covers the
+/// pile and is the tap target of the targeted boosters.
+/// </summary>
+public sealed class CardHolder : Component
+{
+    public const float CardSpacing = 0.1f;
+    const float HighlightMargin = 0.2f;
+
+    /// <summary>The pile, index 0 at the bottom.</summary>
+    public List<Card> CardsInHolder = new();
+    /// <summary>Cards the holder starts the level with, bottom first.</summary>
+    public List<ColorType> manuelDesignedCardColors = new();
+    public int holderOrderID;
+    public CardMatchHandler CardMatchHandler = null!;
+    public ObjectTemplate card = null!;
+    /// <summary>The column shown while the dragged stack is over this holder.</summary>
+    public GameObject highlight = null!;
+    public AudioPlayHelper? AudioPlayHelper;
+
+    BoxCollider? _boxCollider;
+
+    public BoxCollider? BoxCollider => _boxCollider;
+
+    /// <summary>Where card <paramref name="index"/> rests, in the holder's space.</summary>
+    public static Vector3 SlotOf(int index) => new(0, CardSpacing * index, 0);
+
+    protected override void Start()
+    {
+        _boxCollider = FirstColliderAmongChildren();
+        CardsInHolder = new List<Card>();
+        CardMatchHandler._base = this;
+        if (manuelDesignedCardColors.Count > 0) SpawnManuelDesignedCards();
+        var line = ReferenceManager.Instance?.DashedLine;
+        if (line != null)
+        {
+            float height = MathF.Abs(highlight.Transform.Position.Y - line.Transform.Position.Y) - HighlightMargin;
+            highlight.Transform.LocalScale = new Vector3(1, height, 1);
+        }
+    }
+
+    BoxCollider? FirstColliderAmongChildren()
+    {
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<BoxCollider>(includeInactive: true);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The starting cards, placed at once: no animation, no sound, no collider resize.</summary>
+    public void SpawnManuelDesignedCards()
+    {
+        foreach (var color in manuelDesignedCardColors)
+        {
+            var go = World.Instantiate(card, Transform);
+            var c = go.GetComponent<Card>() ?? throw new InvalidOperationException($"The card template '{card.Name}' carries no Card.");
+            CardsInHolder.Add(c);
+            go.Transform.LocalPosition = SlotOf(CardsInHolder.Count - 1);
+            c.Init(color);
+        }
+    }
+
+    /// <summary>A card from the player's stack: it slides onto the top of the pile.</summary>
+    public void AddCard(Card card)
+    {
+        int index = Attach(card);
+        card.CardAnimationHandler.LocalMove(SlotOf(index), 0.25f, Ease.OutCirc);
+        card.CardAudioPlayHelper?.PlayAudio("CardSettle");
+        Punch(0.05f, 3);
+        ReSizeCollider();
+    }
+
+    /// <summary>A card from a neighbour: it flips over in an arc onto the pile.</summary>
+    public void AddCardWithJump(Card card)
+    {
+        int index = Attach(card);
+        ReSizeCollider();
+        card.CardAudioPlayHelper?.PlayAudio("CardTransition");
+        card.CardAnimationHandler.JumpSeq(SlotOf(index), 2f, 0.35f, () =>
+        {
+            ResetCardsPos(card);
+            HapticManager.Haptic(HapticType.SoftImpact);
+            Punch(0.015f, 10);
+        });
+    }
+
+    /// <summary>A card dealt anew: like a jump from a neighbour, but the collider follows on landing.</summary>
+    public void AddCardWithJump(Card card, bool playAudioEffect)
+    {
+        int index = Attach(card);
+        if (playAudioEffect) card.CardAudioPlayHelper?.PlayAudio("CardTransition");
+        card.CardAnimationHandler.JumpSeq(SlotOf(index), 2f, 0.35f, () =>
+        {
+            HapticManager.Haptic(HapticType.SoftImpact);
+            Punch(0.015f, 10);
+            ReSizeCollider();
+        });
+    }
+
+    int Attach(Card card)
+    {
+        CardsInHolder.Add(card);
+        card.Transform.SetParent(Transform, worldPositionStays: true);
+        card.Transform.LocalScale = Vector3.One;
+        return CardsInHolder.Count - 1;
+    }
+
+    void Punch(float amount, int vibrato)
+    {
+        Transform.CompleteTweens();
+        Transform.PunchScale(new Vector3(amount), 0.15f, vibrato, 1f);
+    }
+
+    public void ReSizeCollider()
+    {
+        if (_boxCollider == null) return;
+        float height = CardSpacing * CardsInHolder.Count;
+        _boxCollider.Size = new Vector3(1, height, 1);
+        _boxCollider.Center = new Vector3(0, height / 2, 0);
+    }
+
+    /// <summary>After a blast: the cards above the removed run slide down into their slots.</summary>
+    public void RePosCards()
+    {
+        for (int i = 0; i < CardsInHolder.Count; i++)
+            CardsInHolder[i].CardAnimationHandler.LocalMoveOnY(CardSpacing * i, 0.3f, Ease.OutCirc);
+    }
+
+    /// <summary>Snaps every card below <paramref name="targetCard"/> to its exact slot.</summary>
+    public void ResetCardsPos(Card targetCard)
+    {
+        for (int i = 0; i < CardsInHolder.Count; i++)
+        {
+            if (CardsInHolder[i] == targetCard) return;
+            CardsInHolder[i].Transform.LocalPosition = SlotOf(i);
+        }
+    }
+
+    /// <summary>The longest run of adjacent same-coloured cards, lowest card first; the lower run on a tie; empty for none.</summary>
+    public List<Card> FindConsecutiveCards()
+    {
+        if (CardsInHolder.Count < 2) return new List<Card>();
+        // Each matching pair goes in whole, so a run's cards appear twice; RemoveDuplicates thins it.
+        var longest = new List<Card>();
+        var current = new List<Card>();
+        for (int i = 1; i < CardsInHolder.Count; i++)
+        {
+            if (CardsInHolder[i].cardColorType == CardsInHolder[i - 1].cardColorType)
+            {
+                current.Add(CardsInHolder[i - 1]);
+                current.Add(CardsInHolder[i]);
+                continue;
+            }
+            if (current.Count > longest.Count) longest = current;
+            current = new List<Card>();
+        }
+        if (current.Count > longest.Count) longest = current;
+        return RemoveDuplicates(longest);
+    }
+
+    /// <summary>Each card once, in the order of its first occurrence.</summary>
+    public List<Card> RemoveDuplicates(List<Card> sequence)
+    {
+        var seen = new HashSet<Card>();
+        var result = new List<Card>(sequence.Count);
+        foreach (var c in sequence)
+            if (seen.Add(c)) result.Add(c);
+        return result;
+    }
+
+    /// <summary>Shrinks the whole pile away, top card first, one frame apart (the hammer).</summary>
+    public IEnumerator ClearStack()
+    {
+        var copy = Enumerable.Reverse(CardsInHolder).ToList();
+        if (copy.Count == 0) yield break;
+        foreach (var c in copy)
+        {
+            c.CardAnimationHandler.LocalScale(Vector3.Zero, 0.1f, Ease.InCirc);
+            yield return null;
+        }
+        HapticManager.Haptic(HapticType.MediumImpact);
+        Punch(0.05f, 10);
+        CardsInHolder.Clear();
+        yield return null;
+    }
+}

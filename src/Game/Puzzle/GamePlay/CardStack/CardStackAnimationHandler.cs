@@ -1,0 +1,33 @@
+using System.Collections;
+using _Main.Scripts.GamePlay.CardScripts;
+using Engine;
+
+namespace _Main.Scripts.GamePlay.CardStackScripts.Handlers;
+
+/// <summary>Pops a new stack's cards in from the bottom up, three frames a card, with a bounce of the stack for each.</summary>
+public sealed class CardStackAnimationHandler : Component
+{
+    /// <summary>Raised when the last card of a stack has appeared (input opens on it).</summary>
+    public static Action? OnSpawnAnimComplete;
+
+    static readonly Vector3 Punch = new(0.13f);
+
+    /// <summary>Forgets every listener; for tests and a fresh start.</summary>
+    public static void ResetStatics() => OnSpawnAnimComplete = null;
+
+    public IEnumerator OnSpawnAnimation(IEnumerable<Card> cards)
+    {
+        var list = cards.ToList();
+        foreach (var card in list) card.Transform.LocalScale = Vector3.Zero;
+        foreach (var card in list)
+        {
+            yield return null;
+            card.CardAnimationHandler.LocalScale(Vector3.One, 0.15f, Ease.Linear);
+            yield return null;
+            Transform.CompleteTweens();
+            Transform.PunchScale(Punch, 0.15f, 3, 1f);
+            yield return null;
+        }
+        OnSpawnAnimComplete?.Invoke();
+    }
+}

@@ -1,0 +1,85 @@
+using _Main.Scripts.GamePlay.CardHolderScripts;
+using _Main.Scripts.Level;
+using Ark.Roost.SceneManagement;
+using Ark.Roost.UI;
+using Engine;
+
+namespace _Main.Scripts.Managers;
+
+/// <summary>
+/// The level's bookkeeping: its data, the row of holders and their neighbour links, the match
+/// value, and the win and loss decisions.
+/// </summary>
+public sealed class PuzzleManager : Component, IMatchValueSource
+{
+    public const float SuccessDelay = 0.25f;
+    public const float FailDelay = 0.45f;
+    const float BoosterShrinkDuration = 0.3f;
+
+    public LevelDataSO LevelData = null!;
+    public List<CardHolder> holdersOnScene = new();
+    /// <summary>The pending success reaction, if any.</summary>
+    public Tween? delayedCall;
+
+    /// <summary>Sum of the sizes of every run blasted in this level.</summary>
+    public int CurrentMatchValue { get; private set; }
+
+    static ReferenceManager References => ReferenceManager.Instance!;
+
+    /// <summary>Nothing calls it; the scene start links the holders itself.</summary>
+    public void Init() => SetHolderNeighbours();
+
+    /// <summary>Sorts the row by order id (ties keep their order) and links each holder to the ones beside it.</summary>
+    public void SetHolderNeighbours()
+    {
+        holdersOnScene = holdersOnScene.OrderBy(h => h.holderOrderID).ToList();
+        int n = holdersOnScene.Count;
+        if (n < 2) return;
+        for (int i = 0; i < n; i++)
+        {
+            var left = i > 0 ? holdersOnScene[i - 1] : null;
+            var right = i < n - 1 ? holdersOnScene[i + 1] : null;
+            holdersOnScene[i].CardMatchHandler.SetNeighbour(left, right);
+        }
+    }
+
+    public void AdjustMatchValue(int value)
+    {
+        CurrentMatchValue += value;
+        References.MatchValueBar?.AdjustLevelBar(CurrentMatchValue);
+    }
+
+    /// <summary>Ends the level as won once the target is reached; a later check restarts the wait.</summary>
+    public void CheckLevelSuccess()
+    {
+        if (CurrentMatchValue < LevelData.MaxMatchCount) return;
+        var refs = References;
+        var input = refs.InputController;
+        if (input != null) input.Enabled = false;
+        refs.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
+        delayedCall?.Kill();
+        delayedCall = World.Tweens.DelayedCall(SuccessDelay, OnSuccessDelayPassed, ignoreTimeScale: true).SetTarget(this);
+    }
+
+    void OnSuccessDelayPassed()
+    {
+        var refs = References;
+        refs.BoosterManager?.ChangeClickableOfBoosters(false);
+        refs.globalAudios?.PlayAudio("Success");
+        UIManager.Instance?.SuccessGame();
+    }
+
+    /// <summary>Ends the level as lost: input off, the line red, the fail panel shortly after.</summary>
+    public void FailGame()
+    {
+        var refs = References;
+        var input = refs.InputController;
+        if (input != null) input.Enabled = false;
+        refs.DashedLine?.UpdateDashedLineColor(true);
+        World.Tweens.DelayedCall(FailDelay, () =>
+        {
+            References.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
+            UIManager.Instance?.FailGame();
+        }, ignoreTimeScale: true).SetTarget(this);
+    }
+}

@@ -1,0 +1,51 @@
+using _Main.Scripts.GamePlay;
+using _Main.Scripts.UI;
+using Ark.Roost.SceneManagement;
+using Engine;
+
+namespace _Main.Scripts.Managers;
+
+/// <summary>
+/// The level scene's service locator. When the scene starts it wires the puzzle together and
+/// starts the level.
+/// </summary>
+public sealed class ReferenceManager : Singleton<ReferenceManager>
+{
+    /// <summary>Plays the level-wide sounds ("Success").</summary>
+    public AudioPlayHelper? globalAudios;
+
+    InputController? _inputController;
+    StackSpawner? _stackSpawner;
+    PuzzleManager? _puzzleManager;
+    MatchValueBar? _matchValueBar;
+    BoosterManager? _boosterManager;
+    LevelStartUI? _levelStartUI;
+    DashedLine? _dashedLine;
+
+    public InputController? InputController => Find(ref _inputController);
+    public StackSpawner? StackSpawner => Find(ref _stackSpawner);
+    public PuzzleManager? PuzzleManager => Find(ref _puzzleManager);
+    public MatchValueBar? MatchValueBar => Find(ref _matchValueBar);
+    public BoosterManager? BoosterManager => Find(ref _boosterManager);
+    public LevelStartUI? LevelStartUI => Find(ref _levelStartUI);
+    public DashedLine? DashedLine => Find(ref _dashedLine);
+
+    // A reference found once is kept until its object is destroyed.
+    T? Find<T>(ref T? cached) where T : Component
+    {
+        if (!cached.IsAlive()) cached = World.FindFirst<T>();
+        return cached;
+    }
+
+    protected override void Start()
+    {
+        World.Tweens.KillAll();
+        InputController!.Init();
+        PuzzleManager!.SetHolderNeighbours();
+        StackSpawner!.Init();
+        int target = PuzzleManager.LevelData.MaxMatchCount;
+        MatchValueBar!.Init(target);
+        LevelStartUI!.Init(target);
+        LevelManager.StartLevel();
+    }
+}

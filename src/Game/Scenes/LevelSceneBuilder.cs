@@ -1,0 +1,98 @@
+using _Main.Scripts.GamePlay;
+using _Main.Scripts.GamePlay.CardHolderScripts;
+using _Main.Scripts.GamePlay.CardScripts;
+using _Main.Scripts.Level;
+using _Main.Scripts.Managers;
+using _Main.Scripts.UI;
+using Ark.Roost.Utilities;
+using Engine;
+
+namespace _Main.Scripts.Scenes;
+
+/// <summary>The puzzle objects of one built level scene.</summary>
+public sealed record LevelScenePuzzle(
+    LevelSceneCamera Camera,
+    IReadOnlyList<CardHolder> Holders,
+    DashedLine Line,
+    Transform SpawnPoint,
+    ReferenceManager References,
+    PuzzleManager Puzzle,
+    InputController Input,
+    MatchController Match,
+    MatchValueBar Counter,
+    LevelStartUI Banner);
+
+/// <summary>Builds the world part of a level scene from its level file; the interface half is built beside it.</summary>
+public static class LevelSceneBuilder
+{
+    public const int FloatingSpritePoolSize = 12;
+    public const int BlastParticlePoolSize = 6;
+
+    /// <summary>A whole level scene: the puzzle of the scene's own level file and, beside it, the interface.</summary>
+    public static (LevelScenePuzzle Puzzle, LevelInterface Interface) BuildLevelScene(Scene scene)
+    {
+        var puzzle = BuildPuzzle(scene);
+        return (puzzle, InterfaceBuilder.Build(scene));
+    }
+
+    /// <summary>Builds the puzzle of the scene's own level file ("Levels/" + the scene's name).</summary>
+    public static LevelScenePuzzle BuildPuzzle(Scene scene) => BuildPuzzle(scene, LevelCatalog.ForScene(scene.Name));
+
+    public static LevelScenePuzzle BuildPuzzle(Scene scene, LevelDataSO level)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(level);
+        var layout = level.Layout ?? throw new ArgumentException("The level has no layout.", nameof(level));
+        var world = World.Current;
+        using var _ = world.BeginConstruction();
+
+        var camera = LevelSceneWorld.Camera(world, layout);
+        var line = LevelSceneWorld.Line(world, layout.dashedLineHeight);
+        var colors = LevelScenePalette.BuildColorData(new Vector2(LevelSceneTemplates.CardSize.X, LevelSceneTemplates.CardSize.Y));
+        var card = LevelSceneTemplates.Card(colors);
+        var baseMat = LevelSceneWorld.HolderBase();
+        var highlightMat = LevelSceneWorld.Highlight();
+        var holders = layout.holders
+            .Select(h => LevelSceneWorld.Holder(world, h, card, baseMat, highlightMat))
+            .ToList();
+
+        var spawnPoint = new GameObject(world, "SpawnPoint").Transform;
+        spawnPoint.Position = layout.spawnPoint?.ToVector3() ?? new Vector3(0, layout.dashedLineHeight + 0.8f, -1);
+
+        // One pooler of each kind per scene: join the ones the interface half may have made already.
+        var objectPooler = world.FindFirst<ObjectPooler>(includeInactive: true) ?? new GameObject(world, "ObjectPooler").AddComponent<ObjectPooler>();
+        objectPooler.AddToPool(Card.FloatingSpriteTag, LevelSceneTemplates.FloatingSprite(), FloatingSpritePoolSize);
+        var particlePooler = world.FindFirst<MyParticlePooler>(includeInactive: true) ?? new GameObject(world, "ParticlePooler").AddComponent<MyParticlePooler>();
+        particlePooler.particlePool.Add(new MyParticlePooler.ParticlePool
+        {
+            tag = Card.BlastParticleTag, pooledParticle = LevelSceneTemplates.BlastParticle(), poolCount = BlastParticlePoolSize,
+        });
+        if (world.FindFirst<AudioPooler>(includeInactive: true) == null) new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
+
+        var canvas = LevelSceneCanvas.Create();
+        var counter = LevelSceneCanvas.Counter(canvas);
+        var banner = LevelSceneCanvas.Banner(canvas);
+        var popups = LevelSceneCanvas.Popups(canvas);
+
+        // The managers come last, so everything they wire at the scene's start already exists.
+        var managers = new GameObject(world, "Managers");
+        var puzzle = managers.AddComponent<PuzzleManager>();
+        puzzle.LevelData = level;
+        puzzle.holdersOnScene = new List<CardHolder>(holders);
+        var spawner = managers.AddComponent<StackSpawner>();
+        spawner.cardStack = LevelSceneTemplates.Stack(card);
+        spawner.spawnPoint = spawnPoint;
+        var match = managers.AddComponent<MatchController>();
+        var boosters = managers.AddComponent<BoosterManager>();
+        boosters.BoosterPopupController = popups;
+
+        var inputObject = new GameObject(world, "InputController");
+        var input = inputObject.AddComponent<InputController>();
+        GameSounds.Fill(inputObject.AddComponent<AudioPlayHelper>(), GameSounds.OnTap);
+
+        var references = managers.AddComponent<ReferenceManager>();
+        references.globalAudios = GameSounds.Fill(managers.AddComponent<AudioPlayHelper>());
+
+        return new LevelScenePuzzle(camera, holders, line, spawnPoint, references, puzzle, input, match, counter, banner);
+    }
+}

@@ -1,0 +1,82 @@
+using _Main.Scripts.UI;
+using Engine;
+
+namespace _Main.Scripts.Scenes;
+
+/// <summary>The puzzle's own screen texts: the match counter, the level-start banner and the booster hints.</summary>
+public static class LevelSceneCanvas
+{
+    public static readonly Vector2 ReferenceResolution = new(540, 960);
+    static readonly Color Ink = new(0.98f, 0.98f, 0.96f);
+    static readonly Color Shadow = new(0.05f, 0.06f, 0.1f, 0.85f);
+    static readonly Color BannerColor = new(0.08f, 0.1f, 0.16f, 0.88f);
+
+    public static Canvas Create() => UiObject.CreateCanvas("PuzzleCanvas", sortingOrder: 5, ReferenceResolution, 0.5f);
+
+    public static MatchValueBar Counter(Canvas canvas)
+    {
+        // Just under the interface's top bar, above the play field.
+        var label = Text("MatchValue", canvas.Transform, "0/0", 44f);
+        label.Bold = true;
+        label.ShadowColor = Shadow;
+        label.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -128), new Vector2(300, 56));
+        var bar = label.GameObject.AddComponent<MatchValueBar>();
+        bar.levelScoreText = label;
+        return bar;
+    }
+
+    public static LevelStartUI Banner(Canvas canvas)
+    {
+        var root = UiObject.Create("LevelStartUI", canvas.Transform);
+        root.GetRectTransform().Stretch();
+        var bg = UiObject.CreateImage("Banner", root.Transform, BannerColor);
+        bg.RaycastTarget = false;
+        bg.RectTransform.Place(AnchorPreset.MiddleStretch, new Vector2(0, 80), new Vector2(0, 200));
+
+        var ui = root.AddComponent<LevelStartUI>();
+        ui.bgTransform = bg.Transform;
+        (ui.levelTextShadow, ui.levelText) = ShadowedText("Level", bg.Transform, 58f, new Vector2(0, 40));
+        var caption = Text("GoalCaption", bg.Transform, "GOAL", 26f);
+        caption.RectTransform.Place(AnchorPreset.Center, new Vector2(-60, -45), new Vector2(120, 40));
+        (ui.goalValueTextShadow, ui.goalValueText) = ShadowedText("Goal", bg.Transform, 44f, new Vector2(50, -45));
+        bg.GameObject.SetActive(false);
+        return ui;
+    }
+
+    public static BoosterPopupController Popups(Canvas canvas)
+    {
+        var controller = canvas.GameObject.AddComponent<BoosterPopupController>();
+        controller.hammerPopup = Hint("HammerPopup", canvas.Transform, "Tap a holder to empty it");
+        controller.movePopup = Hint("MovePopup", canvas.Transform, "Tap two holders to swap them");
+        return controller;
+    }
+
+    static GameObject Hint(string name, Transform parent, string text)
+    {
+        var bg = UiObject.CreateImage(name, parent, BannerColor);
+        bg.RaycastTarget = false;
+        bg.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -230), new Vector2(440, 64));
+        Text("Text", bg.Transform, text, 28f).RectTransform.Stretch();
+        bg.GameObject.SetActive(false);
+        return bg.GameObject;
+    }
+
+    static (Label Shadow, Label Text) ShadowedText(string name, Transform parent, float size, Vector2 at)
+    {
+        var shadow = Text(name + "Shadow", parent, "", size, Shadow);
+        shadow.Bold = true;
+        shadow.RectTransform.Place(AnchorPreset.Center, at + new Vector2(3, -3), new Vector2(420, 70));
+        var text = Text(name + "Text", parent, "", size);
+        text.Bold = true;
+        text.RectTransform.Place(AnchorPreset.Center, at, new Vector2(420, 70));
+        return (shadow, text);
+    }
+
+    // Texts never catch the pointer: only real controls count as "over the interface".
+    static Label Text(string name, Transform parent, string text, float size, Color? color = null)
+    {
+        var label = UiObject.CreateLabel(name, parent, text, size, color ?? Ink);
+        label.RaycastTarget = false;
+        return label;
+    }
+}
