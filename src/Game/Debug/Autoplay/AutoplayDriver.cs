@@ -1,6 +1,7 @@
 using System.Globalization;
 using _Main.Scripts.GamePlay.CardHolderScripts;
 using _Main.Scripts.GamePlay.CardStackScripts;
+using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
 using _Main.Scripts.Level;
 using _Main.Scripts.Managers;
 using Ark.Roost.Economy;
@@ -60,7 +61,7 @@ public sealed class AutoplayDriver : Component
 
     protected override void Awake()
     {
-        _counter = GetComponent<LevelRunCounter>() ?? AddComponent<LevelRunCounter>();
+        _counter = GetComponent<LevelRunCounter>() ?? GameObject.AddComponent<LevelRunCounter>();
         _counter.LevelCounted += OnLevelCounted;
     }
 
@@ -265,7 +266,8 @@ public sealed class AutoplayDriver : Component
         }
         bool ended = Visible(inGame.successPanel) || Visible(inGame.failPanel);
         var input = ReferenceManager.Instance?.InputController;
-        bool settled = ended || (input != null && input.isInputEnable && World.FindFirst<CardStack>() != null);
+        // A loss or a win switches the input off before its panel shows; the next stack may be up by then.
+        bool settled = ended || (input != null && input.Enabled && input.isInputEnable && World.FindFirst<CardStack>() != null);
         if (!settled) return;
         _expected = null;
 
