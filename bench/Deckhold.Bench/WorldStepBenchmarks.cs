@@ -1,28 +1,28 @@
 using BenchmarkDotNet.Attributes;
 using Deckhold.Hosting;
-using Deckhold.Scenes;
+using _Main.Scripts.Scenes;
 using Engine;
 
 namespace Deckhold.Bench;
 
-/// <summary>What one headless frame costs: an empty world, and the app's intro scene.</summary>
+/// <summary>What one headless frame costs: an empty world, and a level scene waiting for a move.</summary>
 [MemoryDiagnoser]
 public class WorldStepBenchmarks
 {
     World _empty = null!;
-    World _intro = null!;
+    World _level = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _empty = new World(new WorldOptions { Headless = true });
-        _intro = new World(new WorldOptions { Headless = true });
-        _intro.Scenes.Register(IntroScene.Name, IntroScene.Build);
-        _intro.Scenes.LoadScene(IntroScene.Name);
+        _level = new World(new WorldOptions { Headless = true });
+        _level.Scenes.Register("GameScene6", s => LevelSceneBuilder.BuildLevelScene(s));
+        _level.Scenes.LoadScene("GameScene6");
         for (int i = 0; i < 120; i++)
         {
             _empty.Step(HeadlessBackend.Step);
-            _intro.Step(HeadlessBackend.Step);
+            _level.Step(HeadlessBackend.Step);
         }
     }
 
@@ -34,9 +34,9 @@ public class WorldStepBenchmarks
     }
 
     [Benchmark]
-    public void IntroSceneFrame()
+    public void LevelSceneFrame()
     {
-        _intro.MakeCurrent();
-        _intro.Step(HeadlessBackend.Step);
+        _level.MakeCurrent();
+        _level.Step(HeadlessBackend.Step);
     }
 }

@@ -1,4 +1,5 @@
 using Deckhold.Cli;
+using _Main.Scripts.Scenes;
 using Engine;
 
 namespace Deckhold.Scenes;
@@ -20,12 +21,12 @@ public sealed class SceneRegistry
         _scenes.Add((name, build));
     }
 
-    /// <summary>The scenes this build ships.</summary>
+    /// <summary>The scenes this build ships; the app starts in the game's boot scene.</summary>
     public static void RegisterDefaults(SceneRegistry registry, RunOptions options)
     {
         _ = options;
-        registry.Add(IntroScene.Name, IntroScene.Build);
-        registry.BootScene ??= IntroScene.Name;
+        GameScenes.Register(registry.Add);
+        registry.BootScene ??= _Main.Scripts.Scenes.BootScene.Name;
     }
 
     public void RegisterInto(World world)

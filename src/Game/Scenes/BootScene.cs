@@ -16,6 +16,7 @@ public static class BootScene
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("HapticManager").AddComponent<HapticManager>();
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
 
         // Something to look at during the boot wait.
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
