@@ -14,7 +14,7 @@ public class AutoplayHostTests(ITestOutputHelper output)
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var host = new GameHost(new RunOptions { Headless = true, Autoplay = true, Levels = 30, Frames = 2000000, Seed = 1, DataDirectory = dir.Path },
-            new HostSetup { ConfigureScenes = GameScenes.Register, Stdout = stdout, Stderr = stderr });
+            new HostSetup { Stdout = stdout, Stderr = stderr });
         int exit = host.Run();
         output.WriteLine(stdout.ToString());
         output.WriteLine(string.Join("\n", stderr.ToString().Split('\n').Where(l => l.Contains("autoplay") || l.Contains("rror") || l.Contains("stopped")).Take(80)));

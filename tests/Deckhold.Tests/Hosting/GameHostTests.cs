@@ -49,7 +49,7 @@ public class GameHostTests
         Assert.Equal(ExitCodes.Ok, exit);
         Assert.Equal(new[] { "focus:False", "quit" }, heard);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal("summary: frames=90 alloc_per_frame=0", Assert.Single(lines));
+        Assert.Equal("summary: levels=0 won=0 lost=0 frames=90 level=1 money=0 alloc_per_frame=0", Assert.Single(lines));
         Assert.Contains("stopped: frame limit reached after 90 frames", stderr);
     }
 

@@ -129,8 +129,7 @@ public sealed class AutoplayDriver : Component
     {
         if (element == null || !element.GameObject.ActiveInHierarchy) return false;
         if (element is Button button && !button.IsInteractable()) return false;
-        var rect = element.GameObject.GetRectTransform();
-        if (rect == null) return false;
+        if (element.Transform is not RectTransform rect) return false;
         var point = rect.GetWorldBounds().Center;
         var hit = World.Ui.Raycast(point);
         if (hit == null || !IsSelfOrChild(hit.Transform, element.Transform)) return false;
