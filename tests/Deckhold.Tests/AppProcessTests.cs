@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Deckhold.Tests;
 
 /// <summary>Runs the built executable the way a user or a script does.</summary>
+[Collection(WindowCollection.Name)]
 public class AppProcessTests(ITestOutputHelper output)
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace Deckhold.Tests.Window;
 /// Draws small worlds in the real window and reads the pictures back, checking that what lands
 /// on screen is where the engine's own camera maths says it is.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowDrawingTests(ITestOutputHelper output)
 {
     static readonly Color Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1), Yellow = new(1, 1, 0);
