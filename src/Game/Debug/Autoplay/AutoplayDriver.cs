@@ -49,6 +49,7 @@ public sealed class AutoplayDriver : Component
     Expectation? _expected;
     LevelDataSO? _forecastLevel;
     StackForecast? _forecast;
+    CardStack? _blockedStack;
 
     /// <summary>What the rules say the row becomes after the drop in flight.</summary>
     sealed record Expectation(PuzzleManager Puzzle, DropResult Result, int MatchValue);
@@ -167,8 +168,9 @@ public sealed class AutoplayDriver : Component
 
         if (!FindPressPoint(camera, target, stack, out var point))
         {
-            Log.Warning($"{LogPrefix}no free point over holder {target.holderOrderID} to press; waiting", this);
-            Acted();
+            // Said once per stack; if nothing frees a point the stall warning follows.
+            if (_blockedStack != stack) Log.Warning($"{LogPrefix}no free point over holder {target.holderOrderID} to press; waiting", this);
+            _blockedStack = stack;
             Pause(Phase.Looking);
             return;
         }
