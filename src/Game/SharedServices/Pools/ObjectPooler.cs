@@ -62,52 +62,39 @@ public class ObjectPooler : Singleton<ObjectPooler>
         return go;
     }
 
+    // Spawning allocates nothing: each variant places the object itself, no closures.
     public GameObject? Spawn(string poolTag, Vector3 position)
     {
         var go = SpawnFromPool(poolTag);
-        if (go != null) go.Transform.Position = position;
+        if (go != null) SpawnPlacement.At(go.Transform, position);
         return go;
     }
 
     public GameObject? Spawn(string poolTag, Vector3 position, Quaternion rotation)
     {
         var go = SpawnFromPool(poolTag);
-        if (go == null) return null;
-        go.Transform.Position = position;
-        go.Transform.Rotation = rotation;
+        if (go != null) SpawnPlacement.At(go.Transform, position, rotation);
         return go;
     }
 
     public GameObject? Spawn(string poolTag, Transform parent)
     {
         var go = SpawnFromPool(poolTag);
-        if (go == null) return null;
-        var t = go.Transform;
-        t.SetParent(parent, true);
-        t.LocalPosition = Vector3.Zero;
-        t.LookAlong(parent.Forward);
+        if (go != null) SpawnPlacement.Under(go.Transform, parent);
         return go;
     }
 
     public GameObject? Spawn(string poolTag, Vector3 position, Transform parent)
     {
         var go = SpawnFromPool(poolTag);
-        if (go == null) return null;
-        var t = go.Transform;
-        t.Position = position;
-        t.LookAlong(parent.Forward);
-        t.SetParent(parent, true);
+        if (go != null) SpawnPlacement.Under(go.Transform, position, parent);
         return go;
     }
 
     public GameObject? Spawn(string poolTag, Vector3 position, Quaternion rotation, Transform parent)
     {
         var go = SpawnFromPool(poolTag);
-        if (go == null) return null;
-        var t = go.Transform;
-        t.Position = position;
-        t.Rotation = rotation;
-        t.SetParent(parent, true);
+        if (go != null) SpawnPlacement.Under(go.Transform, position, rotation, parent);
         return go;
     }
 }

@@ -84,52 +84,39 @@ public class ParticlePooler : Singleton<ParticlePooler>
         return effect;
     }
 
+    // Spawning allocates nothing: each variant places the object itself, no closures.
     public ParticleSystem? Spawn(string poolTag, Vector3 position)
     {
         var effect = SpawnFromPool(poolTag);
-        if (effect != null) effect.Transform.Position = position;
+        if (effect != null) SpawnPlacement.At(effect.Transform, position);
         return effect;
     }
 
     public ParticleSystem? Spawn(string poolTag, Vector3 position, Quaternion rotation)
     {
         var effect = SpawnFromPool(poolTag);
-        if (effect == null) return null;
-        effect.Transform.Position = position;
-        effect.Transform.Rotation = rotation;
+        if (effect != null) SpawnPlacement.At(effect.Transform, position, rotation);
         return effect;
     }
 
     public ParticleSystem? Spawn(string poolTag, Transform parent)
     {
         var effect = SpawnFromPool(poolTag);
-        if (effect == null) return null;
-        var t = effect.Transform;
-        t.SetParent(parent, true);
-        t.LocalPosition = Vector3.Zero;
-        t.LookAlong(parent.Forward);
+        if (effect != null) SpawnPlacement.Under(effect.Transform, parent);
         return effect;
     }
 
     public ParticleSystem? Spawn(string poolTag, Vector3 position, Transform parent)
     {
         var effect = SpawnFromPool(poolTag);
-        if (effect == null) return null;
-        var t = effect.Transform;
-        t.Position = position;
-        t.LookAlong(parent.Forward);
-        t.SetParent(parent, true);
+        if (effect != null) SpawnPlacement.Under(effect.Transform, position, parent);
         return effect;
     }
 
     public ParticleSystem? Spawn(string poolTag, Vector3 position, Quaternion rotation, Transform parent)
     {
         var effect = SpawnFromPool(poolTag);
-        if (effect == null) return null;
-        var t = effect.Transform;
-        t.Position = position;
-        t.Rotation = rotation;
-        t.SetParent(parent, true);
+        if (effect != null) SpawnPlacement.Under(effect.Transform, position, rotation, parent);
         return effect;
     }
 
