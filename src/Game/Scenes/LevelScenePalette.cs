@@ -17,7 +17,8 @@ public static class LevelScenePalette
     public static readonly IReadOnlyList<Entry> Entries = new Entry[]
     {
         new(ColorType.Blue, Hex(0x0072B2), Symbol.Circle),
-        new(ColorType.Red, Hex(0xD55E00), Symbol.Square),
+        // A true red, darker than the orange, so the name matches what players see.
+        new(ColorType.Red, Hex(0xD7263D), Symbol.Square),
         new(ColorType.Green, Hex(0x009E73), Symbol.Triangle),
         new(ColorType.Yellow, Hex(0xF0E442), Symbol.Diamond),
         new(ColorType.Purple, Hex(0x5E3C99), Symbol.Plus),

@@ -29,6 +29,8 @@ public sealed class AutoplayDriver : Component
     public int MinHoldFrames = 4;
     /// <summary>A drag is let go after this many frames even if the stack has not arrived.</summary>
     public int MaxHoldFrames = 90;
+    /// <summary>Frames an end-of-level panel is looked at before its button is taken, as a player reads it.</summary>
+    public int PanelDwellFrames = 60;
     /// <summary>Frames without an action after which the bot warns and looks afresh.</summary>
     public int StallFrames = 60 * 30;
 
@@ -50,6 +52,8 @@ public sealed class AutoplayDriver : Component
     LevelDataSO? _forecastLevel;
     StackForecast? _forecast;
     CardStack? _blockedStack;
+    GameObject? _seenPanel;
+    int _panelSeenFrame;
 
     /// <summary>What the rules say the row becomes after the drop in flight.</summary>
     sealed record Expectation(PuzzleManager Puzzle, DropResult Result, int MatchValue);
@@ -110,8 +114,8 @@ public sealed class AutoplayDriver : Component
         if (inGame != null && !inGame.isTyringLoadScene)
         {
             CheckExpectation(inGame);
-            if (Visible(inGame.successPanel) && TryTap(inGame.tapToContinueBtn)) return;
-            if (Visible(inGame.failPanel) && TryTap(inGame.tapToRetryBtn)) return;
+            if (Visible(inGame.successPanel)) { if (Dwelt(inGame.successPanel!)) TryTap(inGame.tapToContinueBtn); return; }
+            if (Visible(inGame.failPanel)) { if (Dwelt(inGame.failPanel!)) TryTap(inGame.tapToRetryBtn); return; }
             var overlay = inGame.tapToStartEventTrigger;
             if (!inGame.isStarted && overlay != null && overlay.GameObject.ActiveInHierarchy)
             {
@@ -123,6 +127,17 @@ public sealed class AutoplayDriver : Component
     }
 
     static bool Visible(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
+
+    bool Dwelt(GameObject panel)
+    {
+        int now = World.Clock.FrameCount;
+        if (_seenPanel != panel)
+        {
+            _seenPanel = panel;
+            _panelSeenFrame = now;
+        }
+        return now - _panelSeenFrame >= PanelDwellFrames;
+    }
 
     // A press only where the element is the topmost thing under the pointer: a panel still
     // popping in, or something drawn over it, is waited for.
