@@ -18,8 +18,7 @@ public class AppProcessTests(ITestOutputHelper output)
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.StartsWith("summary:", run.LastStdoutLine);
         Assert.Equal("600", run.Summary["frames"]);
-        // The boot and the level load allocate; an empty scene's frames allocating nothing is the host test's.
-        Assert.True(long.TryParse(run.Summary["alloc_per_frame"], out _), run.ToString());
+        Assert.Matches(@"bytes allocated per frame\)", run.Stderr);
         Assert.Contains("-----> Analytics LevelStart : 1", run.Stderr);
         Assert.True(Directory.Exists(dataDir), "the data directory is created");
     }

@@ -92,7 +92,9 @@ public sealed class GameHost
                 _err.WriteLine("error: " + loop.FatalError);
                 return ExitCodes.SetupError;
             }
-            world.Log.Info($"stopped: {Describe(stop)} after {loop.FramesRun} frames ({loop.FramesPerSecond:0} fps)");
+            // Allocation varies by a few bytes from run to run, so it stays out of the summary, which
+            // the same command must print the same each time.
+            world.Log.Info($"stopped: {Describe(stop)} after {loop.FramesRun} frames ({loop.FramesPerSecond:0} fps, {loop.AllocatedPerFrame} bytes allocated per frame)");
             _err.Flush();
             _out.WriteLine(Summary.Format());
             _out.Flush();
@@ -161,7 +163,6 @@ public sealed class GameHost
     void AddAppSummary(FrameLoop loop)
     {
         Summary.Add("frames", () => loop.FramesRun);
-        Summary.Add("alloc_per_frame", () => loop.AllocatedPerFrame);
     }
 
     // Level files are read while scenes are built, where the engine logs and goes on; a broken

@@ -49,12 +49,11 @@ public sealed class GameRun
     public void AddSummary(RunSummary summary)
     {
         const string frames = "frames";
-        const string alloc = "alloc_per_frame";
         summary.Insert("levels", () => Counter.LevelsEnded, before: frames);
         summary.Insert("won", () => Counter.LevelsWon, before: frames);
         summary.Insert("lost", () => Counter.LevelsLost, before: frames);
-        summary.Insert("level", () => PlayerPrefKeys.CurrentLevel, before: alloc);
-        summary.Insert("money", () => Whole(GameEconomy.PlayerMoney), before: alloc);
+        summary.Add("level", () => PlayerPrefKeys.CurrentLevel);
+        summary.Add("money", () => Whole(GameEconomy.PlayerMoney));
     }
 
     static object Whole(float money) => money == MathF.Floor(money) && MathF.Abs(money) < 1e15f ? (long)money : money;
