@@ -68,3 +68,25 @@ public class BootTests
         Assert.Same(GameManager.Instance!.GameObject.Scene, w.World.Scenes.Persistent);
     }
 }
+
+public class DevShortcutTests
+{
+    [Fact]
+    public void L_opens_the_level_select_grid_from_a_level()
+    {
+        var w = new GameWorld();
+        w.World.Scenes.Register(BootScene.Name, BootScene.Build);
+        foreach (var name in new[] { "LevelSelect", "TutorialScene1", "TutorialScene2" }.Concat(Enumerable.Range(1, 12).Select(i => $"GameScene{i}")))
+            w.World.Scenes.Register(name, _ => new GameObject(name + " root"));
+        w.World.Scenes.LoadScene(BootScene.Name);
+        w.Step(200);
+        Assert.Equal("TutorialScene1", w.World.Scenes.ActiveScene.Name);
+
+        w.World.Input.SetKey(Key.L, true);
+        w.Step();
+        w.World.Input.SetKey(Key.L, false);
+        w.Step(10);
+
+        Assert.Equal("LevelSelect", w.World.Scenes.ActiveScene.Name);
+    }
+}
