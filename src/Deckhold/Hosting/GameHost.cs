@@ -169,11 +169,9 @@ public sealed class GameHost
     // one must still end the run with its message, the way it would at start-up.
     static void WatchForBrokenAssets(World world, FrameLoop loop)
     {
-        const string marker = nameof(AssetException) + ": ";
         world.Log.MessageLogged += m =>
         {
-            if (m.Type == LogType.Exception && m.Text.StartsWith(marker, StringComparison.Ordinal))
-                loop.Fail(m.Text[marker.Length..]);
+            if (m.Exception is AssetException broken) loop.Fail(broken.Message);
         };
     }
 

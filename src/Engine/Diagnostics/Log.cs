@@ -2,8 +2,8 @@ namespace Engine;
 
 public enum LogType { Log, Warning, Error, Exception }
 
-/// <summary>One line written to the log.</summary>
-public readonly record struct LogMessage(LogType Type, string Text, string StackTrace, object? Context);
+/// <summary>One line written to the log; an exception line carries the exception itself.</summary>
+public readonly record struct LogMessage(LogType Type, string Text, string StackTrace, object? Context, Exception? Exception = null);
 
 /// <summary>
 /// The world's log. Every line is raised on <see cref="MessageLogged"/> (the analytics client and
@@ -25,9 +25,9 @@ public sealed class LogChannel
     public void Error(string text, object? context = null) => Write(LogType.Error, text, "", context);
 
     public void Exception(Exception e, object? context = null) =>
-        Write(LogType.Exception, e.GetType().Name + ": " + e.Message, e.StackTrace ?? "", context);
+        Write(LogType.Exception, e.GetType().Name + ": " + e.Message, e.StackTrace ?? "", context, e);
 
-    public void Write(LogType type, string text, string stackTrace, object? context)
+    public void Write(LogType type, string text, string stackTrace, object? context, Exception? exception = null)
     {
         if (Echo)
         {
@@ -41,7 +41,7 @@ public sealed class LogChannel
             Output.WriteLine(prefix + text);
             if (type == LogType.Exception && stackTrace.Length > 0) Output.WriteLine(stackTrace);
         }
-        MessageLogged?.Invoke(new LogMessage(type, text, stackTrace, context));
+        MessageLogged?.Invoke(new LogMessage(type, text, stackTrace, context, exception));
     }
 }
 
