@@ -14,6 +14,15 @@ internal sealed unsafe class UiRenderer
     readonly TextureCache _textures;
     readonly Vector2[] _fanPositions = new Vector2[Image.MaxFillVertices];
     readonly Vector2[] _fanUvs = new Vector2[Image.MaxFillVertices];
+    // Corner colours of the image being drawn, when its material carries them (a gradient bar).
+    bool _gradient;
+    Rect _gradientRect;
+    Color _tint, _bottomLeft, _bottomRight, _topLeft, _topRight;
+
+    static readonly int TopLeftId = ShaderProperty.ToId("_TopLeftColor");
+    static readonly int TopRightId = ShaderProperty.ToId("_TopRightColor");
+    static readonly int BottomLeftId = ShaderProperty.ToId("_BottomLeftColor");
+    static readonly int BottomRightId = ShaderProperty.ToId("_BottomRightColor");
 
     public UiRenderer(FontLibrary fonts, TextureCache textures)
     {
@@ -59,6 +68,7 @@ internal sealed unsafe class UiRenderer
         Push(toTarget);
         Immediate3D.Begin(DrawMode.Triangles, texture);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        SetGradient(image, color);
         if (image.Type == ImageType.Sliced && sprite != null && sprite.Border != Vector4.Zero)
             Sliced(image.GetDrawRect(), sprite);
         else
@@ -73,10 +83,25 @@ internal sealed unsafe class UiRenderer
         }
         Immediate3D.End();
         Rlgl.PopMatrix();
+        _gradient = false;
+    }
+
+    void SetGradient(Image image, Color tint)
+    {
+        var m = image.Material;
+        _gradient = m != null && m.HasColor("_TopLeftColor") && m.HasColor("_TopRightColor")
+                    && m.HasColor("_BottomLeftColor") && m.HasColor("_BottomRightColor");
+        if (!_gradient) return;
+        _gradientRect = image.GetDrawRect();
+        _tint = tint;
+        _topLeft = m!.GetColor(TopLeftId);
+        _topRight = m.GetColor(TopRightId);
+        _bottomLeft = m.GetColor(BottomLeftId);
+        _bottomRight = m.GetColor(BottomRightId);
     }
 
     // Nine patches: the border keeps its size in canvas units (one sprite pixel each), the middle stretches.
-    static void Sliced(Rect r, Sprite sprite)
+    void Sliced(Rect r, Sprite sprite)
     {
         var b = sprite.Border; // left, bottom, right, top
         float left = b.X, bottom = b.Y, right = b.Z, top = b.W;
@@ -110,8 +135,18 @@ internal sealed unsafe class UiRenderer
     }
 
     // uv runs 0..1 across the sprite with v up; the texture's rows run from the top.
-    static void Vertex(Vector2 p, Vector2 uv, Sprite? sprite)
+    void Vertex(Vector2 p, Vector2 uv, Sprite? sprite)
     {
+        if (_gradient)
+        {
+            var r = _gradientRect;
+            float u = r.Width > 0 ? Math.Clamp((p.X - r.X) / r.Width, 0, 1) : 0;
+            float v = r.Height > 0 ? Math.Clamp((p.Y - r.Y) / r.Height, 0, 1) : 0;
+            var bottom = Color.LerpUnclamped(_bottomLeft, _bottomRight, u);
+            var top = Color.LerpUnclamped(_topLeft, _topRight, u);
+            var c = ToRl(Color.LerpUnclamped(bottom, top, v) * _tint);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        }
         if (sprite != null)
         {
             var reg = sprite.Region;

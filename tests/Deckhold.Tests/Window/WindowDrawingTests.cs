@@ -120,6 +120,13 @@ public class WindowDrawingTests(ITestOutputHelper output)
         var pictured = UiObject.CreateImage("pictured", canvas.Transform, Color.White, new Sprite(texture));
         pictured.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-10, -10), new Vector2(100, 50));
 
+        // A bar whose material carries corner colours is drawn as that gradient.
+        var bar = UiObject.CreateImage("bar", canvas.Transform, Color.White);
+        bar.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(10, -10), new Vector2(200, 40));
+        bar.Material = new Material("bar", Color.White) { Lit = false };
+        foreach (var (name, colour) in new[] { ("_TopLeftColor", Red), ("_BottomLeftColor", Red), ("_TopRightColor", Blue), ("_BottomRightColor", Blue) })
+            bar.Material.SetColor(name, colour);
+
         var shot = Shoot(world, dir.File("ui.png"), between: () =>
         {
             // Drawn once already: the change must reach the GPU copy.
@@ -132,6 +139,10 @@ public class WindowDrawingTests(ITestOutputHelper output)
         AssertColour(Red, PixelAt(shot, new Vector2(80, 30)), "scene beside the image");
         AssertColour(Green, PixelAt(shot, new Vector2(w - 85, h - 35)), "left texel after the change");
         AssertColour(Yellow, PixelAt(shot, new Vector2(w - 35, h - 35)), "right texel");
+        var left = PixelAt(shot, new Vector2(12, h - 30));
+        var right = PixelAt(shot, new Vector2(208, h - 30));
+        Assert.True(left.R > 0.9f && left.B < 0.1f, $"gradient's left end: {left}");
+        Assert.True(right.B > 0.9f && right.R < 0.1f, $"gradient's right end: {right}");
     }
 
     [Fact]
