@@ -10,7 +10,8 @@ public static class LevelSceneWorld
 {
     public static readonly Color Background = new(0.15f, 0.19f, 0.27f);
     static readonly Color BaseColor = new(0.32f, 0.36f, 0.45f);
-    static readonly Color HighlightColor = new(1f, 1f, 1f, 0.16f);
+    // A cool glow rather than grey, so it reads as "drops here" against the dark field.
+    static readonly Color HighlightColor = new(0.55f, 0.78f, 1f, 0.2f);
     static readonly Color LineColor = new(0.93f, 0.93f, 0.9f);
     static readonly Color LineRed = new(0.9f, 0.16f, 0.12f);
     const float DashLength = 0.24f, DashGap = 0.14f, LineHalfWidth = 3.2f;
