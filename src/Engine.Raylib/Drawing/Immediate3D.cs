@@ -68,16 +68,22 @@ internal static class Immediate3D
             var pd = Vector3.Transform(d, model);
             var normal = WorldNormal(n, model);
             Color(light != null ? light.Shade(color, (pa + pc) * 0.5f, normal) : color);
-            uv.Emit(0, 0);
-            Vertex(pa);
-            uv.Emit(1, 0);
-            Vertex(pb);
-            uv.Emit(1, 1);
-            Vertex(pc);
-            uv.Emit(0, 1);
-            Vertex(pd);
+            Corners(pa, pb, pc, pd, uv);
         }
         End();
+    }
+
+    // One quad's corners counter-clockwise from the lower left, with the texture laid corner to corner.
+    static void Corners(Vector3 pa, Vector3 pb, Vector3 pc, Vector3 pd, in UvTransform uv)
+    {
+        uv.Emit(0, 0);
+        Vertex(pa);
+        uv.Emit(1, 0);
+        Vertex(pb);
+        uv.Emit(1, 1);
+        Vertex(pc);
+        uv.Emit(0, 1);
+        Vertex(pd);
     }
 
     /// <summary>A unit quad in the local xy plane facing -z.</summary>
@@ -90,14 +96,7 @@ internal static class Immediate3D
         var shaded = light != null ? light.Shade(color, (pa + pc) * 0.5f, WorldNormal(-Vector3.UnitZ, model)) : color;
         Begin(DrawMode.Quads, texture);
         Color(shaded);
-        uv.Emit(0, 0);
-        Vertex(pa);
-        uv.Emit(1, 0);
-        Vertex(pb);
-        uv.Emit(1, 1);
-        Vertex(pc);
-        uv.Emit(0, 1);
-        Vertex(pd);
+        Corners(pa, pb, pc, pd, uv);
         End();
     }
 
