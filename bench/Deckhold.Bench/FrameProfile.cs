@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using Deckhold.Cli;
+using Deckhold.Hosting;
+using Engine;
+
+namespace Deckhold.Bench;
+
+/// <summary>
+/// Runs the whole game headless in this process and prints what its frames cost: the step's
+/// median, p99 and worst time, and the bytes a steady frame allocates. Frames from a scene load's
+/// request to a few frames after its activation count as load frames and are reported apart.
+/// </summary>
+public static class FrameProfile
+{
+    // Frames after an activation that still count as the load: the new scene's starts run there.
+    const int LoadTailFrames = 3;
+
+    public static int Run(string[] args)
+    {
+        bool autoplay = args.Contains("--autoplay");
+        bool types = args.Contains("--alloc-types");
+        int levels = IntArg(args, "--levels") ?? 30;
+        int frames = IntArg(args, "--frames") ?? 6000;
+        var dataDir = Path.Combine(Path.GetTempPath(), "deckhold-profile-" + Environment.ProcessId);
+        Directory.CreateDirectory(dataDir);
+        var cli = new List<string> { "--headless", "--seed", "1", "--data-dir", dataDir };
+        if (autoplay) cli.AddRange(["--autoplay", "--levels", levels.ToString()]);
+        else cli.AddRange(["--frames", frames.ToString()]);
+
+        using var listener = types ? new AllocationListener() : null;
+        var backend = new RecordingBackend();
+        var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
+        {
+            Backend = _ => backend,
+            Stdout = Console.Out,
+            Stderr = TextWriter.Null,
+        });
+        int code = host.Run();
+        Directory.Delete(dataDir, true);
+        backend.Report(autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames");
+        listener?.Report();
+        return code;
+    }
+
+    static int? IntArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1]) : null;
+    }
+
+    sealed class RecordingBackend : IFrameBackend
+    {
+        readonly List<double> _steady = new(100_000);
+        readonly List<double> _load = new(10_000);
+        long _steadyBytes;
+        long _stepStart, _bytesStart;
+        int _sinceLoad = int.MaxValue;
+        bool _loadingBefore;
+        int _frame;
+
+        public void Open(World world) => world.Scenes.SceneLoaded += (_, _) => _sinceLoad = 0;
+
+        public bool PollEvents(World world)
+        {
+            _loadingBefore = world.Scenes.IsLoading;
+            _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+            _stepStart = Stopwatch.GetTimestamp();
+            return true;
+        }
+
+        public float FrameDelta(World world) => HeadlessBackend.Step;
+
+        public void Present(World world, string? screenshotPath)
+        {
+            double us = Stopwatch.GetElapsedTime(_stepStart).TotalMicroseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
+            _frame++;
+            if (_sinceLoad != int.MaxValue) _sinceLoad++;
+            // The first frames warm the JIT; they are neither steady nor loads.
+            if (_frame <= 120) return;
+            if (_loadingBefore || world.Scenes.IsLoading || _sinceLoad <= LoadTailFrames) _load.Add(us);
+            else
+            {
+                _steady.Add(us);
+                _steadyBytes += bytes;
+            }
+        }
+
+        public void Close(World world) { }
+        public void Dispose() { }
+
+        public void Report(string what)
+        {
+            Console.WriteLine($"profile: {what}");
+            Console.WriteLine($"  steady frames: {_steady.Count}, step mean {Mean(_steady):0.0} us, median {Pct(_steady, 50):0.0} us, p99 {Pct(_steady, 99):0.0} us, max {Pct(_steady, 100):0.0} us, {(_steady.Count == 0 ? 0 : (double)_steadyBytes / _steady.Count):0.0} B allocated per frame");
+            if (_load.Count > 0)
+                Console.WriteLine($"  load frames: {_load.Count}, step median {Pct(_load, 50):0.0} us, max {Pct(_load, 100):0.0} us");
+        }
+
+        static double Mean(List<double> v) => v.Count == 0 ? 0 : v.Average();
+
+        static double Pct(List<double> v, double p)
+        {
+            if (v.Count == 0) return 0;
+            var s = v.ToArray();
+            Array.Sort(s);
+            return s[Math.Min(s.Length - 1, (int)Math.Ceiling(p / 100 * s.Length) - 1 < 0 ? 0 : (int)Math.Ceiling(p / 100 * s.Length) - 1)];
+        }
+    }
+
+    // Samples of the runtime's allocation ticks (one per ~100 KB), by type.
+    sealed class AllocationListener : EventListener
+    {
+        readonly Dictionary<string, int> _ticks = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+            int i = e.PayloadNames!.IndexOf("TypeName");
+            var name = i >= 0 ? e.Payload![i] as string ?? "?" : "?";
+            lock (_ticks) _ticks[name] = _ticks.GetValueOrDefault(name) + 1;
+        }
+
+        public void Report()
+        {
+            lock (_ticks)
+                foreach (var (name, n) in _ticks.OrderByDescending(kv => kv.Value).Take(25))
+                    Console.WriteLine($"  {n,6} x ~100 KB  {name}");
+        }
+    }
+}
