@@ -19,17 +19,19 @@ public static class FrameProfile
     public static int Run(string[] args)
     {
         bool autoplay = args.Contains("--autoplay");
+        bool window = args.Contains("--window");
         bool types = args.Contains("--alloc-types");
         int levels = IntArg(args, "--levels") ?? 30;
         int frames = IntArg(args, "--frames") ?? 6000;
         var dataDir = Path.Combine(Path.GetTempPath(), "deckhold-profile-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
-        var cli = new List<string> { "--headless", "--seed", "1", "--data-dir", dataDir };
+        var cli = new List<string> { "--seed", "1", "--data-dir", dataDir };
+        if (!window) cli.Add("--headless");
         if (autoplay) cli.AddRange(["--autoplay", "--levels", levels.ToString()]);
         else cli.AddRange(["--frames", frames.ToString()]);
 
         using var listener = types ? new AllocationListener() : null;
-        var backend = new RecordingBackend();
+        var backend = new RecordingBackend(window ? new WindowBackend() : new HeadlessBackend());
         var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
         {
             Backend = _ => backend,
@@ -38,7 +40,7 @@ public static class FrameProfile
         });
         int code = host.Run();
         Directory.Delete(dataDir, true);
-        backend.Report(autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames");
+        backend.Report((window ? "window, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
         listener?.Report();
         return code;
     }
@@ -49,37 +51,59 @@ public static class FrameProfile
         return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1]) : null;
     }
 
-    sealed class RecordingBackend : IFrameBackend
+    sealed class RecordingBackend(IFrameBackend inner) : IFrameBackend
     {
         readonly List<double> _steady = new(100_000);
+        readonly List<double> _frames = new(100_000);
+        readonly List<double> _presents = new(100_000);
+        long _lastFrameEnd;
         readonly List<double> _load = new(10_000);
+        readonly List<(double Us, int Frame)> _loadFrames = new(10_000);
         long _steadyBytes;
         long _stepStart, _bytesStart;
         int _sinceLoad = int.MaxValue;
         bool _loadingBefore;
         int _frame;
 
-        public void Open(World world) => world.Scenes.SceneLoaded += (_, _) => _sinceLoad = 0;
+        public void Open(World world)
+        {
+            inner.Open(world);
+            world.Scenes.SceneLoaded += (_, _) => _sinceLoad = 0;
+        }
 
         public bool PollEvents(World world)
         {
+            if (!inner.PollEvents(world)) return false;
             _loadingBefore = world.Scenes.IsLoading;
             _bytesStart = GC.GetAllocatedBytesForCurrentThread();
             _stepStart = Stopwatch.GetTimestamp();
             return true;
         }
 
-        public float FrameDelta(World world) => HeadlessBackend.Step;
+        public float FrameDelta(World world) => inner.FrameDelta(world);
 
         public void Present(World world, string? screenshotPath)
         {
             double us = Stopwatch.GetElapsedTime(_stepStart).TotalMicroseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
+            long presentStart = Stopwatch.GetTimestamp();
+            inner.Present(world, screenshotPath);
+            long now = Stopwatch.GetTimestamp();
+            if (_frame > 120)
+            {
+                _presents.Add(Stopwatch.GetElapsedTime(presentStart, now).TotalMicroseconds);
+                _frames.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMicroseconds);
+            }
+            _lastFrameEnd = now;
             _frame++;
             if (_sinceLoad != int.MaxValue) _sinceLoad++;
             // The first frames warm the JIT; they are neither steady nor loads.
             if (_frame <= 120) return;
-            if (_loadingBefore || world.Scenes.IsLoading || _sinceLoad <= LoadTailFrames) _load.Add(us);
+            if (_loadingBefore || world.Scenes.IsLoading || _sinceLoad <= LoadTailFrames)
+            {
+                _load.Add(us);
+                _loadFrames.Add((us, _frame));
+            }
             else
             {
                 _steady.Add(us);
@@ -87,15 +111,24 @@ public static class FrameProfile
             }
         }
 
-        public void Close(World world) { }
-        public void Dispose() { }
+        public void Close(World world) => inner.Close(world);
+        public void Dispose() => inner.Dispose();
 
         public void Report(string what)
         {
             Console.WriteLine($"profile: {what}");
             Console.WriteLine($"  steady frames: {_steady.Count}, step mean {Mean(_steady):0.0} us, median {Pct(_steady, 50):0.0} us, p99 {Pct(_steady, 99):0.0} us, max {Pct(_steady, 100):0.0} us, {(_steady.Count == 0 ? 0 : (double)_steadyBytes / _steady.Count):0.0} B allocated per frame");
+            if (inner is not HeadlessBackend)
+            {
+                Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");
+                Console.WriteLine($"  drawing and presenting: median {Pct(_presents, 50) / 1000:0.00} ms, p99 {Pct(_presents, 99) / 1000:0.00} ms");
+            }
             if (_load.Count > 0)
+            {
                 Console.WriteLine($"  load frames: {_load.Count}, step median {Pct(_load, 50):0.0} us, max {Pct(_load, 100):0.0} us");
+                var worst = _loadFrames.OrderByDescending(f => f.Us).Take(8).Select(f => $"{f.Us / 1000:0.0} ms at frame {f.Frame}");
+                Console.WriteLine("  slowest load steps: " + string.Join(", ", worst));
+            }
         }
 
         static double Mean(List<double> v) => v.Count == 0 ? 0 : v.Average();
