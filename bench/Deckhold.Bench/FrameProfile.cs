@@ -20,6 +20,8 @@ public static class FrameProfile
     {
         bool autoplay = args.Contains("--autoplay");
         bool window = args.Contains("--window");
+        // Headless frames at the window's pace: tells the machine's share of a slow step from the window's.
+        bool paced = args.Contains("--paced");
         bool types = args.Contains("--alloc-types");
         int levels = IntArg(args, "--levels") ?? 30;
         int frames = IntArg(args, "--frames") ?? 6000;
@@ -31,7 +33,7 @@ public static class FrameProfile
         else cli.AddRange(["--frames", frames.ToString()]);
 
         using var listener = types ? new AllocationListener() : null;
-        var backend = new RecordingBackend(window ? new WindowBackend() : new HeadlessBackend());
+        var backend = new RecordingBackend(window ? new WindowBackend() : new HeadlessBackend()) { Paced = paced };
         var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
         {
             Backend = _ => backend,
@@ -40,7 +42,7 @@ public static class FrameProfile
         });
         int code = host.Run();
         Directory.Delete(dataDir, true);
-        backend.Report((window ? "window, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
+        backend.Report((window ? "window, " : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
         listener?.Report();
         return code;
     }
@@ -65,6 +67,8 @@ public static class FrameProfile
         bool _loadingBefore;
         int _frame;
 
+        public bool Paced { get; init; }
+
         public void Open(World world)
         {
             inner.Open(world);
@@ -74,6 +78,8 @@ public static class FrameProfile
         public bool PollEvents(World world)
         {
             if (!inner.PollEvents(world)) return false;
+            if (Paced)
+                while (Stopwatch.GetElapsedTime(_lastFrameEnd).TotalMilliseconds < 1000.0 / 60) Thread.Sleep(1);
             _loadingBefore = world.Scenes.IsLoading;
             _bytesStart = GC.GetAllocatedBytesForCurrentThread();
             _stepStart = Stopwatch.GetTimestamp();
@@ -118,7 +124,7 @@ public static class FrameProfile
         {
             Console.WriteLine($"profile: {what}");
             Console.WriteLine($"  steady frames: {_steady.Count}, step mean {Mean(_steady):0.0} us, median {Pct(_steady, 50):0.0} us, p99 {Pct(_steady, 99):0.0} us, max {Pct(_steady, 100):0.0} us, {(_steady.Count == 0 ? 0 : (double)_steadyBytes / _steady.Count):0.0} B allocated per frame");
-            if (inner is not HeadlessBackend)
+            if (inner is not HeadlessBackend || Paced)
             {
                 Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");
                 Console.WriteLine($"  drawing and presenting: median {Pct(_presents, 50) / 1000:0.00} ms, p99 {Pct(_presents, 99) / 1000:0.00} ms");
