@@ -22,6 +22,8 @@ public static class FrameProfile
         bool window = args.Contains("--window");
         // Headless frames at the window's pace: tells the machine's share of a slow step from the window's.
         bool paced = args.Contains("--paced");
+        // The window without its frame cap: whole frames then show the work, not the wait.
+        bool uncapped = args.Contains("--uncapped");
         bool types = args.Contains("--alloc-types");
         int levels = IntArg(args, "--levels") ?? 30;
         int frames = IntArg(args, "--frames") ?? 6000;
@@ -33,7 +35,7 @@ public static class FrameProfile
         else cli.AddRange(["--frames", frames.ToString()]);
 
         using var listener = types ? new AllocationListener() : null;
-        var backend = new RecordingBackend(window ? new WindowBackend() : new HeadlessBackend()) { Paced = paced };
+        var backend = new RecordingBackend(window ? new WindowBackend() : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped };
         var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
         {
             Backend = _ => backend,
@@ -42,7 +44,7 @@ public static class FrameProfile
         });
         int code = host.Run();
         Directory.Delete(dataDir, true);
-        backend.Report((window ? "window, " : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
+        backend.Report((window ? (uncapped ? "window without a frame cap, " : "window, ") : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
         listener?.Report();
         return code;
     }
@@ -59,6 +61,7 @@ public static class FrameProfile
         readonly List<double> _frames = new(100_000);
         readonly List<double> _presents = new(100_000);
         long _lastFrameEnd;
+        long _presentBytes;
         readonly List<double> _load = new(10_000);
         readonly List<(double Us, int Frame)> _loadFrames = new(10_000);
         long _steadyBytes;
@@ -68,6 +71,7 @@ public static class FrameProfile
         int _frame;
 
         public bool Paced { get; init; }
+        public bool Uncapped { get; init; }
 
         public void Open(World world)
         {
@@ -77,6 +81,7 @@ public static class FrameProfile
 
         public bool PollEvents(World world)
         {
+            if (Uncapped) world.TargetFrameRate = 100_000;
             if (!inner.PollEvents(world)) return false;
             if (Paced)
                 while (Stopwatch.GetElapsedTime(_lastFrameEnd).TotalMilliseconds < 1000.0 / 60) Thread.Sleep(1);
@@ -93,7 +98,9 @@ public static class FrameProfile
             double us = Stopwatch.GetElapsedTime(_stepStart).TotalMicroseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
             long presentStart = Stopwatch.GetTimestamp();
+            long presentBytes = GC.GetAllocatedBytesForCurrentThread();
             inner.Present(world, screenshotPath);
+            if (_frame > 120) _presentBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
             long now = Stopwatch.GetTimestamp();
             if (_frame > 120)
             {
@@ -127,7 +134,7 @@ public static class FrameProfile
             if (inner is not HeadlessBackend || Paced)
             {
                 Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");
-                Console.WriteLine($"  drawing and presenting: median {Pct(_presents, 50) / 1000:0.00} ms, p99 {Pct(_presents, 99) / 1000:0.00} ms");
+                Console.WriteLine($"  drawing and presenting: median {Pct(_presents, 50) / 1000:0.00} ms, p99 {Pct(_presents, 99) / 1000:0.00} ms, {(_presents.Count == 0 ? 0 : (double)_presentBytes / _presents.Count):0.0} B allocated per frame");
             }
             if (_load.Count > 0)
             {
