@@ -15,6 +15,9 @@ public static class FrameProfile
 {
     // Frames after an activation that still count as the load: the new scene's starts run there.
     const int LoadTailFrames = 3;
+    // The very first frames are start-up (their code is met for the first time); the first level's
+    // load comes later, after the boot wait, and is counted.
+    const int StartupFrames = 5;
 
     public static int Run(string[] args)
     {
@@ -100,9 +103,9 @@ public static class FrameProfile
             long presentStart = Stopwatch.GetTimestamp();
             long presentBytes = GC.GetAllocatedBytesForCurrentThread();
             inner.Present(world, screenshotPath);
-            if (_frame > 120) _presentBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
+            if (_frame > StartupFrames) _presentBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
             long now = Stopwatch.GetTimestamp();
-            if (_frame > 120)
+            if (_frame > StartupFrames)
             {
                 _presents.Add(Stopwatch.GetElapsedTime(presentStart, now).TotalMicroseconds);
                 _frames.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMicroseconds);
@@ -111,7 +114,7 @@ public static class FrameProfile
             _frame++;
             if (_sinceLoad != int.MaxValue) _sinceLoad++;
             // The first frames warm the JIT; they are neither steady nor loads.
-            if (_frame <= 120) return;
+            if (_frame <= StartupFrames) return;
             if (_loadingBefore || world.Scenes.IsLoading || _sinceLoad <= LoadTailFrames)
             {
                 _load.Add(us);
