@@ -1,8 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Deckhold.Hosting;
-using _Main.Scripts.Scenes;
 using Engine;
-
+using Game.Scenes;
 namespace Deckhold.Bench;
 
 /// <summary>What one headless frame costs: an empty world, and a level scene waiting for a move.</summary>

@@ -1,6 +1,5 @@
-using Ark.Roost;
 using Engine;
-
+using Game.GameFlow;
 namespace Game.Tests;
 
 /// <summary>A fresh world per test with the game's statics reset, stepped at the fixed 1/60 s frame.</summary>

@@ -1,9 +1,8 @@
 using System.Runtime.InteropServices;
 using Deckhold.Cli;
 using Deckhold.Scenes;
-using _Main.Scripts;
 using Engine;
-
+using Game.GameFlow;
 namespace Deckhold.Hosting;
 
 /// <summary>Exit codes of the executable.</summary>

@@ -1,10 +1,9 @@
-using Ark.Roost;
-using Ark.Roost.DebugSystems.Autoplay;
 using Ark.Roost.Economy;
 using Ark.Roost.Utilities;
 using Deckhold.Cli;
 using Engine;
-
+using Game.Autoplay;
+using Game.GameFlow;
 namespace Deckhold.Hosting;
 
 /// <summary>

@@ -1,10 +1,9 @@
-using _Main.Scripts.Boosters;
-using _Main.Scripts.Level;
-using Ark.Roost;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Engine;
-
-namespace _Main.Scripts;
+using Game.Boosters;
+using Game.Puzzle.Level;
+namespace Game.GameFlow;
 
 /// <summary>
 /// Checks the shipped data at start so a broken file stops the app with a clear message instead

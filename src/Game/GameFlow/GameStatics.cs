@@ -1,11 +1,10 @@
-using _Main.Scripts.GamePlay.CardStackScripts;
-using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
+using Ark.Roost.Analytics;
 using Ark.Roost.Economy;
 using Ark.Roost.Haptic;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
-
-namespace Ark.Roost;
+using Game.Puzzle.GamePlay.CardStack;
+namespace Game.GameFlow;
 
 /// <summary>
 /// The one reset point of the game's process-wide state (callbacks, flags, cached instances), so
@@ -22,6 +21,6 @@ public static class GameStatics
         CardStack.ResetStatics();
         CardStackAnimationHandler.ResetStatics();
         HapticManager.ResetStatics();
-        Ark.Roost.Analytics.AnalyticsManager.ResetBoot();
+        AnalyticsManager.ResetBoot();
     }
 }

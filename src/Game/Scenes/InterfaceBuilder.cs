@@ -1,13 +1,14 @@
-using _Main.AudioSystem;
-using _Main.Scripts.UI;
-using Ark.Roost.UI;
+using Ark.Roost.Audio;
+using Ark.Roost.Pools;
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.InGame;
 using Ark.Roost.UI.Layout;
+using Ark.Roost.UI.Settings;
+using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
-
-namespace _Main.Scripts.Scenes;
+using Game.Puzzle.Level;
+namespace Game.Scenes;
 
 /// <summary>What the interface half of a level scene is made of, for the scene's other half and for tests.</summary>
 public sealed record LevelInterface(
@@ -69,6 +70,7 @@ public static class InterfaceBuilder
     {
         var panel = Panel("InGameUI", root, out _);
         var inGame = panel.GameObject.AddComponent<InGameUI>();
+        inGame.levelEndCoin = CoreGameValues.LevelEndCoin;
 
         // The overlay sits under the top bar so the bar's buttons still answer before the first tap.
         BuildTapToStart(panel);

@@ -2,8 +2,8 @@ using Ark.Roost.UI.Art;
 using Ark.Roost.UI.InGame;
 using Ark.Roost.UI.Layout;
 using Engine;
-
-namespace _Main.Scripts.Scenes;
+using Game.Puzzle.GamePlay.Cards;
+namespace Game.Scenes;
 
 /// <summary>The level's success and fail panels: a dimmed screen with a card that pops in.</summary>
 static class InterfaceEndPanels

@@ -1,7 +1,7 @@
-using _Main.Scripts.UI;
 using Engine;
-
-namespace _Main.Scripts.Scenes;
+using Game.Boosters;
+using Game.Puzzle.UI;
+namespace Game.Scenes;
 
 /// <summary>The puzzle's own screen texts: the match counter, the level-start banner and the booster hints.</summary>
 public static class LevelSceneCanvas

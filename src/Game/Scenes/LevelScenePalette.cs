@@ -1,8 +1,8 @@
-using _Main.Scripts.Level;
-using _Main.Scripts.Utilities.Helpers;
+using Ark.Roost.Utilities;
 using Engine;
-
-namespace _Main.Scripts.Scenes;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.Level;
+namespace Game.Scenes;
 
 /// <summary>
 /// The card colours: a colour-blind friendly set with clearly different lightness, and a symbol

@@ -1,10 +1,9 @@
-using _Main.Scripts.GamePlay.CardScripts;
-using _Main.Scripts.GamePlay.CardStackScripts;
-using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
-using _Main.Scripts.Utilities.Helpers;
+using Ark.Roost.Audio;
 using Engine;
-
-namespace _Main.Scripts.Scenes;
+using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Sounds;
+namespace Game.Scenes;
 
 /// <summary>The object templates of a level scene: the card, the card stack and the two pooled blast effects.</summary>
 public static class LevelSceneTemplates

@@ -1,10 +1,10 @@
-using Ark.Roost.UI;
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI.LoadingScene;
+using Ark.Roost.UI;
 using Engine;
-
-namespace _Main.Scripts.Scenes;
+using Game.Puzzle.GamePlay.Cards;
+namespace Game.Scenes;
 
 /// <summary>The "Loading" scene: the game's name and a card with a bar that follows the scene load.</summary>
 public static class LoadingBuilder

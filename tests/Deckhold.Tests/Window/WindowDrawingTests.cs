@@ -1,6 +1,7 @@
+using Ark.Roost.Utilities;
 using Deckhold.Tests.Support;
-using Engine;
 using Engine.Raylib;
+using Engine;
 using Xunit.Abstractions;
 
 namespace Deckhold.Tests.Window;

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Ark.Roost.Economy;
+using Ark.Roost.Pools;
 using Ark.Roost.UI.InGame;
-using Ark.Roost.Utilities;
+using Ark.Roost.UI;
 using Engine;
-
+using Game.Scenes;
 namespace Game.Tests.Interface;
 
 public class CurrencyTests
@@ -165,7 +166,7 @@ public class CurrencyTests
     public void Built_outside_a_scene_load_the_interface_is_wired_the_same()
     {
         var w = new GameWorld();
-        var ui = _Main.Scripts.Scenes.InterfaceBuilder.Build(w.World.Scenes.ActiveScene);
+        var ui = Game.Scenes.InterfaceBuilder.Build(w.World.Scenes.ActiveScene);
         w.Step();
 
         Assert.Equal(8, ui.CurrencyUI.moneyIconGroup!.Anims.Count);

@@ -1,6 +1,5 @@
 using Ark.Roost.UI;
 using Engine;
-
 namespace Game.Tests.Interface;
 
 public class FillBarTests

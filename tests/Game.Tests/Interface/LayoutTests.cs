@@ -1,4 +1,6 @@
 using Ark.Roost.UI.InGame;
+using Ark.Roost.UI.Settings;
+using Ark.Roost.UI;
 using Engine;
 
 namespace Game.Tests.Interface;

@@ -1,6 +1,8 @@
-using _Main.Scripts.UI;
 using Ark.Roost.Economy;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.UI.InGame;
+using Ark.Roost.UI.Settings;
+using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
 

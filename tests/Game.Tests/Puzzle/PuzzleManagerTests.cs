@@ -1,5 +1,4 @@
-using _Main.Scripts.Level;
-
+using Game.Puzzle.GamePlay.CardHolders;
 namespace Game.Tests.Puzzle;
 
 public class PuzzleManagerTests

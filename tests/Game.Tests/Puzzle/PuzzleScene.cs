@@ -1,12 +1,11 @@
-using _Main.Scripts.GamePlay.CardHolderScripts;
-using _Main.Scripts.GamePlay.CardScripts;
-using _Main.Scripts.GamePlay.CardStackScripts;
-using _Main.Scripts.Level;
-using _Main.Scripts.Scenes;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Engine;
-
+using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.Level;
+using Game.Scenes;
 namespace Game.Tests.Puzzle;
 
 /// <summary>

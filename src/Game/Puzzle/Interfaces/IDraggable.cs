@@ -1,6 +1,5 @@
-using _Main.Scripts.Managers;
-
-namespace _Main.Scripts.Interfaces;
+using Game.Puzzle.Managers;
+namespace Game.Puzzle.Interfaces;
 
 /// <summary>Something the player can pick up, drag sideways and drop.</summary>
 public interface IDraggable

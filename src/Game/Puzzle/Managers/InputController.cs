@@ -1,10 +1,9 @@
-using _Main.Scripts.GamePlay.CardStackScripts;
-using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
-using _Main.Scripts.Interfaces;
+using Ark.Roost.Audio;
 using Ark.Roost.Haptic;
 using Engine;
-
-namespace _Main.Scripts.Managers;
+using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.Interfaces;
+namespace Game.Puzzle.Managers;
 
 /// <summary>Where an accepted press goes: to the card stack, or to the booster waiting for a target.</summary>
 public enum InputType

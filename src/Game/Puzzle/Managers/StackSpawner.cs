@@ -1,7 +1,6 @@
-using _Main.Scripts.GamePlay.CardStackScripts;
 using Engine;
-
-namespace _Main.Scripts.Managers;
+using Game.Puzzle.GamePlay.CardStack;
+namespace Game.Puzzle.Managers;
 
 /// <summary>Spawns the card stack, one at a time: the first at level start, then one after every match pass.</summary>
 public sealed class StackSpawner : Component

@@ -1,10 +1,9 @@
 using System.Collections;
-using _Main.Scripts.GamePlay.CardHolderScripts;
-using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
 using Ark.Roost.Haptic;
+using Ark.Roost.Singletons;
 using Engine;
-
-namespace _Main.Scripts.GamePlay.CardStackScripts;
+using Game.Puzzle.GamePlay.CardHolders;
+namespace Game.Puzzle.GamePlay.CardStack;
 
 /// <summary>
 /// The player's hand: generates its cards, pops them in, and when dropped on a holder hands them

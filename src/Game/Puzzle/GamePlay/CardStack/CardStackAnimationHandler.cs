@@ -1,8 +1,7 @@
 using System.Collections;
-using _Main.Scripts.GamePlay.CardScripts;
 using Engine;
-
-namespace _Main.Scripts.GamePlay.CardStackScripts.Handlers;
+using Game.Puzzle.GamePlay.Cards;
+namespace Game.Puzzle.GamePlay.CardStack;
 
 /// <summary>Pops a new stack's cards in from the bottom up, three frames a card, with a bounce of the stack for each.</summary>
 public sealed class CardStackAnimationHandler : Component

@@ -1,10 +1,9 @@
-using _Main.Scripts.GamePlay.CardScripts;
-using _Main.Scripts.Level;
-using _Main.Scripts.Managers;
-using _Main.Scripts.Utilities;
+using Ark.Roost.Singletons;
 using Engine;
-
-namespace _Main.Scripts.GamePlay.CardStackScripts.Handlers;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.Level;
+using Game.Puzzle.Managers;
+namespace Game.Puzzle.GamePlay.CardStack;
 
 /// <summary>
 /// Generates a stack's cards: the level's scripted stacks first, exactly as listed, then random

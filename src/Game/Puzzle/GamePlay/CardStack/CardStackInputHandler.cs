@@ -1,9 +1,9 @@
-using _Main.Scripts.GamePlay.CardHolderScripts;
-using _Main.Scripts.Interfaces;
-using _Main.Scripts.Managers;
+using Ark.Roost.Utilities;
 using Engine;
-
-namespace _Main.Scripts.GamePlay.CardStackScripts.Handlers;
+using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.Interfaces;
+using Game.Puzzle.Managers;
+namespace Game.Puzzle.GamePlay.CardStack;
 
 /// <summary>
 /// The stack's side of a drag: it follows the pointer's x on the plane z = −1 within the drag

@@ -1,7 +1,6 @@
-using _Main.Scripts.Level;
 using Engine;
-
-namespace _Main.Scripts.Utilities.Helpers;
+using Game.Puzzle.Level;
+namespace Game.Puzzle.GamePlay.Cards;
 
 /// <summary>How a card takes its colour: by swapping the renderer's material, or by tinting its own copy.</summary>
 public enum MaterialAndColorHelperInitType
