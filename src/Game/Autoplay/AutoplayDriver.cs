@@ -5,10 +5,11 @@ using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
+
 namespace Game.Autoplay;
 
 /// <summary>
