@@ -7,7 +7,6 @@ using Deckhold.Hosting;
 using Engine;
 using Game.Autoplay;
 using Game.Puzzle.Level;
-
 namespace LevelReport;
 
 /// <summary>

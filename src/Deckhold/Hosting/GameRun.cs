@@ -3,7 +3,6 @@ using Ark.Roost.Utilities;
 using Deckhold.Cli;
 using Engine;
 using Game.Autoplay;
-
 namespace Deckhold.Hosting;
 
 /// <summary>

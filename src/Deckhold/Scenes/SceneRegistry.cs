@@ -1,7 +1,6 @@
 using Deckhold.Cli;
 using Engine;
 using Game.Scenes;
-
 namespace Deckhold.Scenes;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Engine;
 using Game.Puzzle.Level;
-
 namespace Game.Autoplay;
 
 /// <summary>How a level played in the board model ended.</summary>

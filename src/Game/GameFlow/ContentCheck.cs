@@ -3,7 +3,6 @@ using Ark.Roost.Settings;
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.Level;
-
 namespace Game.GameFlow;
 
 /// <summary>

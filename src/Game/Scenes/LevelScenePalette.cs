@@ -2,7 +2,6 @@ using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
-
 namespace Game.Scenes;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Engine;
 using Timer = Ark.Roost.Timers.Timer;
-
 namespace Ark.Roost.Timers;
 
 /// <summary>

@@ -4,7 +4,6 @@ using Deckhold.Tests.Support;
 using Engine;
 using Game.GameFlow;
 using Game.Scenes;
-
 namespace Deckhold.Tests.Hosting;
 
 public class GameHostTests

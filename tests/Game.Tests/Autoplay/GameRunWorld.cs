@@ -2,7 +2,6 @@ using Ark.Roost.Utilities;
 using Engine;
 using Game.Autoplay;
 using Game.Scenes;
-
 namespace Game.Tests.Autoplay;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Game.Autoplay;
 using Game.Puzzle.Level;
-
 namespace Game.Tests.Autoplay;
 
 public class PuzzleBoardTests

@@ -3,7 +3,6 @@ using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Scenes;
-
 namespace Game.Tests.GameFlow;
 
 public class BootTests

@@ -2,7 +2,6 @@ using Ark.Roost.Haptic;
 using Ark.Roost.SceneManagement;
 using Engine;
 using Game.Scenes;
-
 namespace Game.Tests.Interface;
 
 /// <summary>

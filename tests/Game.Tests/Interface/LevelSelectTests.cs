@@ -6,7 +6,6 @@ using Ark.Roost.UI.LevelScene;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Scenes;
-
 namespace Game.Tests.Interface;
 
 public class LevelSelectTests

@@ -3,7 +3,6 @@ using Ark.Roost.SceneManagement;
 using Engine;
 using Game.GameFlow;
 using Game.Puzzle.Level;
-
 namespace Game.Tests.Puzzle;
 
 public class LevelFileTests

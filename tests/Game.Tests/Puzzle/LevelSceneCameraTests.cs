@@ -1,6 +1,5 @@
 using Engine;
 using Game.Scenes;
-
 namespace Game.Tests.Puzzle;
 
 public class LevelSceneCameraTests

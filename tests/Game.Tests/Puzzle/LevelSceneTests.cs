@@ -2,7 +2,6 @@ using Ark.Roost.UI.InGame;
 using Engine;
 using Game.Boosters;
 using Game.Tests.GameFlow;
-
 namespace Game.Tests.Puzzle;
 
 public class LevelSceneTests

@@ -1,5 +1,4 @@
 using Game.Puzzle.GamePlay.CardHolders;
-
 namespace Game.Tests.Puzzle;
 
 public class PuzzleManagerTests

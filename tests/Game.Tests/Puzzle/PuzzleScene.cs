@@ -6,7 +6,6 @@ using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
 using Game.Scenes;
-
 namespace Game.Tests.Puzzle;
 
 /// <summary>

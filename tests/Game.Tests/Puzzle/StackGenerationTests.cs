@@ -3,7 +3,6 @@ using Engine;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
-
 namespace Game.Tests.Puzzle;
 
 public class StackGenerationTests

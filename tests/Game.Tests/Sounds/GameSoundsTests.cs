@@ -2,7 +2,6 @@ using Ark.Roost.Audio;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Sounds;
-
 namespace Game.Tests.Sounds;
 
 public class GameSoundsTests

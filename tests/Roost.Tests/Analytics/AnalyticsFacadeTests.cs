@@ -1,5 +1,4 @@
 using Ark.Roost.Analytics;
-
 namespace Roost.Tests.Analytics;
 
 public class AnalyticsFacadeTests

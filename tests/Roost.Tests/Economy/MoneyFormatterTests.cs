@@ -1,5 +1,4 @@
 using Ark.Roost.Economy;
-
 namespace Roost.Tests.Economy;
 
 public class MoneyFormatterTests

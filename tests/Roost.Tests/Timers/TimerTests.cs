@@ -1,7 +1,6 @@
 using Ark.Roost.Timers;
 using Engine;
 using Timer = Ark.Roost.Timers.Timer;
-
 namespace Roost.Tests.Timers;
 
 public class TimerTests

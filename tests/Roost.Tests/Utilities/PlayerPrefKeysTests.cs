@@ -1,5 +1,4 @@
 using Ark.Roost.Utilities;
-
 namespace Roost.Tests.Utilities;
 
 public class PlayerPrefKeysTests

@@ -1,5 +1,4 @@
 using Game.Puzzle.Managers;
-
 namespace Game.Puzzle.Interfaces;
 
 /// <summary>Something the player can pick up, drag sideways and drop.</summary>

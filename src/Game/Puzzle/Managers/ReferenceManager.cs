@@ -5,7 +5,6 @@ using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.UI;
-
 namespace Game.Puzzle.Managers;
 
 /// <summary>

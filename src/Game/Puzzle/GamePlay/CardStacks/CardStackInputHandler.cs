@@ -3,7 +3,6 @@ using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.Interfaces;
 using Game.Puzzle.Managers;
-
 namespace Game.Puzzle.GamePlay.CardStacks;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Engine;
 using Game.Puzzle.Level;
-
 namespace Game.Puzzle.GamePlay.Cards;
 
 /// <summary>How a card takes its colour: by swapping the renderer's material, or by tinting its own copy.</summary>
