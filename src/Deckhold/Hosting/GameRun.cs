@@ -3,6 +3,7 @@ using Ark.Roost.Utilities;
 using Deckhold.Cli;
 using Engine;
 using Game.Autoplay;
+
 namespace Deckhold.Hosting;
 
 /// <summary>

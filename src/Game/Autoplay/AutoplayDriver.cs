@@ -9,6 +9,7 @@ using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
+
 namespace Game.Autoplay;
 
 /// <summary>

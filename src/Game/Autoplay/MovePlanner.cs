@@ -1,6 +1,7 @@
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.Level;
+
 namespace Game.Autoplay;
 
 /// <summary>Where the level stands when a stack is to be placed.</summary>

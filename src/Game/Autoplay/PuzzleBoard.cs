@@ -1,4 +1,5 @@
 using Game.Puzzle.Level;
+
 namespace Game.Autoplay;
 
 /// <summary>What one drop did to the row.</summary>

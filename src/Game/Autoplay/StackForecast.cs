@@ -1,4 +1,5 @@
 using Game.Puzzle.Level;
+
 namespace Game.Autoplay;
 
 /// <summary>

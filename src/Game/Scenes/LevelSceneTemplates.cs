@@ -3,6 +3,7 @@ using Engine;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Sounds;
+
 namespace Game.Scenes;
 
 /// <summary>The object templates of a level scene: the card, the card stack and the two pooled blast effects.</summary>

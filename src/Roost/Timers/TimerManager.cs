@@ -1,5 +1,6 @@
 using Engine;
 using Timer = Ark.Roost.Timers.Timer;
+
 namespace Ark.Roost.Timers;
 
 /// <summary>

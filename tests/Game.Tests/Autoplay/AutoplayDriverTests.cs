@@ -3,6 +3,7 @@ using Ark.Roost.Utilities;
 using Engine;
 using Game.Autoplay;
 using Game.Puzzle.GamePlay.CardStacks;
+
 namespace Game.Tests.Autoplay;
 
 public class AutoplayDriverTests

@@ -2,6 +2,7 @@ using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Managers;
+
 namespace Game.Tests.Puzzle;
 
 public class InputTests

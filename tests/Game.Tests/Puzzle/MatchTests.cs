@@ -2,6 +2,7 @@ using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.CardStacks;
+
 namespace Game.Tests.Puzzle;
 
 public class MatchTests

@@ -6,6 +6,7 @@ using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
 using Game.Scenes;
+
 namespace Game.Tests.Puzzle;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Engine;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
+
 namespace Game.Tests.Puzzle;
 
 public class StackGenerationTests

@@ -3,6 +3,7 @@ using Ark.Roost.Haptic;
 using Ark.Roost.Singletons;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
+
 namespace Game.Puzzle.GamePlay.CardStacks;
 
 /// <summary>

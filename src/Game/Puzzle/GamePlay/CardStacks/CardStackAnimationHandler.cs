@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
+
 namespace Game.Puzzle.GamePlay.CardStacks;
 
 /// <summary>Pops a new stack's cards in from the bottom up, three frames a card, with a bounce of the stack for each.</summary>

@@ -3,6 +3,7 @@ using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.Interfaces;
 using Game.Puzzle.Managers;
+
 namespace Game.Puzzle.GamePlay.CardStacks;
 
 /// <summary>
