@@ -16,7 +16,7 @@ static class InterfaceUpgradesPanel
     static readonly Vector2 RowSize = new(420, 150);
     const float RowGap = 16;
     const float RowsTop = 130;
-    const int LevelBarWidth = 22, LevelBarGap = 6;
+    const int LevelBarWidth = 18, LevelBarGap = 6;
 
     public static (IncrementalUI Ui, IncrementalManager Manager) Build(Transform root, Button? openButton)
     {
