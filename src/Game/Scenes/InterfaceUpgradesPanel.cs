@@ -43,7 +43,7 @@ static class InterfaceUpgradesPanel
         ui.OnUpgradesDisplay = pop.Play;
 
         UiKit.Text("Title", card, "Upgrades", 44, UiPalette.Ink).RectTransform.Place(AnchorPreset.Top, new Vector2(0, -30), new Vector2(300, 56));
-        UiKit.Text("Subtitle", card, "Bought once, kept for good.", 24, UiPalette.InkSoft, bold: false).RectTransform
+        UiKit.Text("Subtitle", card, "Every level you buy is yours to keep.", 24, UiPalette.InkSoft, bold: false).RectTransform
             .Place(AnchorPreset.Top, new Vector2(0, -84), new Vector2(400, 32));
 
         var close = UiKit.IconButton("CloseButton", card, UiArt.Cross, UiPalette.Red, 68, 0.5f);

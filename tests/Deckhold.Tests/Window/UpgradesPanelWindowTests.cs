@@ -13,7 +13,7 @@ namespace Deckhold.Tests.Window;
 public class UpgradesPanelWindowTests(ITestOutputHelper output)
 {
     [Fact]
-    public void The_open_panel_covers_the_level_and_the_money_counter_stays_above_it()
+    public void The_open_panel_shows_green_and_greyed_cards_and_the_money_counter_stays_above_it()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -23,7 +23,7 @@ public class UpgradesPanelWindowTests(ITestOutputHelper output)
         using var dir = new TempDir();
         var world = new World(new WorldOptions { Headless = false, Seed = 1 });
         PlayerPrefs.SetInt("CurrentLevel", 4);
-        GameEconomy.AdjustPlayerMoney(40);
+        GameEconomy.AdjustPlayerMoney(28);
         // Two levels of Add bought, one of Income.
         PlayerPrefs.SetInt("UpgradeIndex_Add", 2);
         PlayerPrefs.SetInt("UpgradeIndex_Income", 1);
@@ -64,13 +64,22 @@ public class UpgradesPanelWindowTests(ITestOutputHelper output)
         // The buy buttons are drawn where the layout puts them (green when affordable, grey when not).
         var add = cards.Single(c => c.incrementalData!.upgradeType == Ark.Roost.Incremental.UpgradeType.Add);
         var income = cards.Single(c => c.incrementalData!.upgradeType == Ark.Roost.Incremental.UpgradeType.Income);
-        Assert.False(add.IsDisabled);   // 15 of 40
-        Assert.False(income.IsDisabled); // 30 of 40
-        var face = Pixel(shot, Center(add.currencyButton!.Transform.Find("Face")!));
-        Assert.True(face.G > face.R + 0.2f && face.G > face.B + 0.2f, $"the affordable buy button is green, got {face}");
+        Assert.False(add.IsDisabled);   // 15 of 28
+        Assert.True(income.IsDisabled); // 30 of 28
+        var green = Pixel(shot, AboveCaption(add.currencyButton!));
+        Assert.True(green.G > green.R + 0.2f && green.G > green.B + 0.2f, $"the affordable buy button is green, got {green}");
+        var grey = Pixel(shot, AboveCaption(income.currencyButton!));
+        Assert.True(MathF.Abs(grey.G - grey.B) < 0.12f && MathF.Abs(grey.G - grey.R) < 0.15f, $"the unaffordable buy button is greyed, got {grey}");
         // The money chip stays above the backdrop: its dark pill, not the dimmed scene.
         var coin = Pixel(shot, Center(world.FindFirst<Ark.Roost.UI.InGame.CurrencyUI>()!.target!));
         Assert.True(coin.R > 0.7f && coin.G > 0.5f, $"the coin of the money counter shows over the panel, got {coin}");
+    }
+
+    // A point of the button's face clear of its coin and price.
+    static Vector2 AboveCaption(Button button)
+    {
+        var face = ((RectTransform)button.Transform.Find("Face")!).GetWorldBounds();
+        return new Vector2(face.Center.X + 20, face.YMax - 6);
     }
 
     static Vector2 Center(Transform t) => ((RectTransform)t).GetWorldBounds().Center;
