@@ -139,6 +139,12 @@ public class CurrencyUI : UIPanel
     /// </summary>
     public bool SpendMoney(float amount, bool isAnimated)
     {
+        if (!float.IsFinite(amount))
+        {
+            // The store refuses such an amount; saying it was taken would hand out what was not paid for.
+            Log.Warning($"Spend of {amount} refused", this);
+            return false;
+        }
         float current = GameEconomy.PlayerMoney;
         float next = current - amount;
         if (next < 0)
