@@ -28,13 +28,15 @@ static class InterfaceUpgradesPanel
         ui.canvas = canvas;
         ui.openButton = openButton;
 
-        var backdrop = UiKit.Backdrop("Backdrop", panel);
+        var content = UiKit.Box("Content", panel).Stretch();
+        ui.content = content.GameObject;
+        var backdrop = UiKit.Backdrop("Backdrop", content);
         var outside = backdrop.GameObject.AddComponent<Button>();
         outside.Transition = ButtonTransition.None;
         outside.OnClick.AddListener(ui.Close);
 
         var cardSize = new Vector2(460, RowsTop + upgrades.Count * (RowSize.Y + RowGap) + 14);
-        var fit = UiKit.Box("Fit", panel).Stretch();
+        var fit = UiKit.Box("Fit", content).Stretch();
         fit.GameObject.AddComponent<ScaleToFit>().size = cardSize + new Vector2(60, 60); // the close button stands out
         var card = UiKit.Card("UpgradesPanel", fit, cardSize);
         var pop = panel.GameObject.AddComponent<PopIn>();
@@ -56,6 +58,7 @@ static class InterfaceUpgradesPanel
 
         var manager = new GameObject("IncrementalManager").AddComponent<IncrementalManager>();
         manager.incrementalList.AddRange(cards);
+        content.GameObject.SetActive(false);
         return (ui, manager);
     }
 

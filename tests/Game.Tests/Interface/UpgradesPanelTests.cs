@@ -58,6 +58,8 @@ public class UpgradesPanelTests
         PlayerPrefs.SetInt("UpgradeIndex_Income", 1);
         GameEconomy.AdjustPlayerMoney(40);
         var ui = f.OpenLevel();
+        ui.Upgrades!.Open();
+        f.Step(20);
         var add = (IncrementalLevelBarCard)Card(UpgradeType.Add);
         var income = Card(UpgradeType.Income);
         Assert.IsNotType<IncrementalFiniteCard>(income);
@@ -68,8 +70,6 @@ public class UpgradesPanelTests
         Assert.Equal("Lv.2", income.levelTMP!.Text);
         Assert.Equal("30 ", income.priceTMP!.Text);
 
-        ui.Upgrades!.Open();
-        f.Step(20);
         f.Tap(add.currencyButton!);
 
         Assert.Equal(25f, GameEconomy.PlayerMoney);
@@ -82,6 +82,38 @@ public class UpgradesPanelTests
         Assert.True(income.IsDisabled);
         f.Seconds(2);
         Assert.Equal("25 ", ui.CurrencyUI.moneyText!.Text);
+    }
+
+    [Fact]
+    public void Each_level_load_replaces_the_cards_and_their_money_listeners()
+    {
+        var f = new InterfaceFixture();
+        f.OpenLevel("GameScene1").Upgrades!.Open();
+        f.Step();
+        int listeners = GameEconomy.OnPlayerMoneyUpdate!.GetInvocationList().Length;
+        f.OpenLevel("GameScene2").Upgrades!.Open();
+        f.OpenLevel("GameScene3").Upgrades!.Open();
+        f.Step();
+        Assert.Equal(listeners, GameEconomy.OnPlayerMoneyUpdate!.GetInvocationList().Length);
+        Assert.Equal(2, f.World.FindAll<IncrementalCard>().Count);
+        GameEconomy.AdjustPlayerMoney(100); // reaches only live cards
+        Assert.False(Card(UpgradeType.Add).IsDisabled);
+    }
+
+    [Fact]
+    public void A_closed_panel_does_not_listen_and_catches_up_with_the_balance_when_opened()
+    {
+        var f = new InterfaceFixture();
+        var ui = f.OpenLevel();
+        ui.Upgrades!.Open();
+        f.Step();
+        var add = Card(UpgradeType.Add);
+        Assert.True(add.IsDisabled);
+        ui.Upgrades.Close();
+        GameEconomy.AdjustPlayerMoney(10);
+        Assert.True(add.IsDisabled);
+        ui.Upgrades.Open();
+        Assert.False(add.IsDisabled);
     }
 
     [Fact]

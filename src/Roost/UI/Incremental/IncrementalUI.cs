@@ -4,11 +4,15 @@ namespace Ark.Roost.UI.Incremental;
 
 /// <summary>
 /// The upgrades panel: its own canvas over the level, opened by a button and closed by another.
-/// The money counter stays drawn above it, so a purchase is seen leaving the balance.
+/// While closed its contents are inactive, so the cards cost nothing a frame and catch up with
+/// the balance when they show again. The money counter stays drawn above it, so a purchase is
+/// seen leaving the balance.
 /// </summary>
 public class IncrementalUI : Component
 {
     public Canvas? canvas;
+    /// <summary>Set in the scene: everything the panel shows (backdrop, card, upgrade cards).</summary>
+    public GameObject? content;
     public Button? openButton;
     public Button? closeButton;
 
@@ -27,12 +31,14 @@ public class IncrementalUI : Component
     public void Open()
     {
         if (canvas != null) canvas.Enabled = true;
+        content?.SetActive(true);
         OnUpgradesDisplay?.Invoke();
     }
 
     public void Close()
     {
         if (canvas != null) canvas.Enabled = false;
+        content?.SetActive(false);
         OnUpgradesConceal?.Invoke();
     }
 }
