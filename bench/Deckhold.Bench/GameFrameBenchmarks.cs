@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Deckhold.Cli;
 using Deckhold.Hosting;
 using Deckhold.Scenes;
-using _Main.Scripts.Level;
-using Ark.Roost.DebugSystems.Autoplay;
+using Game.Puzzle.Level;
+using Game.Autoplay;
 using Engine;
 
 namespace Deckhold.Bench;

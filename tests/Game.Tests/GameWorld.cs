@@ -1,4 +1,3 @@
-using Ark.Roost;
 using Engine;
 
 namespace Game.Tests;
@@ -10,7 +9,6 @@ public sealed class GameWorld
 
     public GameWorld(string? assetsDirectory = null)
     {
-        GameStatics.Reset();
         World = new World(new WorldOptions { Seed = 1, AssetsDirectory = assetsDirectory });
         World.Log.MessageLogged += Logged.Add;
     }

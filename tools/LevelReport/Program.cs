@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using _Main.Scripts.Level;
-using Ark.Roost.DebugSystems.Autoplay;
 using Ark.Roost.SceneManagement;
 using Deckhold.Cli;
 using Deckhold.Hosting;
 using Engine;
+using Game.Autoplay;
+using Game.Puzzle.Level;
 
 namespace LevelReport;
 

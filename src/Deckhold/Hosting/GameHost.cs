@@ -2,8 +2,8 @@ using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Deckhold.Cli;
 using Deckhold.Scenes;
-using _Main.Scripts;
 using Engine;
+using Game.GameFlow;
 
 namespace Deckhold.Hosting;
 

@@ -1,9 +1,8 @@
-using Ark.Roost;
-using Ark.Roost.DebugSystems.Autoplay;
 using Ark.Roost.Economy;
 using Ark.Roost.Utilities;
 using Deckhold.Cli;
 using Engine;
+using Game.Autoplay;
 
 namespace Deckhold.Hosting;
 
@@ -28,8 +27,6 @@ public sealed class GameRun
 
     public static GameRun Attach(RunOptions options, World world)
     {
-        // A fresh world starts from clean game statics, also when a process runs several.
-        GameStatics.Reset();
         world.MakeCurrent();
         if (options.Level is int level) PlayerPrefKeys.CurrentLevel = level;
 

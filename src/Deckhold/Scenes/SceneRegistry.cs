@@ -1,6 +1,6 @@
 using Deckhold.Cli;
-using _Main.Scripts.Scenes;
 using Engine;
+using Game.Scenes;
 
 namespace Deckhold.Scenes;
 
@@ -26,7 +26,7 @@ public sealed class SceneRegistry
     {
         _ = options;
         GameScenes.Register(registry.Add);
-        registry.BootScene ??= _Main.Scripts.Scenes.BootScene.Name;
+        registry.BootScene ??= Game.Scenes.BootScene.Name;
     }
 
     public void RegisterInto(World world)

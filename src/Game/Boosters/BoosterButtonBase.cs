@@ -1,6 +1,6 @@
 using Engine;
 
-namespace _Main.Scripts.UI.UpgradeButton;
+namespace Game.Boosters;
 
 /// <summary>Base of the booster buttons; here only what the booster manager switches.</summary>
 public abstract class BoosterButtonBase : Component

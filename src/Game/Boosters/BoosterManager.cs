@@ -1,8 +1,6 @@
-using _Main.Scripts.UI;
-using _Main.Scripts.UI.UpgradeButton;
 using Engine;
 
-namespace _Main.Scripts.Managers;
+namespace Game.Boosters;
 
 /// <summary>Switches every booster button of the level at once.</summary>
 public sealed class BoosterManager : Component

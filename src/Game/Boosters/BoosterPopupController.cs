@@ -1,6 +1,6 @@
 using Engine;
 
-namespace _Main.Scripts.UI;
+namespace Game.Boosters;
 
 /// <summary>Which booster hint to show; the shuffle has none.</summary>
 public enum BoosterPopupType

@@ -1,10 +1,11 @@
-using _Main.Scripts.Boosters;
-using _Main.Scripts.Level;
-using Ark.Roost;
+using Ark.Roost.Incremental;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Engine;
+using Game.Boosters;
+using Game.Puzzle.Level;
 
-namespace _Main.Scripts;
+namespace Game.GameFlow;
 
 /// <summary>
 /// Checks the shipped data at start so a broken file stops the app with a clear message instead
@@ -24,6 +25,7 @@ public static class ContentCheck
         });
         LevelCatalog.Try(problems, () => store.LoadRequired<GameConfigsSO>(GameConfigsSO.CONFIGSFILEPATH));
         LevelCatalog.Try(problems, () => store.LoadRequired<BoosterSettingsSO>(BoosterSettingsSO.SETTINGSFILEPATH));
+        LevelCatalog.Try(problems, () => store.LoadRequired<UpgradeSettingsSO>(UpgradeSettingsSO.SETTINGSFILEPATH));
         problems.AddRange(LevelCatalog.Validate(store, scenes));
         return problems;
     }

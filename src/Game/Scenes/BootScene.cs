@@ -4,7 +4,7 @@ using Ark.Roost.SceneManagement;
 using Ark.Roost.UI.Art;
 using Engine;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>The scene the app starts in: the services that live for the whole run, and the boot wait.</summary>
 public static class BootScene

@@ -1,7 +1,7 @@
 using Ark.Roost.SceneManagement;
 using Engine;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>Keys for testers until the QA panel exists: L opens the level-select grid.</summary>
 public sealed class DevShortcuts : Component

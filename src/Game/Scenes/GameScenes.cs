@@ -1,8 +1,7 @@
-using Ark.Roost;
-using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Engine;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>Every scene the game ships, by name, for the app's registry.</summary>
 public static class GameScenes

@@ -1,10 +1,12 @@
-using _Main.AudioSystem;
-using _Main.Scripts.UI;
+using Ark.Roost.Audio;
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.Layout;
+using Ark.Roost.UI.Settings;
+using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.GamePlay.Cards;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>The settings panel: a card with the vibration and sound switches, a mute toggle and a close button.</summary>
 static class InterfaceSettingsPanel

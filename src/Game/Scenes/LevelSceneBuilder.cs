@@ -1,13 +1,16 @@
-using _Main.Scripts.GamePlay;
-using _Main.Scripts.GamePlay.CardHolderScripts;
-using _Main.Scripts.GamePlay.CardScripts;
-using _Main.Scripts.Level;
-using _Main.Scripts.Managers;
-using _Main.Scripts.UI;
-using Ark.Roost.Utilities;
+using Ark.Roost.Audio;
+using Ark.Roost.Pools;
 using Engine;
+using Game.Boosters;
+using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.GamePlay;
+using Game.Puzzle.Level;
+using Game.Puzzle.Managers;
+using Game.Puzzle.UI;
+using Game.Sounds;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>The puzzle objects of one built level scene.</summary>
 public sealed record LevelScenePuzzle(

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>
 /// Keeps the puzzle in view: the camera looks slightly down at the row and is placed so that the

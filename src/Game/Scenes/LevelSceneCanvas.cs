@@ -1,7 +1,8 @@
-using _Main.Scripts.UI;
 using Engine;
+using Game.Boosters;
+using Game.Puzzle.UI;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>The puzzle's own screen texts: the match counter, the level-start banner and the booster hints.</summary>
 public static class LevelSceneCanvas

@@ -1,8 +1,9 @@
-using _Main.Scripts.Level;
-using _Main.Scripts.Utilities.Helpers;
+using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.Level;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>
 /// The card colours: a colour-blind friendly set with clearly different lightness, and a symbol

@@ -1,10 +1,10 @@
-using _Main.Scripts.GamePlay.CardScripts;
-using _Main.Scripts.GamePlay.CardStackScripts;
-using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
-using _Main.Scripts.Utilities.Helpers;
+using Ark.Roost.Audio;
 using Engine;
+using Game.Puzzle.GamePlay.CardStacks;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Sounds;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>The object templates of a level scene: the card, the card stack and the two pooled blast effects.</summary>
 public static class LevelSceneTemplates

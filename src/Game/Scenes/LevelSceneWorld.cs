@@ -1,9 +1,11 @@
-using _Main.Scripts.GamePlay;
-using _Main.Scripts.GamePlay.CardHolderScripts;
-using _Main.Scripts.Level;
+using Ark.Roost.Audio;
 using Engine;
+using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay;
+using Game.Puzzle.Level;
+using Game.Sounds;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>The 3D part of a level scene: camera, light, the holder row and the dashed line.</summary>
 public static class LevelSceneWorld
@@ -45,7 +47,7 @@ public static class LevelSceneWorld
             maxX = MathF.Max(maxX, h.x + 0.6f);
         }
         var spawn = layout.spawnPoint?.ToVector3() ?? new Vector3(0, layout.dashedLineHeight + 0.8f, -1);
-        float stackTop = spawn.Y + 0.1f * (Utilities.CoreGameValues.MaxSpawnCardValue - 1) + 0.1f;
+        float stackTop = spawn.Y + 0.1f * (CoreGameValues.MaxSpawnCardValue - 1) + 0.1f;
         float top = MathF.Max(stackTop, layout.dashedLineHeight + 0.2f);
         return (new Vector3(minX, -0.25f, MathF.Min(spawn.Z, -1f) - 0.35f), new Vector3(maxX, top, 0.5f));
     }

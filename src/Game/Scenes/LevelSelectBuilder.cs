@@ -1,9 +1,10 @@
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI.LevelScene;
+using Ark.Roost.Utilities;
 using Engine;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>
 /// The "LevelSelect" scene: a header with a back button to the current level, and a scrolling

@@ -1,10 +1,11 @@
-using Ark.Roost.UI;
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI.LoadingScene;
+using Ark.Roost.UI;
 using Engine;
+using Game.Puzzle.GamePlay.Cards;
 
-namespace _Main.Scripts.Scenes;
+namespace Game.Scenes;
 
 /// <summary>The "Loading" scene: the game's name and a card with a bar that follows the scene load.</summary>
 public static class LoadingBuilder

@@ -2,6 +2,8 @@ using Deckhold.Cli;
 using Deckhold.Hosting;
 using Deckhold.Tests.Support;
 using Engine;
+using Game.GameFlow;
+using Game.Scenes;
 
 namespace Deckhold.Tests.Hosting;
 

@@ -1,10 +1,8 @@
-using _Main.Scripts.GamePlay.CardStackScripts;
-using _Main.Scripts.Managers;
-using Ark.Roost.DebugSystems.Autoplay;
 using Ark.Roost.Economy;
-using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
+using Game.Autoplay;
+using Game.Puzzle.GamePlay.CardStacks;
 
 namespace Game.Tests.Autoplay;
 

@@ -1,7 +1,7 @@
-using _Main.Scripts.Scenes;
-using Ark.Roost.DebugSystems.Autoplay;
 using Ark.Roost.Utilities;
 using Engine;
+using Game.Autoplay;
+using Game.Scenes;
 
 namespace Game.Tests.Autoplay;
 

@@ -1,6 +1,6 @@
-using _Main.Scripts.Level;
-using Ark.Roost.DebugSystems.Autoplay;
 using Engine;
+using Game.Autoplay;
+using Game.Puzzle.Level;
 using static Game.Tests.Autoplay.PuzzleBoardTests;
 
 namespace Game.Tests.Autoplay;

@@ -1,5 +1,5 @@
-using _Main.Scripts.Level;
-using Ark.Roost.DebugSystems.Autoplay;
+using Game.Autoplay;
+using Game.Puzzle.Level;
 using static Game.Tests.Autoplay.PuzzleBoardTests;
 
 namespace Game.Tests.Autoplay;

@@ -1,8 +1,8 @@
-using _Main.Scripts.Scenes;
 using Ark.Roost.Analytics;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 using Engine;
+using Game.Scenes;
 
 namespace Game.Tests.GameFlow;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Ark.Roost.Economy;
+using Ark.Roost.Pools;
 using Ark.Roost.UI.InGame;
-using Ark.Roost.Utilities;
+using Ark.Roost.UI;
 using Engine;
+using Game.Scenes;
 
 namespace Game.Tests.Interface;
 
@@ -50,6 +52,19 @@ public class CurrencyTests
         Assert.Equal(!accepted, f.W.Logged.Any(m => m.Type == LogType.Warning && m.Text == "Not enough money"));
         Assert.Equal(accepted ? MoneyFormatter.FormatMoney(after) : before, money.moneyText.Text);
         Assert.False(money.isMoneyCounting);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_spend_of_no_real_amount_says_it_took_nothing(float spend)
+    {
+        var (f, money) = Counter(50);
+        Assert.False(money.SpendMoney(spend, true));
+        Assert.True(money.SpendMoney(20, false));
+        f.Seconds(2);
+        Assert.Equal(30f, GameEconomy.PlayerMoney);
+        Assert.Equal("30 ", money.moneyText!.Text);
     }
 
     [Fact]
@@ -165,7 +180,7 @@ public class CurrencyTests
     public void Built_outside_a_scene_load_the_interface_is_wired_the_same()
     {
         var w = new GameWorld();
-        var ui = _Main.Scripts.Scenes.InterfaceBuilder.Build(w.World.Scenes.ActiveScene);
+        var ui = Game.Scenes.InterfaceBuilder.Build(w.World.Scenes.ActiveScene);
         w.Step();
 
         Assert.Equal(8, ui.CurrencyUI.moneyIconGroup!.Anims.Count);

@@ -1,7 +1,7 @@
-using _Main.Scripts.Scenes;
 using Ark.Roost.Haptic;
 using Ark.Roost.SceneManagement;
 using Engine;
+using Game.Scenes;
 
 namespace Game.Tests.Interface;
 

@@ -1,6 +1,8 @@
-using _Main.Scripts.UI;
 using Ark.Roost.Economy;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.UI.InGame;
+using Ark.Roost.UI.Settings;
+using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
 
@@ -17,8 +19,8 @@ public class LevelEndTests
         PlayerPrefKeys.CurrentLevel = 4;
         var ui = f.OpenLevel("GameScene2");
         int completes = 0, fails = 0;
-        LevelManager.LevelComplete += () => completes++;
-        LevelManager.LevelFail += () => fails++;
+        LevelManager.LevelComplete += _ => completes++;
+        LevelManager.LevelFail += _ => fails++;
 
         if (successFirst)
         {

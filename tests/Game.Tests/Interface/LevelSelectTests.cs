@@ -1,10 +1,11 @@
-using _Main.Scripts.Scenes;
-using Ark.Roost;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
+using Ark.Roost.UI.InGame;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI.LevelScene;
 using Ark.Roost.Utilities;
 using Engine;
+using Game.Scenes;
 
 namespace Game.Tests.Interface;
 

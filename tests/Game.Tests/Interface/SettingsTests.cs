@@ -1,4 +1,5 @@
-using _Main.Scripts.UI;
+using Ark.Roost.Audio;
+using Ark.Roost.UI.Settings;
 using Engine;
 
 namespace Game.Tests.Interface;

@@ -1,3 +1,4 @@
+using Ark.Roost.Utilities;
 using Engine;
 
 namespace Game.Tests.Puzzle;

@@ -1,5 +1,7 @@
-using _Main.Scripts.Managers;
+using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.GamePlay.CardStacks;
+using Game.Puzzle.Managers;
 
 namespace Game.Tests.Puzzle;
 

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
-using _Main.Scripts;
-using _Main.Scripts.Level;
+using Ark.Roost.SceneManagement;
 using Engine;
+using Game.GameFlow;
+using Game.Puzzle.Level;
 
 namespace Game.Tests.Puzzle;
 

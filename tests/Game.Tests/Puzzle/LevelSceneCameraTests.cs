@@ -1,5 +1,5 @@
-using _Main.Scripts.Scenes;
 using Engine;
+using Game.Scenes;
 
 namespace Game.Tests.Puzzle;
 

@@ -1,7 +1,7 @@
-using _Main.Scripts.Managers;
-using _Main.Scripts.UI;
-using _Main.Scripts.UI.UpgradeButton;
+using Ark.Roost.UI.InGame;
 using Engine;
+using Game.Boosters;
+using Game.Tests.GameFlow;
 
 namespace Game.Tests.Puzzle;
 

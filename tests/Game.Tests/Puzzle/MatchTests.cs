@@ -1,6 +1,7 @@
-using _Main.Scripts.GamePlay.CardScripts;
 using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.CardStacks;
 
 namespace Game.Tests.Puzzle;
 
@@ -146,7 +147,7 @@ public class MatchTests
         var s = new PuzzleScene(PuzzleScene.Level(new[] { "RBRB" }, stacks: new[] { "YG" })).Ready();
         var holder = s.Holders[0];
         var line = s.Puzzle.Line;
-        line.Transform.Position = line.Transform.Position with { Y = holder.Transform.TransformPoint(_Main.Scripts.GamePlay.CardHolderScripts.CardHolder.SlotOf(5 - cardsBelowLine)).Y };
+        line.Transform.Position = line.Transform.Position with { Y = holder.Transform.TransformPoint(Game.Puzzle.GamePlay.CardHolders.CardHolder.SlotOf(5 - cardsBelowLine)).Y };
 
         s.Puzzle.Puzzle.AdjustMatchValue(7);
 

@@ -1,4 +1,4 @@
-using _Main.Scripts.Level;
+using Game.Puzzle.GamePlay.CardHolders;
 
 namespace Game.Tests.Puzzle;
 

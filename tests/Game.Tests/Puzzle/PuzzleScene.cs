@@ -1,11 +1,11 @@
-using _Main.Scripts.GamePlay.CardHolderScripts;
-using _Main.Scripts.GamePlay.CardScripts;
-using _Main.Scripts.GamePlay.CardStackScripts;
-using _Main.Scripts.Level;
-using _Main.Scripts.Scenes;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Engine;
+using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.CardStacks;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.Level;
+using Game.Scenes;
 
 namespace Game.Tests.Puzzle;
 
@@ -30,8 +30,8 @@ public sealed class PuzzleScene
         World.Scenes.Register(sceneName, scene => (Puzzle, UI, Interface) = build(scene));
         World.Scenes.LoadScene(sceneName);
         Puzzle.Match.OnMatchComplete += () => Passes++;
-        LevelManager.LevelComplete += () => Ends.Add("Success");
-        LevelManager.LevelFail += () => Ends.Add("Fail");
+        LevelManager.LevelComplete += _ => Ends.Add("Success");
+        LevelManager.LevelFail += _ => Ends.Add("Fail");
         Step();
     }
 

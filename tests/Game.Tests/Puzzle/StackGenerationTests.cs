@@ -1,7 +1,8 @@
-using _Main.Scripts.GamePlay.CardStackScripts;
-using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
-using _Main.Scripts.Level;
+using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.GamePlay.CardStacks;
+using Game.Puzzle.Level;
+using Game.Puzzle.Managers;
 
 namespace Game.Tests.Puzzle;
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace _Main.Scripts.GamePlay;
+namespace Game.Puzzle.GamePlay;
 
 /// <summary>The warning line. Its world height is the loss threshold; it turns red on a loss.</summary>
 public sealed class DashedLine : Component

@@ -1,6 +1,6 @@
-using _Main.Scripts.Managers;
+using Game.Puzzle.Managers;
 
-namespace _Main.Scripts.Interfaces;
+namespace Game.Puzzle.Interfaces;
 
 /// <summary>Something the player can pick up, drag sideways and drop.</summary>
 public interface IDraggable

@@ -1,7 +1,7 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
 
-namespace _Main.Scripts.Level;
+namespace Game.Puzzle.Level;
 
 /// <summary>Card colours. Stacks sort their cards by this number, so the order is part of the game.</summary>
 [JsonConverter(typeof(ColorTypeJsonConverter))]

@@ -1,4 +1,4 @@
-namespace _Main.Scripts.Utilities;
+namespace Game.Puzzle.Level;
 
 /// <summary>The game's fixed numbers.</summary>
 public static class CoreGameValues

@@ -1,8 +1,7 @@
-using Ark.Roost;
 using Ark.Roost.SceneManagement;
 using Engine;
 
-namespace _Main.Scripts.Level;
+namespace Game.Puzzle.Level;
 
 /// <summary>The level files under "Levels/", one per level scene and named after it.</summary>
 public static class LevelCatalog

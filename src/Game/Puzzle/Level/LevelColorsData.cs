@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Engine;
 
-namespace _Main.Scripts.Level;
+namespace Game.Puzzle.Level;
 
 /// <summary>A colour that random stacks may use once the match value reaches its threshold.</summary>
 public sealed class LevelColorsData : IValidatable

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Engine;
 
-namespace _Main.Scripts.Level;
+namespace Game.Puzzle.Level;
 
 /// <summary>
 /// One level: the target, the colours of random stacks with their unlock thresholds, the

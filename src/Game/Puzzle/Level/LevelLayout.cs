@@ -1,8 +1,8 @@
 using System.Text.Json.Serialization;
-using _Main.Scripts.Utilities;
+using Ark.Roost.Utilities;
 using Engine;
 
-namespace _Main.Scripts.Level;
+namespace Game.Puzzle.Level;
 
 /// <summary>
 /// Where a level scene puts its pieces: the holders along x (their base at y = 0, z = 0), the

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace _Main.Scripts.Managers;
+namespace Game.Puzzle.Managers;
 
 /// <summary>Shrinks a pointer-hand object while the pointer is pressed.</summary>
 public sealed class HandInputController : Component

@@ -1,10 +1,10 @@
-using _Main.Scripts.GamePlay.CardStackScripts;
-using _Main.Scripts.GamePlay.CardStackScripts.Handlers;
-using _Main.Scripts.Interfaces;
+using Ark.Roost.Audio;
 using Ark.Roost.Haptic;
 using Engine;
+using Game.Puzzle.GamePlay.CardStacks;
+using Game.Puzzle.Interfaces;
 
-namespace _Main.Scripts.Managers;
+namespace Game.Puzzle.Managers;
 
 /// <summary>Where an accepted press goes: to the card stack, or to the booster waiting for a target.</summary>
 public enum InputType

@@ -1,8 +1,10 @@
 using System.Collections;
-using _Main.Scripts.GamePlay.CardHolderScripts;
+using Ark.Roost.Singletons;
 using Engine;
+using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay;
 
-namespace _Main.Scripts.Managers;
+namespace Game.Puzzle.Managers;
 
 /// <summary>
 /// Runs the match pass over the row: holders with equal top colours hand their top runs over,

@@ -1,10 +1,13 @@
-using _Main.Scripts.GamePlay.CardHolderScripts;
-using _Main.Scripts.Level;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Engine;
+using Game.Boosters;
+using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay;
+using Game.Puzzle.Level;
+using Game.Puzzle.UI;
 
-namespace _Main.Scripts.Managers;
+namespace Game.Puzzle.Managers;
 
 /// <summary>
 /// The level's bookkeeping: its data, the row of holders and their neighbour links, the match

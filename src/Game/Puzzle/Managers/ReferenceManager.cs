@@ -1,9 +1,12 @@
-using _Main.Scripts.GamePlay;
-using _Main.Scripts.UI;
+using Ark.Roost.Audio;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.Singletons;
 using Engine;
+using Game.Boosters;
+using Game.Puzzle.GamePlay;
+using Game.Puzzle.UI;
 
-namespace _Main.Scripts.Managers;
+namespace Game.Puzzle.Managers;
 
 /// <summary>
 /// The level scene's service locator. When the scene starts it wires the puzzle together and

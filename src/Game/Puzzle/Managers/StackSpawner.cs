@@ -1,7 +1,7 @@
-using _Main.Scripts.GamePlay.CardStackScripts;
 using Engine;
+using Game.Puzzle.GamePlay.CardStacks;
 
-namespace _Main.Scripts.Managers;
+namespace Game.Puzzle.Managers;
 
 /// <summary>Spawns the card stack, one at a time: the first at level start, then one after every match pass.</summary>
 public sealed class StackSpawner : Component

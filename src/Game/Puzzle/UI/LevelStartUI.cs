@@ -1,9 +1,9 @@
 using System.Globalization;
-using _Main.Scripts.Managers;
 using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.Managers;
 
-namespace _Main.Scripts.UI;
+namespace Game.Puzzle.UI;
 
 /// <summary>The level-start banner: the level number and goal for 1.4 s, with the player's input held back meanwhile.</summary>
 public sealed class LevelStartUI : Component

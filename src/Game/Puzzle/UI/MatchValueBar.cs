@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace _Main.Scripts.UI;
+namespace Game.Puzzle.UI;
 
 /// <summary>The counter of matched cards against the level's target; it never shows more than the target.</summary>
 public sealed class MatchValueBar : Component

@@ -1,11 +1,13 @@
 using System.Collections;
-using _Main.Scripts.GamePlay.CardScripts;
-using _Main.Scripts.Level;
-using _Main.Scripts.Managers;
+using Ark.Roost.Audio;
 using Ark.Roost.Haptic;
+using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.Level;
+using Game.Puzzle.Managers;
 
-namespace _Main.Scripts.GamePlay.CardHolderScripts;
+namespace Game.Puzzle.GamePlay.CardHolders;
 
 /// <summary>
 /// A vertical pile of cards that grows only at the top, 0.1 units a card. Its collider covers the

@@ -1,11 +1,13 @@
 using System.Collections;
-using _Main.Scripts.GamePlay.CardScripts;
-using _Main.Scripts.Managers;
-using _Main.Scripts.Utilities;
+using Ark.Roost.Audio;
 using Ark.Roost.Haptic;
+using Ark.Roost.Singletons;
 using Engine;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.Level;
+using Game.Puzzle.Managers;
 
-namespace _Main.Scripts.GamePlay.CardHolderScripts;
+namespace Game.Puzzle.GamePlay.CardHolders;
 
 /// <summary>One holder's part of a match pass: handing its top run to matching neighbours, and blasting long runs.</summary>
 public sealed class CardMatchHandler : Component

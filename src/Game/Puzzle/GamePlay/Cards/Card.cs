@@ -1,10 +1,10 @@
-using _Main.Scripts.Level;
-using _Main.Scripts.Managers;
-using _Main.Scripts.Utilities.Helpers;
-using Ark.Roost.Utilities;
+using Ark.Roost.Audio;
+using Ark.Roost.Pools;
 using Engine;
+using Game.Puzzle.Level;
+using Game.Puzzle.Managers;
 
-namespace _Main.Scripts.GamePlay.CardScripts;
+namespace Game.Puzzle.GamePlay.Cards;
 
 /// <summary>One coloured card. Its colour never changes after <see cref="Init"/>.</summary>
 public sealed class Card : Component

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace _Main.Scripts.GamePlay.CardScripts;
+namespace Game.Puzzle.GamePlay.Cards;
 
 /// <summary>A card's tweens. Each first completes whatever still runs on the card, then starts its own.</summary>
 public sealed class CardAnimationHandler : Component

@@ -1,7 +1,7 @@
-using _Main.Scripts.Level;
 using Engine;
+using Game.Puzzle.Level;
 
-namespace _Main.Scripts.Utilities.Helpers;
+namespace Game.Puzzle.GamePlay.Cards;
 
 /// <summary>How a card takes its colour: by swapping the renderer's material, or by tinting its own copy.</summary>
 public enum MaterialAndColorHelperInitType

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace _Main.Scripts.Utilities;
+namespace Game.Puzzle.GamePlay.Cards;
 
 /// <summary>Scrolls the main texture of an interface image's material slowly and for ever.</summary>
 public sealed class TextureAnimation : Component

@@ -1,0 +1,199 @@
+using Ark.Roost.Utilities;
+using Engine;
+using Game.Puzzle.Level;
+
+namespace Game.Autoplay;
+
+/// <summary>Where the level stands when a stack is to be placed.</summary>
+/// <param name="MatchValue">Cards blasted so far this level.</param>
+/// <param name="Target">Match value that wins the level.</param>
+/// <param name="NextStackIndex">How many stacks the level has dealt, this one included: the index of the next one.</param>
+/// <param name="Forecast">The level's stack rules, for looking one stack ahead; none plays one move deep.</param>
+public readonly record struct PlanGoal(int MatchValue, int Target, int NextStackIndex, StackForecast? Forecast);
+
+/// <summary>How the planner weighs a row; the defaults are what the shipped levels were measured with.</summary>
+public sealed record PlannerSettings
+{
+    /// <summary>Next stacks sampled to judge each drop; 0 looks no further than the drop itself.</summary>
+    public int Samples { get; init; } = 10;
+    /// <summary>Worth of one blasted card.</summary>
+    public double MatchWeight { get; init; } = 1.0;
+    /// <summary>Worth of a long run, per card squared, on top of a pile (where it can still grow).</summary>
+    public double TopRunWeight { get; init; } = 0.08;
+    /// <summary>The same for a run buried under other colours.</summary>
+    public double BuriedRunWeight { get; init; } = 0.03;
+    /// <summary>Cost of each change of colour inside a pile.</summary>
+    public double BreakCost { get; init; } = 1.5;
+    /// <summary>Cost of a pile's height, times its share of the room below the line, squared.</summary>
+    public double HeightCost { get; init; } = 6.0;
+    /// <summary>Cost per missing card of room, squared, once a pile has less room than a full stack.</summary>
+    public double DangerCost { get; init; } = 0.6;
+    /// <summary>Share of a blast's worth kept when it only comes with a sampled next stack: a blast now is sure.</summary>
+    public double FutureMatchShare { get; init; } = 0.5;
+}
+
+/// <summary>
+/// Chooses the holder for the current stack: every drop is played out in the board model, a
+/// win is taken at once, a loss only when nothing else is left, and the rest are judged by
+/// sampled next stacks and their best replies, then by the row they leave (long single-colour
+/// runs, few colour changes, low piles). Equal choices are settled by the world's random source,
+/// so another seed plays another game.
+/// </summary>
+public sealed class MovePlanner
+{
+    const double WinNow = 2e6;
+    const double LoseNow = -2e6;
+    const double WinNext = 1e6;
+    const double LoseNext = -1e6;
+    const double TieTolerance = 1e-9;
+    const int FullStack = 9;
+
+    // Working state kept between moves, so a warm planner allocates nothing.
+    readonly PuzzleRow _start = new();
+    readonly PuzzleRow _afterDrop = new();
+    readonly PuzzleRow _afterNext = new();
+    readonly ReseedableRandom _samples = new(0);
+    readonly ReseedableRandom _future = new(0);
+    readonly List<ColorType> _nextStack = new(16);
+    double[] _scores = new double[8];
+    int[] _futures = new int[16];
+    int _futureCount;
+
+    public MovePlanner(PlannerSettings? settings = null) => Settings = settings ?? new PlannerSettings();
+
+    public PlannerSettings Settings { get; }
+
+    /// <summary>The holder (row index) to drop <paramref name="stack"/> on.</summary>
+    public int Choose(PuzzleBoard board, IReadOnlyList<ColorType> stack, PlanGoal goal, RandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        _start.CopyFrom(board);
+        return Choose(_start, stack, goal, random);
+    }
+
+    /// <summary>As <see cref="Choose(PuzzleBoard, IReadOnlyList{ColorType}, PlanGoal, RandomSource)"/>, for a row read into a reused <see cref="PuzzleRow"/>; the row is left as it was.</summary>
+    public int Choose(PuzzleRow row, IReadOnlyList<ColorType> stack, PlanGoal goal, RandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        ArgumentNullException.ThrowIfNull(random);
+        if (row.Count == 0) throw new ArgumentException("The row has no holders.", nameof(row));
+        // One draw seeds the look-ahead, so the same seed samples the same futures.
+        _samples.Reseed(random.Range(0, int.MaxValue));
+        var scores = ScoreInto(row, stack, goal, _samples);
+        double best = double.NegativeInfinity;
+        foreach (double v in scores) best = Math.Max(best, v);
+        double floor = best - TieTolerance * Math.Max(1, Math.Abs(best));
+        int ties = 0;
+        foreach (double v in scores)
+            if (v >= floor) ties++;
+        int pick = random.Range(0, ties);
+        for (int i = 0; i < scores.Length; i++)
+            if (scores[i] >= floor && pick-- == 0) return i;
+        throw new InvalidOperationException("No holder scored."); // unreachable: the best score is a tie of itself
+    }
+
+    /// <summary>The worth of dropping the stack on each holder, in row order; higher is better.</summary>
+    public IReadOnlyList<double> Score(PuzzleBoard board, IReadOnlyList<ColorType> stack, PlanGoal goal, Random samples)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        _start.CopyFrom(board);
+        return ScoreInto(_start, stack, goal, samples).ToArray();
+    }
+
+    ReadOnlySpan<double> ScoreInto(PuzzleRow row, IReadOnlyList<ColorType> stack, PlanGoal goal, Random samples)
+    {
+        if (_scores.Length < row.Count) _scores = new double[row.Count];
+        // Every holder is judged against the same futures.
+        SampleFutures(goal, samples);
+        for (int h = 0; h < row.Count; h++)
+        {
+            _afterDrop.CopyFrom(row);
+            var drop = _afterDrop.Drop(h, stack);
+            int matched = goal.MatchValue + drop.Matched;
+            _scores[h] = Terminal(drop, matched, goal.Target, WinNow, LoseNow)
+                ?? LookAhead(_afterDrop, matched, goal);
+        }
+        return _scores.AsSpan(0, row.Count);
+    }
+
+    // Futures are kept as seeds: the next stack's colours depend on the match value each drop
+    // reaches, so every holder draws its own from the same seeds.
+    void SampleFutures(PlanGoal goal, Random samples)
+    {
+        _futureCount = 0;
+        if (goal.Forecast == null) return;
+        int n = goal.Forecast.Scripted(goal.NextStackIndex) != null ? 1 : Settings.Samples;
+        if (_futures.Length < n) _futures = new int[n];
+        for (int i = 0; i < n; i++) _futures[_futureCount++] = samples.Next();
+    }
+
+    double LookAhead(PuzzleRow after, int matched, PlanGoal goal)
+    {
+        if (goal.Forecast == null || _futureCount == 0) return Leaf(after, matched);
+        double sum = 0;
+        for (int f = 0; f < _futureCount; f++)
+        {
+            _future.Reseed(_futures[f]);
+            var next = goal.Forecast.Sample(goal.NextStackIndex, matched, _future, _nextStack);
+            double best = double.NegativeInfinity;
+            for (int h = 0; h < after.Count; h++)
+            {
+                _afterNext.CopyFrom(after);
+                var drop = _afterNext.Drop(h, next);
+                int m = matched + drop.Matched;
+                double v = Terminal(drop, m, goal.Target, WinNext, LoseNext)
+                    ?? Leaf(_afterNext, matched) + Settings.MatchWeight * Settings.FutureMatchShare * drop.Matched;
+                if (v > best) best = v;
+            }
+            sum += best;
+        }
+        return sum / _futureCount;
+    }
+
+    // A win beats the line: the win's reaction reaches the interface first.
+    static double? Terminal(DropOutcome drop, int matched, int target, double win, double lose)
+    {
+        if (!drop.Settled) return lose;
+        if (matched >= target) return win;
+        if (drop.OverLine) return lose;
+        return null;
+    }
+
+    /// <summary>The worth of a row that has not ended the level.</summary>
+    public double Leaf(PuzzleBoard board, int matched)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var row = new PuzzleRow();
+        row.CopyFrom(board);
+        return Leaf(row, matched);
+    }
+
+    /// <summary>The worth of a row that has not ended the level.</summary>
+    public double Leaf(PuzzleRow row, int matched)
+    {
+        var s = Settings;
+        double value = s.MatchWeight * matched;
+        int fit = row.CardsBelowLine;
+        for (int h = 0; h < row.Count; h++)
+        {
+            var pile = row.Pile(h);
+            int count = pile.Length;
+            double share = (double)count / fit;
+            value -= s.HeightCost * share * share;
+            int room = fit - count;
+            if (room < FullStack) value -= s.DangerCost * (FullStack - room) * (FullStack - room);
+
+            for (int i = 0; i < count;)
+            {
+                int j = i + 1;
+                while (j < count && pile[j] == pile[i]) j++;
+                int length = j - i;
+                bool top = j == count;
+                value += (top ? s.TopRunWeight : s.BuriedRunWeight) * length * length;
+                if (!top) value -= s.BreakCost;
+                i = j;
+            }
+        }
+        return value;
+    }
+}

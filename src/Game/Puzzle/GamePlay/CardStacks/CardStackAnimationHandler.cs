@@ -1,0 +1,34 @@
+using System.Collections;
+using Engine;
+using Game.Puzzle.GamePlay.Cards;
+
+namespace Game.Puzzle.GamePlay.CardStacks;
+
+/// <summary>Pops a new stack's cards in from the bottom up, three frames a card, with a bounce of the stack for each.</summary>
+public sealed class CardStackAnimationHandler : Component
+{
+    /// <summary>Raised when the last card of a stack has appeared (input opens on it).</summary>
+    public static Action? OnSpawnAnimComplete
+    {
+        get => World.Current.Services.Get<CardStackEvents>().SpawnAnimComplete;
+        set => World.Current.Services.Get<CardStackEvents>().SpawnAnimComplete = value;
+    }
+
+    static readonly Vector3 Punch = new(0.13f);
+
+    public IEnumerator OnSpawnAnimation(IEnumerable<Card> cards)
+    {
+        var list = cards.ToList();
+        foreach (var card in list) card.Transform.LocalScale = Vector3.Zero;
+        foreach (var card in list)
+        {
+            yield return null;
+            card.CardAnimationHandler.LocalScale(Vector3.One, 0.15f, Ease.Linear);
+            yield return null;
+            Transform.CompleteTweens();
+            Transform.PunchScale(Punch, 0.15f, 3, 1f);
+            yield return null;
+        }
+        World.Services.Get<CardStackEvents>().SpawnAnimComplete?.Invoke();
+    }
+}

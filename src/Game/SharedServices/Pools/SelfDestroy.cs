@@ -1,9 +1,0 @@
-using Engine;
-
-namespace _Main.Scripts.Utilities;
-
-/// <summary>Removes its object as soon as the object is created (editor-only helpers in scenes).</summary>
-public class SelfDestroy : Component
-{
-    protected override void Awake() => GameObject.Destroy(GameObject);
-}

@@ -1,0 +1,42 @@
+using Engine;
+
+namespace Ark.Roost.Economy;
+
+/// <summary>The player's stored money. Every change goes through <see cref="AdjustPlayerMoney"/>.</summary>
+public static class GameEconomy
+{
+    const string PlayerMoneyKey = "PlayerMoney";
+
+    /// <summary>Raised after every adjustment; booster buttons and upgrade cards refresh on it.</summary>
+    public static Action? OnPlayerMoneyUpdate
+    {
+        get => Events.OnPlayerMoneyUpdate;
+        set => Events.OnPlayerMoneyUpdate = value;
+    }
+
+    static EconomyEvents Events => World.Current.Services.Get<EconomyEvents>();
+
+    /// <summary>The stored balance, 0 when nothing was stored yet.</summary>
+    public static float PlayerMoney => PlayerPrefs.GetFloat(PlayerMoneyKey, 0f);
+
+    /// <summary>Adds <paramref name="amount"/> (negative to take); the balance never goes below 0.</summary>
+    public static void AdjustPlayerMoney(float amount)
+    {
+        if (!float.IsFinite(amount))
+        {
+            // A broken amount would poison the stored balance for good; keep what the player has.
+            Log.Warning($"Money adjustment of {amount} ignored");
+            return;
+        }
+        PlayerPrefs.SetFloat(PlayerMoneyKey, MathF.Max(PlayerMoney + amount, 0f));
+        OnPlayerMoneyUpdate?.Invoke();
+    }
+
+    public static bool HasPlayerEnoughMoney(float amount) => amount <= PlayerMoney;
+}
+
+/// <summary>The current world's money listeners, behind <see cref="GameEconomy"/>'s static names.</summary>
+public sealed class EconomyEvents
+{
+    public Action? OnPlayerMoneyUpdate;
+}

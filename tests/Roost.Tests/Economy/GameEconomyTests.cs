@@ -1,0 +1,52 @@
+using Ark.Roost.Economy;
+using Engine;
+
+namespace Roost.Tests.Economy;
+
+public class GameEconomyTests
+{
+    [Theory]
+    [InlineData(30, -100, 0)]
+    [InlineData(30, -30, 0)]
+    [InlineData(30, 20, 50)]
+    [InlineData(0, 50, 50)]
+    [InlineData(12.5f, -0.5f, 12)]
+    public void Adjust_stores_the_new_balance_never_below_zero_and_notifies_once(float start, float amount, float expected)
+    {
+        var w = new GameWorld();
+        w.World.Prefs.SetFloat("PlayerMoney", start);
+        int calls = 0;
+        GameEconomy.OnPlayerMoneyUpdate += () => calls++;
+
+        GameEconomy.AdjustPlayerMoney(amount);
+
+        Assert.Equal(expected, GameEconomy.PlayerMoney);
+        Assert.Equal(expected, w.World.Prefs.GetFloat("PlayerMoney", -1));
+        Assert.Equal(1, calls);
+    }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(99.99f, true)]
+    [InlineData(100.01f, false)]
+    [InlineData(0, true)]
+    public void Enough_money_means_the_price_is_at_most_the_balance(float price, bool enough)
+    {
+        var w = new GameWorld();
+        w.World.Prefs.SetFloat("PlayerMoney", 100);
+        Assert.Equal(enough, GameEconomy.HasPlayerEnoughMoney(price));
+    }
+
+    [Fact]
+    public void Fresh_install_has_no_money_and_a_broken_amount_keeps_the_balance()
+    {
+        var w = new GameWorld();
+        Assert.Equal(0, GameEconomy.PlayerMoney);
+        GameEconomy.AdjustPlayerMoney(40);
+
+        GameEconomy.AdjustPlayerMoney(float.NaN);
+
+        Assert.Equal(40, GameEconomy.PlayerMoney);
+        Assert.Contains(w.Logged, m => m.Type == LogType.Warning);
+    }
+}
