@@ -105,17 +105,6 @@ public static class CollectorApp
             case CollectorMode.Close:
                 ctx.Abort();
                 return;
-            case CollectorMode.Garbage:
-                ctx.Response.StatusCode = 200;
-                await ctx.Response.WriteAsync("<html>}{ not json");
-                return;
-            case CollectorMode.Huge:
-                ctx.Response.StatusCode = 200;
-                ctx.Response.ContentType = "application/json";
-                var chunk = new byte[64 * 1024];
-                Array.Fill(chunk, (byte)' ');
-                for (int i = 0; i < 160; i++) await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted);
-                return;
         }
 
         if (!Kinds.TryGetValue(path, out var kind))
@@ -163,6 +152,21 @@ public static class CollectorApp
 
         bool isNew = db.Add(kind, body, signature);
         if (!isNew) log($"duplicate {kind} record (order {RecordStore.Field(record, "order")})");
+
+        // These two accept the record and then answer badly: the reply is what is hostile.
+        if (options.Mode == CollectorMode.Garbage)
+        {
+            await ctx.Response.WriteAsync("<html>}{ not json");
+            return;
+        }
+        if (options.Mode == CollectorMode.Huge)
+        {
+            ctx.Response.ContentType = "application/json";
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)' ');
+            for (int i = 0; i < 160; i++) await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted);
+            return;
+        }
 
         ctx.Response.ContentType = "application/json";
         string reply = kind switch

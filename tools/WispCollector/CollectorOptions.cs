@@ -10,11 +10,11 @@ public enum CollectorMode
     Fail,
     /// <summary>Requests are never answered (until the client gives up).</summary>
     Hang,
-    /// <summary>200 with a body that is not JSON.</summary>
+    /// <summary>Stores the record, then answers 200 with a body that is not JSON.</summary>
     Garbage,
     /// <summary>The connection is dropped without a reply.</summary>
     Close,
-    /// <summary>200 with a 10 MB body.</summary>
+    /// <summary>Stores the record, then answers 200 with a 10 MB body.</summary>
     Huge,
 }
 

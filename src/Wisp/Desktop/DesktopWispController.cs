@@ -79,7 +79,8 @@ public sealed class DesktopWispController : IWispNativeController
             try
             {
                 var result = await _http.PostAsync(url, body, gameID, auth, token).ConfigureAwait(false);
-                if (result.Result == RequestResult.Success)
+                // A 2xx means the service took the record, whatever its reply looks like.
+                if (result.Result == RequestResult.Success || (result.Status is >= 200 and < 300 && result.Result == RequestResult.DataProcessingError))
                 {
                     var reply = result.Body.Length > 512 ? result.Body[..512] : result.Body;
                     _messages.Enqueue(new NativeMessage("SuccessResponse", reply, body));
