@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Deckhold.Hosting;
 using Engine;
 using Game.Scenes;
+
 namespace Deckhold.Bench;
 
 /// <summary>What one headless frame costs: an empty world, and a level scene waiting for a move.</summary>

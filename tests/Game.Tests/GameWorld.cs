@@ -1,5 +1,5 @@
 using Engine;
-using Game.GameFlow;
+
 namespace Game.Tests;
 
 /// <summary>A fresh world per test with the game's statics reset, stepped at the fixed 1/60 s frame.</summary>
@@ -9,7 +9,6 @@ public sealed class GameWorld
 
     public GameWorld(string? assetsDirectory = null)
     {
-        GameStatics.Reset();
         World = new World(new WorldOptions { Seed = 1, AssetsDirectory = assetsDirectory });
         World.Log.MessageLogged += Logged.Add;
     }

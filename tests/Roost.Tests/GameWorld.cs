@@ -1,4 +1,5 @@
 using Engine;
+
 namespace Roost.Tests;
 
 /// <summary>A fresh world per test with the game's statics reset, stepped at the fixed 1/60 s frame.</summary>
@@ -8,12 +9,6 @@ public sealed class GameWorld
 
     public GameWorld(string? assetsDirectory = null)
     {
-        Ark.Roost.SceneManagement.LevelManager.ResetStatics();
-        Ark.Roost.SceneManagement.GameManager.ResetStatics();
-        Ark.Roost.Economy.GameEconomy.ResetStatics();
-        Ark.Roost.Utilities.PlayerPrefKeys.ResetStatics();
-        Ark.Roost.Haptic.HapticManager.ResetStatics();
-        Ark.Roost.Analytics.AnalyticsManager.ResetBoot();
         World = new World(new WorldOptions { Seed = 1, AssetsDirectory = assetsDirectory });
         World.Log.MessageLogged += Logged.Add;
     }

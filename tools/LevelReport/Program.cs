@@ -7,6 +7,7 @@ using Deckhold.Hosting;
 using Engine;
 using Game.Autoplay;
 using Game.Puzzle.Level;
+
 namespace LevelReport;
 
 /// <summary>

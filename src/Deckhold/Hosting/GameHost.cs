@@ -3,6 +3,7 @@ using Deckhold.Cli;
 using Deckhold.Scenes;
 using Engine;
 using Game.GameFlow;
+
 namespace Deckhold.Hosting;
 
 /// <summary>Exit codes of the executable.</summary>

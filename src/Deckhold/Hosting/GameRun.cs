@@ -3,7 +3,7 @@ using Ark.Roost.Utilities;
 using Deckhold.Cli;
 using Engine;
 using Game.Autoplay;
-using Game.GameFlow;
+
 namespace Deckhold.Hosting;
 
 /// <summary>
@@ -27,8 +27,6 @@ public sealed class GameRun
 
     public static GameRun Attach(RunOptions options, World world)
     {
-        // A fresh world starts from clean game statics, also when a process runs several.
-        GameStatics.Reset();
         world.MakeCurrent();
         if (options.Level is int level) PlayerPrefKeys.CurrentLevel = level;
 

@@ -1,6 +1,7 @@
 using Deckhold.Cli;
 using Engine;
 using Game.Scenes;
+
 namespace Deckhold.Scenes;
 
 /// <summary>

@@ -15,7 +15,8 @@ namespace Engine;
 ///  7. LateUpdate on every live component;
 ///  8. scene loads advance or activate; destroyed objects are removed.
 /// Components added during a frame start on the next one. Nothing here is process-wide except
-/// <see cref="Current"/>, which points at the world that is stepping on this thread.
+/// <see cref="Current"/>, which points at the world that is stepping on this thread; state that the
+/// game keeps behind static names lives in <see cref="Services"/>.
 /// </summary>
 public sealed class World
 {
@@ -75,6 +76,8 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     /// <summary>Cameras, renderers and lights the window backend draws from.</summary>
     public RenderSystem Rendering { get; }
+    /// <summary>The world's own instances of the game's services and state (see <see cref="WorldServices"/>).</summary>
+    public WorldServices Services { get; } = new();
     public HapticsDevice Haptics => field ??= new HapticsDevice(Clock);
     public IPreferenceStore Prefs { get; set; }
     public ResourceStore Resources { get; }

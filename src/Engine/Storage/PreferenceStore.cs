@@ -15,6 +15,13 @@ public interface IPreferenceStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one durable step: either every write in it is stored or,
+    /// when it throws (or the process dies before it returns), none is. A batch inside a batch
+    /// joins the outer one.
+    /// </summary>
+    void Batch(Action writes);
 }
 
 public enum PreferenceKind { Int = 1, Float = 2, String = 3 }
@@ -39,6 +46,34 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
+
+    int _batchDepth;
+
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (_batchDepth > 0)
+        {
+            writes();
+            return;
+        }
+        var before = new Dictionary<string, (PreferenceKind Kind, object Value)>(_values, StringComparer.Ordinal);
+        _batchDepth++;
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            _values.Clear();
+            foreach (var (k, v) in before) _values[k] = v;
+            throw;
+        }
+        finally
+        {
+            _batchDepth--;
+        }
+    }
 }
 
 /// <summary>Static view of the current world's preference store.</summary>
@@ -54,4 +89,5 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
+    public static void Batch(Action writes) => S.Batch(writes);
 }

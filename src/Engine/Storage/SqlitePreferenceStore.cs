@@ -157,6 +157,51 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    int _batchDepth;
+
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            Usable();
+            if (_batchDepth > 0)
+            {
+                writes();
+                return;
+            }
+            try
+            {
+                Execute(_db, "BEGIN IMMEDIATE");
+            }
+            catch (SqliteException e)
+            {
+                throw Failure("begin a batch of writes", e);
+            }
+            _batchDepth++;
+            bool committed = false;
+            try
+            {
+                writes();
+                Execute(_db, "COMMIT");
+                committed = true;
+            }
+            catch (SqliteException e)
+            {
+                throw Failure("commit a batch of writes", e);
+            }
+            finally
+            {
+                _batchDepth--;
+                if (!committed)
+                {
+                    try { Execute(_db, "ROLLBACK"); }
+                    catch (SqliteException) { /* nothing was started, or the connection is gone: nothing to undo */ }
+                }
+            }
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)

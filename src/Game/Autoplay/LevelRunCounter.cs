@@ -1,7 +1,6 @@
 using Ark.Roost.SceneManagement;
 using Ark.Roost.UI.InGame;
 using Ark.Roost.UI;
-using Ark.Roost.Utilities;
 using Engine;
 
 namespace Game.Autoplay;
@@ -44,9 +43,9 @@ public sealed class LevelRunCounter : Component
     }
 
     // Raised before the stored level advances, so the current level is the one that was played.
-    void OnLevelComplete() => _pending = new EndedLevel(PlayerPrefKeys.CurrentLevel, true);
+    void OnLevelComplete(int level) => _pending = new EndedLevel(level, true);
 
-    void OnLevelFail() => _pending = new EndedLevel(PlayerPrefKeys.CurrentLevel, false);
+    void OnLevelFail(int level) => _pending = new EndedLevel(level, false);
 
     // Late, so the button's own work of this frame (the reward, the load) has been done.
     protected override void LateUpdate()

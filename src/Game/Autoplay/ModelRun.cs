@@ -1,5 +1,6 @@
 using Engine;
 using Game.Puzzle.Level;
+
 namespace Game.Autoplay;
 
 /// <summary>How a level played in the board model ended.</summary>

@@ -3,6 +3,7 @@ using Ark.Roost.Settings;
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.Level;
+
 namespace Game.GameFlow;
 
 /// <summary>

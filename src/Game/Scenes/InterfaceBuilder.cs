@@ -8,6 +8,7 @@ using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.Level;
+
 namespace Game.Scenes;
 
 /// <summary>What the interface half of a level scene is made of, for the scene's other half and for tests.</summary>

@@ -3,6 +3,7 @@ using Ark.Roost.UI.InGame;
 using Ark.Roost.UI.Layout;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
+
 namespace Game.Scenes;
 
 /// <summary>The level's success and fail panels: a dimmed screen with a card that pops in.</summary>

@@ -5,6 +5,7 @@ using Ark.Roost.UI.Settings;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
+
 namespace Game.Scenes;
 
 /// <summary>The settings panel: a card with the vibration and sound switches, a mute toggle and a close button.</summary>

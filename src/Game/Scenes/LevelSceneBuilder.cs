@@ -9,6 +9,7 @@ using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
 using Game.Puzzle.UI;
 using Game.Sounds;
+
 namespace Game.Scenes;
 
 /// <summary>The puzzle objects of one built level scene.</summary>

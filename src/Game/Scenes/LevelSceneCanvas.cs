@@ -1,6 +1,7 @@
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.UI;
+
 namespace Game.Scenes;
 
 /// <summary>The puzzle's own screen texts: the match counter, the level-start banner and the booster hints.</summary>

@@ -2,6 +2,7 @@ using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
+
 namespace Game.Scenes;
 
 /// <summary>

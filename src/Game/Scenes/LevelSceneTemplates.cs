@@ -1,8 +1,9 @@
 using Ark.Roost.Audio;
 using Engine;
-using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Sounds;
+
 namespace Game.Scenes;
 
 /// <summary>The object templates of a level scene: the card, the card stack and the two pooled blast effects.</summary>

@@ -4,6 +4,7 @@ using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
 using Game.Sounds;
+
 namespace Game.Scenes;
 
 /// <summary>The 3D part of a level scene: camera, light, the holder row and the dashed line.</summary>

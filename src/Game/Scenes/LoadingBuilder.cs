@@ -4,6 +4,7 @@ using Ark.Roost.UI.LoadingScene;
 using Ark.Roost.UI;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
+
 namespace Game.Scenes;
 
 /// <summary>The "Loading" scene: the game's name and a card with a bar that follows the scene load.</summary>

@@ -1,9 +1,7 @@
-using System.Runtime.CompilerServices;
 using Ark.Roost.Audio;
 using Engine;
 
 namespace Game.Sounds;
-
 
 /// <summary>
 /// The game's sounds, made in code the first time a world asks for them and kept for that world.
@@ -27,12 +25,15 @@ public static class GameSounds
     public static IReadOnlyList<string> Names { get; } =
         [OnTap, CardTransition, CardSettle, Collect, Success, Click, Hammer, Shuffle, Swap, Tap, Hit];
 
-    // Keyed weakly by world, so a finished world (a test, an earlier run) takes its clips with it.
-    static readonly ConditionalWeakTable<World, Dictionary<string, AudioClip>> Libraries = new();
-
     /// <summary>The clip of <paramref name="name"/> in <paramref name="world"/>, or null for a name the game does not have.</summary>
     public static AudioClip? Get(World world, string name) =>
-        Libraries.GetValue(world, static _ => Build()).GetValueOrDefault(name);
+        world.Services.Get<Library>().Clips.GetValueOrDefault(name);
+
+    // Each world synthesises its own clips once and drops them with itself.
+    sealed class Library
+    {
+        public readonly Dictionary<string, AudioClip> Clips = Build();
+    }
 
     /// <summary>
     /// Adds the named sounds (every sound when none is named) to <paramref name="helper"/>'s list,

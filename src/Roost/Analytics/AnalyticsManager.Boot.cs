@@ -13,7 +13,11 @@ public partial class AnalyticsManager
     /// Whether the analytics client reports itself initialised. Until the client is attached
     /// there is nothing to wait for, so the boot only keeps its minimum wait.
     /// </summary>
-    internal static Func<bool> IsClientInitialised = static () => true;
+    internal static Func<bool> IsClientInitialised
+    {
+        get => World.Current.Services.Get<BootState>().IsClientInitialised;
+        set => World.Current.Services.Get<BootState>().IsClientInitialised = value;
+    }
 
     protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
 
@@ -42,6 +46,10 @@ public partial class AnalyticsManager
         yield return null;
         GameManager.Instance?.LoadCurrentLevelScene(false);
     }
+}
 
-    internal static void ResetBoot() => IsClientInitialised = static () => true;
+/// <summary>What the current world's boot waits on.</summary>
+internal sealed class BootState
+{
+    public Func<bool> IsClientInitialised = static () => true;
 }

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Ark.Roost.Audio;
 
-
 /// <summary>One row of a sound player's list: the name callers use and the clip it plays.</summary>
 public sealed class AudioData
 {

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Ark.Roost.Audio;
 
-
 /// <summary>
 /// Plays the sounds of its list by name on sources borrowed from the scene's <see cref="AudioPooler"/>.
 /// Each overload sets only its own property on the borrowed source; volume and loop flag otherwise

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Ark.Roost.Audio;
 
-
 /// <summary>
 /// The scene's audio sources, one per child object named "AudioSource". A source is busy while its
 /// object is active and free while it is inactive; the pool grows by one whenever every source is

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Ark.Roost.Audio;
 
-
 /// <summary>Watches a pooled source once a frame and hands it back (deactivates its object) when it falls silent.</summary>
 public class AudioSourceController : Component
 {

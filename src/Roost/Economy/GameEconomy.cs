@@ -8,7 +8,13 @@ public static class GameEconomy
     const string PlayerMoneyKey = "PlayerMoney";
 
     /// <summary>Raised after every adjustment; booster buttons and upgrade cards refresh on it.</summary>
-    public static Action? OnPlayerMoneyUpdate;
+    public static Action? OnPlayerMoneyUpdate
+    {
+        get => Events.OnPlayerMoneyUpdate;
+        set => Events.OnPlayerMoneyUpdate = value;
+    }
+
+    static EconomyEvents Events => World.Current.Services.Get<EconomyEvents>();
 
     /// <summary>The stored balance, 0 when nothing was stored yet.</summary>
     public static float PlayerMoney => PlayerPrefs.GetFloat(PlayerMoneyKey, 0f);
@@ -27,6 +33,10 @@ public static class GameEconomy
     }
 
     public static bool HasPlayerEnoughMoney(float amount) => amount <= PlayerMoney;
+}
 
-    internal static void ResetStatics() => OnPlayerMoneyUpdate = null;
+/// <summary>The current world's money listeners, behind <see cref="GameEconomy"/>'s static names.</summary>
+public sealed class EconomyEvents
+{
+    public Action? OnPlayerMoneyUpdate;
 }

@@ -10,9 +10,6 @@ namespace Ark.Roost.Haptic;
 /// </summary>
 public class HapticManager : Component
 {
-    static bool isLocked;
-    // The phones' library is only given its selection pattern; desktop pads get the asked preset.
-    static bool runsOnAndroid = OperatingSystem.IsAndroid();
     static readonly Action VibrationSwitchedOn = static () => Haptic(HapticType.MediumImpact);
 
     float currentTime;
@@ -21,7 +18,7 @@ public class HapticManager : Component
     public float maxTime = 0.05f;
 
     /// <summary>True from a played pulse until a manager has counted the lock window.</summary>
-    public static bool IsLocked => isLocked;
+    public static bool IsLocked => World.Current.Services.Get<HapticLock>().IsLocked;
 
     protected override void Awake()
     {
@@ -33,12 +30,13 @@ public class HapticManager : Component
 
     protected override void Update()
     {
-        if (!isLocked) return;
+        var state = World.Services.Get<HapticLock>();
+        if (!state.IsLocked) return;
         currentTime += World.Clock.UnscaledDeltaTime;
         if (currentTime >= maxTime)
         {
             currentTime = 0f;
-            isLocked = false;
+            state.IsLocked = false;
         }
     }
 
@@ -52,21 +50,24 @@ public class HapticManager : Component
     {
         var world = World.CurrentOrNull;
         if (world == null || !PlayerPrefKeys.VibrationState) return;
-        if (isLocked) return;
-        isLocked = true;
-        world.Haptics.Play(runsOnAndroid ? (int)HapticType.Selection : (int)hapticType);
+        var state = world.Services.Get<HapticLock>();
+        if (state.IsLocked) return;
+        state.IsLocked = true;
+        world.Haptics.Play(state.RunsOnAndroid ? (int)HapticType.Selection : (int)hapticType);
     }
 
     /// <summary>Lets tests play the phone build's rule on the desktop.</summary>
     internal static bool RunsOnAndroid
     {
-        get => runsOnAndroid;
-        set => runsOnAndroid = value;
+        get => World.Current.Services.Get<HapticLock>().RunsOnAndroid;
+        set => World.Current.Services.Get<HapticLock>().RunsOnAndroid = value;
     }
+}
 
-    internal static void ResetStatics()
-    {
-        isLocked = false;
-        runsOnAndroid = OperatingSystem.IsAndroid();
-    }
+/// <summary>One world's haptic lock window and platform rule.</summary>
+internal sealed class HapticLock
+{
+    public bool IsLocked;
+    // The phones' library is only given its selection pattern; desktop pads get the asked preset.
+    public bool RunsOnAndroid = OperatingSystem.IsAndroid();
 }

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Ark.Roost.Pools;
 
-
 /// <summary>
 /// Fixed-size queues of particle effects by tag, with optional tinting. Four look-ups take the
 /// first effect that is not in use; when every effect of the pool is busy they fall back to the

@@ -15,7 +15,11 @@ public class GameManager : Singleton<GameManager>
     const string GameSceneMarker = "GameScene";
 
     /// <summary>Raised when a scene whose name contains "GameScene" has finished loading.</summary>
-    public static Action? OnGameSceneLoaded;
+    public static Action? OnGameSceneLoaded
+    {
+        get => World.Current.Services.Get<GameManagerEvents>().OnGameSceneLoaded;
+        set => World.Current.Services.Get<GameManagerEvents>().OnGameSceneLoaded = value;
+    }
 
     public SceneLoadSettingsSO? sceneLoadSettingsSo;
     SceneLoadOperation? _asyncOperation;
@@ -36,7 +40,7 @@ public class GameManager : Singleton<GameManager>
 
     void HandleSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.Name.Contains(GameSceneMarker, StringComparison.Ordinal)) OnGameSceneLoaded?.Invoke();
+        if (scene.Name.Contains(GameSceneMarker, StringComparison.Ordinal)) World.Services.Get<GameManagerEvents>().OnGameSceneLoaded?.Invoke();
     }
 
     /// <summary>Loads the scene of the stored current level.</summary>
@@ -113,6 +117,10 @@ public class GameManager : Singleton<GameManager>
     public static void RequestStoreReviewPrompt() { }
 
     public void OnNewGameSceneLoaded() { }
+}
 
-    internal static void ResetStatics() => OnGameSceneLoaded = null;
+/// <summary>The current world's scene-load listeners behind <see cref="GameManager"/>'s static name.</summary>
+public sealed class GameManagerEvents
+{
+    public Action? OnGameSceneLoaded;
 }

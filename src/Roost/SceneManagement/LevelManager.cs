@@ -10,29 +10,54 @@ public interface IMatchValueSource
     int CurrentMatchValue { get; }
 }
 
-/// <summary>Marks levels as started, completed or failed, reports them and advances the stored progress.</summary>
+/// <summary>
+/// Marks levels as started, completed or failed, reports them and advances the stored progress.
+/// The static names are a face over the current world's <see cref="LevelLifecycle"/>.
+/// </summary>
 public static class LevelManager
 {
-    public static event Action? LevelStart;
-    public static event Action? LevelComplete;
-    public static event Action? LevelFail;
+    /// <summary>Raised with the level number that starts (the reached level).</summary>
+    public static event Action<int>? LevelStart
+    {
+        add => State.LevelStart += value;
+        remove => State.LevelStart -= value;
+    }
+
+    /// <summary>Raised with the level number that was completed, before the stored progress advances.</summary>
+    public static event Action<int>? LevelComplete
+    {
+        add => State.LevelComplete += value;
+        remove => State.LevelComplete -= value;
+    }
+
+    /// <summary>Raised with the level number that was failed (the current level).</summary>
+    public static event Action<int>? LevelFail
+    {
+        add => State.LevelFail += value;
+        remove => State.LevelFail -= value;
+    }
 
     /// <summary>True from the level's start until it is completed or failed.</summary>
-    public static bool IsLevelPlaying { get; private set; }
+    public static bool IsLevelPlaying => State.IsLevelPlaying;
+
+    static LevelLifecycle State => World.Current.Services.Get<LevelLifecycle>();
 
     public static void StartLevel()
     {
-        AnalyticsManager.LogLevelStartEvent(PlayerPrefKeys.ReachedLevel);
-        LevelStart?.Invoke();
-        IsLevelPlaying = true;
+        var state = State;
+        int level = PlayerPrefKeys.ReachedLevel;
+        AnalyticsManager.LogLevelStartEvent(level);
+        state.LevelStart?.Invoke(level);
+        state.IsLevelPlaying = true;
     }
 
     public static void InitLevelComplete(int? score)
     {
-        IsLevelPlaying = false;
+        var state = State;
+        state.IsLevelPlaying = false;
         int level = PlayerPrefKeys.CurrentLevel;
         AnalyticsManager.LogLevelCompleteEvent(level, score);
-        LevelComplete?.Invoke();
+        state.LevelComplete?.Invoke(level);
         if (PlayerPrefKeys.CurrentLevel >= PlayerPrefKeys.ReachedLevel) PlayerPrefKeys.ReachedLevel = level + 1;
         PlayerPrefKeys.CurrentLevel = level + 1;
     }
@@ -44,19 +69,21 @@ public static class LevelManager
     public static void InitLevelFail(int? score)
     {
         _ = score;
-        IsLevelPlaying = false;
+        var state = State;
+        state.IsLevelPlaying = false;
         AnalyticsManager.LogLevelFailEvent(PlayerPrefKeys.ReachedLevel, CurrentMatchValue());
-        LevelFail?.Invoke();
+        state.LevelFail?.Invoke(PlayerPrefKeys.CurrentLevel);
     }
 
     // The puzzle lives in the level scene; the first live component that offers a match value answers.
     static int? CurrentMatchValue() => World.CurrentOrNull?.FindFirst<IMatchValueSource>()?.CurrentMatchValue;
+}
 
-    internal static void ResetStatics()
-    {
-        LevelStart = null;
-        LevelComplete = null;
-        LevelFail = null;
-        IsLevelPlaying = false;
-    }
+/// <summary>One world's level lifecycle: its listeners and whether a level is being played.</summary>
+public sealed class LevelLifecycle
+{
+    public Action<int>? LevelStart;
+    public Action<int>? LevelComplete;
+    public Action<int>? LevelFail;
+    public bool IsLevelPlaying;
 }

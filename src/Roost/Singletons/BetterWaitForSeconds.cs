@@ -2,7 +2,6 @@ using Engine;
 
 namespace Ark.Roost.Singletons;
 
-
 /// <summary>
 /// Pooled waits for routines, so a pause does not make a new wait object each time. A wait goes
 /// back to its stack on the frame its time is up; a routine stopped mid-wait simply never returns it.
@@ -10,12 +9,6 @@ namespace Ark.Roost.Singletons;
 public static class BetterWaitForSeconds
 {
     public const int POOL_INITIAL_SIZE = 5;
-
-    // The pools belong to the world running on this thread, like World.Current itself: a new world
-    // (each test makes one) starts with fresh stacks, and parallel test threads never share one.
-    [ThreadStatic] static World? _poolWorld;
-    [ThreadStatic] static Stack<WaitForSeconds>? waitForSecondsPool;
-    [ThreadStatic] static Stack<WaitForSecondsRealtime>? waitForSecondsRealtimePool;
 
     /// <summary>A wait of <paramref name="seconds"/> of game time (follows the time scale).</summary>
     public static WaitForSeconds Wait(float seconds)
@@ -61,43 +54,27 @@ public static class BetterWaitForSeconds
     /// <summary>Free real-time waits on the stack.</summary>
     public static int FreeRealtimeCount => RealTimePool.Count;
 
-    /// <summary>Drops both stacks; the next use refills them. For tests and a fresh start.</summary>
-    public static void Reset()
-    {
-        _poolWorld = null;
-        waitForSecondsPool = null;
-        waitForSecondsRealtimePool = null;
-    }
+    /// <summary>Drops both stacks of the current world; the next use refills them.</summary>
+    public static void Reset() => World.Current.Services.Set<WaitPools>(null);
 
-    static Stack<WaitForSeconds> GameTimePool
-    {
-        get
-        {
-            EnsurePools();
-            return waitForSecondsPool!;
-        }
-    }
+    // The stacks belong to the current world: a new world (each test makes one) starts with fresh
+    // ones, and two worlds never hand each other a wait.
+    static Stack<WaitForSeconds> GameTimePool => World.Current.Services.Get<WaitPools>().GameTime;
 
-    static Stack<WaitForSecondsRealtime> RealTimePool
-    {
-        get
-        {
-            EnsurePools();
-            return waitForSecondsRealtimePool!;
-        }
-    }
+    static Stack<WaitForSecondsRealtime> RealTimePool => World.Current.Services.Get<WaitPools>().RealTime;
 
-    static void EnsurePools()
+    sealed class WaitPools
     {
-        var world = World.CurrentOrNull;
-        if (waitForSecondsPool != null && _poolWorld == world) return;
-        _poolWorld = world;
-        waitForSecondsPool = new Stack<WaitForSeconds>(POOL_INITIAL_SIZE);
-        waitForSecondsRealtimePool = new Stack<WaitForSecondsRealtime>(POOL_INITIAL_SIZE);
-        for (int i = 0; i < POOL_INITIAL_SIZE; i++)
+        public readonly Stack<WaitForSeconds> GameTime = new(POOL_INITIAL_SIZE);
+        public readonly Stack<WaitForSecondsRealtime> RealTime = new(POOL_INITIAL_SIZE);
+
+        public WaitPools()
         {
-            waitForSecondsPool.Push(new WaitForSeconds { IsLent = false });
-            waitForSecondsRealtimePool.Push(new WaitForSecondsRealtime { IsLent = false });
+            for (int i = 0; i < POOL_INITIAL_SIZE; i++)
+            {
+                GameTime.Push(new WaitForSeconds { IsLent = false });
+                RealTime.Push(new WaitForSecondsRealtime { IsLent = false });
+            }
         }
     }
 

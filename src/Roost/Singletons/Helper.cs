@@ -5,7 +5,6 @@ using Engine;
 
 namespace Ark.Roost.Singletons;
 
-
 /// <summary>A delayed call for routines, a debugger pause, and log shortcuts.</summary>
 public static class Helper
 {

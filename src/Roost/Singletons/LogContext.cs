@@ -2,7 +2,6 @@ using Engine;
 
 namespace Ark.Roost.Singletons;
 
-
 /// <summary>
 /// The object a log line is attached to. Its own type keeps "a value" and "a context" apart in the
 /// log shortcuts' overloads: an object or component passed last is taken as the context.

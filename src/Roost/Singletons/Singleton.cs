@@ -2,7 +2,6 @@ using Engine;
 
 namespace Ark.Roost.Singletons;
 
-
 /// <summary>
 /// Base of scene-wide single components. <see cref="Instance"/> finds the first live component of
 /// <typeparamref name="T"/> and keeps it until it is destroyed; it never makes one, so the scene must hold it.
@@ -11,7 +10,6 @@ public abstract class Singleton<T> : Component where T : Component
 {
     // One lock per closed type: Singleton<A> and Singleton<B> never wait on each other.
     static readonly object _lock = new();
-    static T? _instance;
 
     /// <summary>The scene's component of type T, or null when none is live.</summary>
     public static T? Instance
@@ -21,11 +19,17 @@ public abstract class Singleton<T> : Component where T : Component
             lock (_lock)
             {
                 var world = World.CurrentOrNull;
-                // A component of another world (an earlier test, a finished run) is as gone as a destroyed one.
-                if (!_instance.IsAlive() || _instance!.World != world)
-                    _instance = world?.FindFirst<T>();
-                return _instance;
+                if (world == null) return null;
+                // Each world caches its own instance, so another world's component is never handed out.
+                var cache = world.Services.Get<InstanceCache>();
+                if (!cache.Instance.IsAlive()) cache.Instance = world.FindFirst<T>();
+                return cache.Instance;
             }
         }
+    }
+
+    sealed class InstanceCache
+    {
+        public T? Instance;
     }
 }

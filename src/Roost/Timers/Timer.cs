@@ -9,12 +9,6 @@ namespace Ark.Roost.Timers;
 /// </summary>
 public sealed class Timer
 {
-    // The timer list belongs to the world on this thread: a new world (each test makes one) starts
-    // an empty list, and parallel test threads never share one. Within a world it lasts the whole run,
-    // and the manager that runs it survives scene loads, so timers keep running across levels.
-    [ThreadStatic] static bool _isInited;
-    [ThreadStatic] static World? _listWorld;
-    [ThreadStatic] static List<Timer>? _list;
 
     /// <summary>Called once when the timer runs out of repetitions.</summary>
     public Action? OnTimerEnds;
@@ -153,28 +147,23 @@ public sealed class Timer
     public void DestroySelf() => RemoveTimer(this);
 
     /// <summary>
-    /// The running list of this thread's world, made once per world and handed to the manager.
-    /// A manager made anew (the old one was destroyed) is handed the same list, so no timer is lost.
+    /// The running list of the current world, made once per world and handed to the manager. It
+    /// lasts the whole run, and the manager survives scene loads, so timers keep running across
+    /// levels; a manager made anew (the old one was destroyed) is handed the same list.
     /// </summary>
     static List<Timer> InitIfNeeded()
     {
-        var world = World.Current;
-        if (!_isInited || _listWorld != world)
-        {
-            _list = new List<Timer>();
-            _listWorld = world;
-            _isInited = true;
-        }
+        var list = World.Current.Services.Get<TimerList>().Timers;
         var manager = TimerManager.Instance;
-        if (manager.Timers != _list) manager.Timers = _list;
-        return _list!;
+        if (manager.Timers != list) manager.Timers = list;
+        return list;
     }
 
-    /// <summary>Forgets the running list; the next timer operation starts a new one. For tests and a fresh start.</summary>
-    public static void Reset()
+    /// <summary>Forgets the current world's running list; the next timer operation starts a new one.</summary>
+    public static void Reset() => World.Current.Services.Set<TimerList>(null);
+
+    sealed class TimerList
     {
-        _isInited = false;
-        _listWorld = null;
-        _list = null;
+        public readonly List<Timer> Timers = new();
     }
 }

@@ -1,7 +1,7 @@
 using Engine;
 using Timer = Ark.Roost.Timers.Timer;
-namespace Ark.Roost.Timers;
 
+namespace Ark.Roost.Timers;
 
 /// <summary>
 /// Runs the timers once a frame. Made on demand by <see cref="Instance"/> on an object that survives
@@ -9,24 +9,28 @@ namespace Ark.Roost.Timers;
 /// </summary>
 public sealed class TimerManager : Component
 {
-    [ThreadStatic] static TimerManager? instance;
-
     List<Timer>? _timers;
     // Index of the timer being updated, so a removal during the pass does not skip the next one.
     int _cursor = -1;
 
-    /// <summary>The manager of the world on this thread, made when there is none.</summary>
+    /// <summary>The current world's manager, made when there is none.</summary>
     public static TimerManager Instance
     {
         get
         {
-            if (instance.IsAlive() && instance!.World == World.Current) return instance;
+            var slot = World.Current.Services.Get<ManagerSlot>();
+            if (slot.Manager.IsAlive()) return slot.Manager!;
             var go = new GameObject("TimerManager");
             GameObject.DontDestroyOnLoad(go);
             // Set here as well as on enable: inside a scene build the component wakes only later.
-            instance = go.AddComponent<TimerManager>();
-            return instance;
+            slot.Manager = go.AddComponent<TimerManager>();
+            return slot.Manager;
         }
+    }
+
+    sealed class ManagerSlot
+    {
+        public TimerManager? Manager;
     }
 
     /// <summary>The live timers in creation order; null until the first timer operation hands it over.</summary>
@@ -40,7 +44,7 @@ public sealed class TimerManager : Component
         }
     }
 
-    protected override void OnEnable() => instance = this;
+    protected override void OnEnable() => World.Services.Get<ManagerSlot>().Manager = this;
 
     protected override void Update() => UpdateTimers();
 

@@ -16,7 +16,11 @@ public static class PlayerPrefKeys
     /// Plays the medium pulse that confirms vibration was switched on. The haptics layer sets it;
     /// until then switching on is silent.
     /// </summary>
-    public static Action? VibrationEnabledFeedback;
+    public static Action? VibrationEnabledFeedback
+    {
+        get => World.Current.Services.Get<PlayerPrefCallbacks>().VibrationEnabledFeedback;
+        set => World.Current.Services.Get<PlayerPrefCallbacks>().VibrationEnabledFeedback = value;
+    }
 
     /// <summary>Highest level unlocked: one past the highest level ever completed.</summary>
     public static int ReachedLevel
@@ -65,6 +69,10 @@ public static class PlayerPrefKeys
 
     public static void IncreasePromptShownCount(string promptID) =>
         PlayerPrefs.SetInt(PromptShownCountPrefix + promptID, GetPromptShownCount(promptID) + 1);
+}
 
-    internal static void ResetStatics() => VibrationEnabledFeedback = null;
+/// <summary>The current world's callbacks behind <see cref="PlayerPrefKeys"/>.</summary>
+public sealed class PlayerPrefCallbacks
+{
+    public Action? VibrationEnabledFeedback;
 }

@@ -2,22 +2,27 @@ using Engine;
 
 namespace Ark.Roost.Utilities;
 
-
 public static partial class UsefulFunctions
 {
-    static Camera? _mainCamera;
-
     /// <summary>
-    /// The scene's main camera, looked up once and kept; looked up again once the kept one is
-    /// destroyed (or belongs to a world that is no longer running).
+    /// The scene's main camera, looked up once per world and kept; looked up again once the kept
+    /// one is destroyed.
     /// </summary>
     public static Camera? MainCamera
     {
         get
         {
-            if (!_mainCamera.IsAlive() || _mainCamera!.World != World.CurrentOrNull) _mainCamera = Camera.Main;
-            return _mainCamera;
+            var world = World.CurrentOrNull;
+            if (world == null) return null;
+            var cache = world.Services.Get<MainCameraCache>();
+            if (!cache.Camera.IsAlive()) cache.Camera = Camera.Main;
+            return cache.Camera;
         }
+    }
+
+    sealed class MainCameraCache
+    {
+        public Camera? Camera;
     }
 
     static Camera CameraOrMain(Camera? camera) =>

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Ark.Roost.Utilities;
 
-
 /// <summary>Geometry, curve, colour and label helpers shared by the framework.</summary>
 public static partial class UsefulFunctions
 {

@@ -4,6 +4,7 @@ using Deckhold.Tests.Support;
 using Engine;
 using Game.GameFlow;
 using Game.Scenes;
+
 namespace Deckhold.Tests.Hosting;
 
 public class GameHostTests

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Ark.Roost.Utilities;
+
 namespace Deckhold.Tests.Support;
 
 /// <summary>Reads 8-bit RGB/RGBA PNG files into RGBA pixels, enough to judge a screenshot.</summary>

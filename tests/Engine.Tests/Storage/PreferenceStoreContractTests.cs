@@ -10,6 +10,26 @@ public abstract class PreferenceStoreContractTests : IDisposable
 
     public virtual void Dispose() { }
 
+    [Fact]
+    public void A_batch_stores_all_of_its_writes_or_none()
+    {
+        Store.SetFloat("money", 100f);
+        Store.Batch(() =>
+        {
+            Store.SetFloat("money", 40f);
+            Store.Batch(() => Store.SetInt("count", 1)); // joins the outer batch
+        });
+        Assert.Equal((40f, 1), (Store.GetFloat("money"), Store.GetInt("count")));
+
+        Assert.Throws<InvalidOperationException>(() => Store.Batch(() =>
+        {
+            Store.SetFloat("money", 0f);
+            Store.SetInt("count", 2);
+            throw new InvalidOperationException("interrupted");
+        }));
+        Assert.Equal((40f, 1), (Store.GetFloat("money"), Store.GetInt("count")));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-1)]

@@ -2,7 +2,8 @@ using Ark.Roost.Economy;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Autoplay;
-using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.CardStacks;
+
 namespace Game.Tests.Autoplay;
 
 public class AutoplayDriverTests

@@ -2,6 +2,7 @@ using Ark.Roost.Utilities;
 using Engine;
 using Game.Autoplay;
 using Game.Scenes;
+
 namespace Game.Tests.Autoplay;
 
 /// <summary>

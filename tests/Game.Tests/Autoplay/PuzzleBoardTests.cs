@@ -1,5 +1,6 @@
 using Game.Autoplay;
 using Game.Puzzle.Level;
+
 namespace Game.Tests.Autoplay;
 
 public class PuzzleBoardTests

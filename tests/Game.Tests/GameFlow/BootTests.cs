@@ -3,6 +3,7 @@ using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Scenes;
+
 namespace Game.Tests.GameFlow;
 
 public class BootTests

@@ -1,5 +1,6 @@
 using Ark.Roost.SceneManagement;
 using Game.Tests.Puzzle;
+
 namespace Game.Tests.GameFlow;
 
 public class LevelSceneTests

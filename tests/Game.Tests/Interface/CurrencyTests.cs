@@ -5,6 +5,7 @@ using Ark.Roost.UI.InGame;
 using Ark.Roost.UI;
 using Engine;
 using Game.Scenes;
+
 namespace Game.Tests.Interface;
 
 public class CurrencyTests

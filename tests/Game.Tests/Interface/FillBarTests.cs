@@ -1,5 +1,6 @@
 using Ark.Roost.UI;
 using Engine;
+
 namespace Game.Tests.Interface;
 
 public class FillBarTests

@@ -2,6 +2,7 @@ using Ark.Roost.Haptic;
 using Ark.Roost.SceneManagement;
 using Engine;
 using Game.Scenes;
+
 namespace Game.Tests.Interface;
 
 /// <summary>

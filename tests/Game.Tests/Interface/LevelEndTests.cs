@@ -19,8 +19,8 @@ public class LevelEndTests
         PlayerPrefKeys.CurrentLevel = 4;
         var ui = f.OpenLevel("GameScene2");
         int completes = 0, fails = 0;
-        LevelManager.LevelComplete += () => completes++;
-        LevelManager.LevelFail += () => fails++;
+        LevelManager.LevelComplete += _ => completes++;
+        LevelManager.LevelFail += _ => fails++;
 
         if (successFirst)
         {

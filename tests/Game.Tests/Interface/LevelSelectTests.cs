@@ -6,6 +6,7 @@ using Ark.Roost.UI.LevelScene;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Scenes;
+
 namespace Game.Tests.Interface;
 
 public class LevelSelectTests

@@ -1,7 +1,8 @@
 using Ark.Roost.Utilities;
 using Engine;
-using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Managers;
+
 namespace Game.Tests.Puzzle;
 
 public class InputTests

@@ -3,6 +3,7 @@ using Ark.Roost.SceneManagement;
 using Engine;
 using Game.GameFlow;
 using Game.Puzzle.Level;
+
 namespace Game.Tests.Puzzle;
 
 public class LevelFileTests

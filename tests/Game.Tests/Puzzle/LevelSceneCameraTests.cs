@@ -1,5 +1,6 @@
 using Engine;
 using Game.Scenes;
+
 namespace Game.Tests.Puzzle;
 
 public class LevelSceneCameraTests

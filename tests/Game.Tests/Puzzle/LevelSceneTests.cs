@@ -2,6 +2,7 @@ using Ark.Roost.UI.InGame;
 using Engine;
 using Game.Boosters;
 using Game.Tests.GameFlow;
+
 namespace Game.Tests.Puzzle;
 
 public class LevelSceneTests

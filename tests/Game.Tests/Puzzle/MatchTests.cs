@@ -1,7 +1,8 @@
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.CardStacks;
+
 namespace Game.Tests.Puzzle;
 
 public class MatchTests

@@ -1,4 +1,5 @@
 using Game.Puzzle.GamePlay.CardHolders;
+
 namespace Game.Tests.Puzzle;
 
 public class PuzzleManagerTests

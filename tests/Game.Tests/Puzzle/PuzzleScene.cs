@@ -2,10 +2,11 @@ using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
 using Game.Scenes;
+
 namespace Game.Tests.Puzzle;
 
 /// <summary>
@@ -29,8 +30,8 @@ public sealed class PuzzleScene
         World.Scenes.Register(sceneName, scene => (Puzzle, UI, Interface) = build(scene));
         World.Scenes.LoadScene(sceneName);
         Puzzle.Match.OnMatchComplete += () => Passes++;
-        LevelManager.LevelComplete += () => Ends.Add("Success");
-        LevelManager.LevelFail += () => Ends.Add("Fail");
+        LevelManager.LevelComplete += _ => Ends.Add("Success");
+        LevelManager.LevelFail += _ => Ends.Add("Fail");
         Step();
     }
 

@@ -1,8 +1,9 @@
 using Ark.Roost.Utilities;
 using Engine;
-using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
+
 namespace Game.Tests.Puzzle;
 
 public class StackGenerationTests

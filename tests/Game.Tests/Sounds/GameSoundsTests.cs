@@ -2,6 +2,7 @@ using Ark.Roost.Audio;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Sounds;
+
 namespace Game.Tests.Sounds;
 
 public class GameSoundsTests

@@ -1,4 +1,5 @@
 using Ark.Roost.Analytics;
+
 namespace Roost.Tests.Analytics;
 
 public class AnalyticsFacadeTests

@@ -1,5 +1,6 @@
 using Ark.Roost.Audio;
 using Engine;
+
 namespace Roost.Tests.Audio;
 
 public class AudioPoolTests

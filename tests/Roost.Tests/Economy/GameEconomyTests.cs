@@ -1,5 +1,6 @@
 using Ark.Roost.Economy;
 using Engine;
+
 namespace Roost.Tests.Economy;
 
 public class GameEconomyTests

@@ -1,4 +1,5 @@
 using Ark.Roost.Economy;
+
 namespace Roost.Tests.Economy;
 
 public class MoneyFormatterTests

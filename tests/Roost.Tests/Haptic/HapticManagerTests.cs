@@ -1,6 +1,7 @@
 using Ark.Roost.Haptic;
 using Ark.Roost.Utilities;
 using Engine;
+
 namespace Roost.Tests.Haptic;
 
 public class HapticManagerTests

@@ -1,5 +1,6 @@
 using Ark.Roost.Pools;
 using Engine;
+
 namespace Roost.Tests.Pools;
 
 public class ObjectPoolerTests

@@ -2,6 +2,7 @@ using Ark.Roost.SceneManagement;
 using Ark.Roost.UI.InGame;
 using Ark.Roost.Utilities;
 using Engine;
+
 namespace Roost.Tests.SceneManagement;
 
 public class GameManagerTests

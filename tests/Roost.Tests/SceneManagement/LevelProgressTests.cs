@@ -1,6 +1,7 @@
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 using Engine;
+
 namespace Roost.Tests.SceneManagement;
 
 public class LevelProgressTests
@@ -28,8 +29,8 @@ public class LevelProgressTests
         int current, int reached, int expectedCurrent, int expectedReached)
     {
         var w = WithProgress(current, reached);
-        int completions = 0;
-        LevelManager.LevelComplete += () => completions++;
+        var completed = new List<int>();
+        LevelManager.LevelComplete += completed.Add;
         LevelManager.StartLevel();
 
         LevelManager.InitLevelComplete(null);
@@ -37,7 +38,7 @@ public class LevelProgressTests
         Assert.Equal(expectedCurrent, w.World.Prefs.GetInt("CurrentLevel"));
         Assert.Equal(expectedReached, w.World.Prefs.GetInt("ReachedLevel"));
         Assert.False(LevelManager.IsLevelPlaying);
-        Assert.Equal(1, completions);
+        Assert.Equal([current], completed);
         // The report names the level played and carries no score.
         Assert.Equal([$"-----> Analytics LevelStart : {reached}", $"-----> Analytics LevelComplete : {current}"],
             w.Lines("-----> Analytics"));
@@ -48,8 +49,8 @@ public class LevelProgressTests
     {
         var w = WithProgress(4, 7);
         new GameObject("Puzzle").AddComponent<FakePuzzle>().CurrentMatchValue = 37;
-        int fails = 0;
-        LevelManager.LevelFail += () => fails++;
+        var failed = new List<int>();
+        LevelManager.LevelFail += failed.Add;
         LevelManager.StartLevel();
         Assert.True(LevelManager.IsLevelPlaying);
 
@@ -58,7 +59,7 @@ public class LevelProgressTests
         Assert.Equal(4, PlayerPrefKeys.CurrentLevel);
         Assert.Equal(7, PlayerPrefKeys.ReachedLevel);
         Assert.False(LevelManager.IsLevelPlaying);
-        Assert.Equal(1, fails);
+        Assert.Equal([4], failed);
         Assert.Equal("-----> Analytics LevelFail : 7, score : 37", w.Lines("-----> Analytics LevelFail").Single());
     }
 

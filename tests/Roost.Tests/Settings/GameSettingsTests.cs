@@ -1,6 +1,7 @@
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
+
 namespace Roost.Tests.Settings;
 
 public class GameSettingsTests

@@ -1,6 +1,7 @@
 using Ark.Roost.Timers;
 using Engine;
 using Timer = Ark.Roost.Timers.Timer;
+
 namespace Roost.Tests.Timers;
 
 public class TimerTests

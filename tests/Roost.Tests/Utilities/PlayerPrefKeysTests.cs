@@ -1,4 +1,5 @@
 using Ark.Roost.Utilities;
+
 namespace Roost.Tests.Utilities;
 
 public class PlayerPrefKeysTests

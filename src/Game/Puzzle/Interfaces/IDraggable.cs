@@ -1,4 +1,5 @@
 using Game.Puzzle.Managers;
+
 namespace Game.Puzzle.Interfaces;
 
 /// <summary>Something the player can pick up, drag sideways and drop.</summary>

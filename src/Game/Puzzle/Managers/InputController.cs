@@ -1,8 +1,9 @@
 using Ark.Roost.Audio;
 using Ark.Roost.Haptic;
 using Engine;
-using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Interfaces;
+
 namespace Game.Puzzle.Managers;
 
 /// <summary>Where an accepted press goes: to the card stack, or to the booster waiting for a target.</summary>

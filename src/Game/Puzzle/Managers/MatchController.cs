@@ -3,6 +3,7 @@ using Ark.Roost.Singletons;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay;
+
 namespace Game.Puzzle.Managers;
 
 /// <summary>

@@ -6,6 +6,7 @@ using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
 using Game.Puzzle.UI;
+
 namespace Game.Puzzle.Managers;
 
 /// <summary>

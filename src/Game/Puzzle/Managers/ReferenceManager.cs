@@ -5,6 +5,7 @@ using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.UI;
+
 namespace Game.Puzzle.Managers;
 
 /// <summary>

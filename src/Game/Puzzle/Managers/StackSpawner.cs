@@ -1,5 +1,6 @@
 using Engine;
-using Game.Puzzle.GamePlay.CardStack;
+using Game.Puzzle.GamePlay.CardStacks;
+
 namespace Game.Puzzle.Managers;
 
 /// <summary>Spawns the card stack, one at a time: the first at level start, then one after every match pass.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.Managers;
+
 namespace Game.Puzzle.UI;
 
 /// <summary>The level-start banner: the level number and goal for 1.4 s, with the player's input held back meanwhile.</summary>

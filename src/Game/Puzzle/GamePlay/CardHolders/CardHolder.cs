@@ -6,6 +6,7 @@ using Engine;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
+
 namespace Game.Puzzle.GamePlay.CardHolders;
 
 /// <summary>

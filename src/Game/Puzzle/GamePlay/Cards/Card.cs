@@ -3,6 +3,7 @@ using Ark.Roost.Pools;
 using Engine;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
+
 namespace Game.Puzzle.GamePlay.Cards;
 
 /// <summary>One coloured card. Its colour never changes after <see cref="Init"/>.</summary>

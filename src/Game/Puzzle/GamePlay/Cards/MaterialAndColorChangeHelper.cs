@@ -1,5 +1,6 @@
 using Engine;
 using Game.Puzzle.Level;
+
 namespace Game.Puzzle.GamePlay.Cards;
 
 /// <summary>How a card takes its colour: by swapping the renderer's material, or by tinting its own copy.</summary>

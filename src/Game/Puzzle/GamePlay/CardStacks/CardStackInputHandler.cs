@@ -3,7 +3,8 @@ using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.Interfaces;
 using Game.Puzzle.Managers;
-namespace Game.Puzzle.GamePlay.CardStack;
+
+namespace Game.Puzzle.GamePlay.CardStacks;
 
 /// <summary>
 /// The stack's side of a drag: it follows the pointer's x on the plane z = −1 within the drag

@@ -3,7 +3,8 @@ using Engine;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
-namespace Game.Puzzle.GamePlay.CardStack;
+
+namespace Game.Puzzle.GamePlay.CardStacks;
 
 /// <summary>
 /// Generates a stack's cards: the level's scripted stacks first, exactly as listed, then random

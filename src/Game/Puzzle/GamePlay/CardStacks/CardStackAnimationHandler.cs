@@ -1,18 +1,20 @@
 using System.Collections;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
-namespace Game.Puzzle.GamePlay.CardStack;
+
+namespace Game.Puzzle.GamePlay.CardStacks;
 
 /// <summary>Pops a new stack's cards in from the bottom up, three frames a card, with a bounce of the stack for each.</summary>
 public sealed class CardStackAnimationHandler : Component
 {
     /// <summary>Raised when the last card of a stack has appeared (input opens on it).</summary>
-    public static Action? OnSpawnAnimComplete;
+    public static Action? OnSpawnAnimComplete
+    {
+        get => World.Current.Services.Get<CardStackEvents>().SpawnAnimComplete;
+        set => World.Current.Services.Get<CardStackEvents>().SpawnAnimComplete = value;
+    }
 
     static readonly Vector3 Punch = new(0.13f);
-
-    /// <summary>Forgets every listener; for tests and a fresh start.</summary>
-    public static void ResetStatics() => OnSpawnAnimComplete = null;
 
     public IEnumerator OnSpawnAnimation(IEnumerable<Card> cards)
     {
@@ -27,6 +29,6 @@ public sealed class CardStackAnimationHandler : Component
             Transform.PunchScale(Punch, 0.15f, 3, 1f);
             yield return null;
         }
-        OnSpawnAnimComplete?.Invoke();
+        World.Services.Get<CardStackEvents>().SpawnAnimComplete?.Invoke();
     }
 }
