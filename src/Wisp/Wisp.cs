@@ -24,7 +24,7 @@ public sealed partial class Wisp : Component
     public bool isNetworkCheckActive;
     public WispEnvironment environment = WispEnvironment.Development;
 
-    /// <summary>The settings to use; null loads the data asset "WispSettings".</summary>
+    /// <summary>The settings to use; null takes the world's (set by the host) or loads the data asset "WispSettings".</summary>
     public WispSettingsSO? Settings;
     /// <summary>Makes the native controller; null uses the desktop one.</summary>
     public Func<Wisp, IWispNativeController>? NativeControllerFactory;
@@ -88,7 +88,7 @@ public sealed partial class Wisp : Component
             return;
         }
 
-        var settings = Settings ?? LoadSettings();
+        var settings = Settings ?? World.Services.Find<WispSettingsSO>() ?? LoadSettings();
         var (appId, secret) = settings.Credentials(EnvironmentVariables);
         var root = Endpoints.NormalizeRoot(settings.ServiceUrl, out var problem);
         if (root == null)

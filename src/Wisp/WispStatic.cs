@@ -6,8 +6,21 @@ namespace WispSDK;
 /// <summary>The static operations the game calls; each reaches the current world's client.</summary>
 public sealed partial class Wisp
 {
-    /// <summary>The current world's client component, if there is one.</summary>
-    public static Wisp? Instance => World.CurrentOrNull?.FindFirst<Wisp>(includeInactive: true);
+    /// <summary>The current world's client component, if there is one (found once, then kept by the world).</summary>
+    public static Wisp? Instance
+    {
+        get
+        {
+            var world = World.CurrentOrNull;
+            if (world == null) return null;
+            var cached = world.Services.Find<Wisp>();
+            if (cached.IsAlive() && !cached!._duplicate) return cached;
+            var found = world.FindFirst<Wisp>(includeInactive: true);
+            if (found != null && found._duplicate) found = null;
+            world.Services.Set(found);
+            return found;
+        }
+    }
 
     public static bool IsInitStarted => Instance?.isInitStarted ?? false;
     public static bool IsInit => Instance?.isInit ?? false;

@@ -148,6 +148,7 @@ public sealed class GameHost
         // Opened after the world so a preferences file moved aside is reported on its log.
         _prefs = SqlitePreferenceStore.Open(dataDir, world.Log);
         world.Prefs = _prefs;
+        AnalyticsSetup.Configure(world, _options, _setup.Environment);
         return world;
     }
 
@@ -248,6 +249,8 @@ public sealed record HostSetup
     public Func<ResourceStore, IReadOnlyList<string>>? ContentCheck { get; init; }
     /// <summary>Makes the backend; null picks headless or the window from the options.</summary>
     public Func<RunOptions, IFrameBackend>? Backend { get; init; }
+    /// <summary>Reads environment variables (WISP_URL); null reads the process's.</summary>
+    public Func<string, string?>? Environment { get; init; }
     public TextWriter? Stdout { get; init; }
     public TextWriter? Stderr { get; init; }
 }

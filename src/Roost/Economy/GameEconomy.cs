@@ -1,3 +1,4 @@
+using Ark.Roost.Analytics;
 using Engine;
 
 namespace Ark.Roost.Economy;
@@ -19,8 +20,8 @@ public static class GameEconomy
     /// <summary>The stored balance, 0 when nothing was stored yet.</summary>
     public static float PlayerMoney => PlayerPrefs.GetFloat(PlayerMoneyKey, 0f);
 
-    /// <summary>Adds <paramref name="amount"/> (negative to take); the balance never goes below 0.</summary>
-    public static void AdjustPlayerMoney(float amount)
+    /// <summary>Adds <paramref name="amount"/> (negative to take); the balance never goes below 0. Reported as a transaction from <paramref name="source"/>.</summary>
+    public static void AdjustPlayerMoney(float amount, string source = "game")
     {
         if (!float.IsFinite(amount))
         {
@@ -29,6 +30,7 @@ public static class GameEconomy
             return;
         }
         PlayerPrefs.SetFloat(PlayerMoneyKey, MathF.Max(PlayerMoney + amount, 0f));
+        if (amount != 0) AnalyticsManager.LogTransactionEvent((long)amount, (long)PlayerMoney, source);
         OnPlayerMoneyUpdate?.Invoke();
     }
 

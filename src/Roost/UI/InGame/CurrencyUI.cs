@@ -65,7 +65,7 @@ public class CurrencyUI : UIPanel
         currentMoney = GameEconomy.PlayerMoney;
         nextMoney = currentMoney + amount;
         isMoneyCounting = true;
-        GameEconomy.AdjustPlayerMoney(amount);
+        GameEconomy.AdjustPlayerMoney(amount, "reward");
         if (isAnimated)
         {
             moneyIconGroup?.Init();
@@ -88,7 +88,7 @@ public class CurrencyUI : UIPanel
     {
         float current = GameEconomy.PlayerMoney;
         float next = current + amount;
-        GameEconomy.AdjustPlayerMoney(amount);
+        GameEconomy.AdjustPlayerMoney(amount, "grant");
 
         var camera = cam;
         var screen = camera != null
@@ -144,7 +144,7 @@ public class CurrencyUI : UIPanel
             return;
         }
         isMoneyCounting = true;
-        GameEconomy.AdjustPlayerMoney(-amount);
+        GameEconomy.AdjustPlayerMoney(-amount, "spend");
         // A count-down still running ends first, so the label never climbs back up.
         World.Tweens.Complete(MoneyAnimationId);
         World.Tweens.Virtual(current, next, moneyAnimationDuration, SetLabel)
