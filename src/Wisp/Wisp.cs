@@ -194,7 +194,7 @@ public sealed partial class Wisp : Component
     void FocusGained()
     {
         Logger.Log("Focus Gained");
-        Base.CurrentSession = Base.CreateSessionData();
+        World.Prefs.Batch(() => Base.CurrentSession = Base.CreateSessionData());
         if (Progression.LastPostedProgressionEvent == LevelEvent.Pause)
         {
             Progression.AddPausedDuration();
@@ -398,8 +398,11 @@ public sealed partial class Wisp : Component
         _inLogHook = true;
         try
         {
-            Base.MonitoringData(kind, new LogData(logString, stackTrace).ToJson(Base.Writer));
-            World.Prefs.SetInt(key, 1);
+            World.Prefs.Batch(() =>
+            {
+                Base.MonitoringData(kind, new LogData(logString, stackTrace).ToJson(Base.Writer));
+                World.Prefs.SetInt(key, 1);
+            });
         }
         finally
         {

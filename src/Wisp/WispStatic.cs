@@ -91,16 +91,27 @@ public sealed partial class Wisp
         w.Absorb(() => w.Base.MmpEvent(mmpUserId));
     }
 
-    // A fault in analytics is a log line, never an error thrown into the game.
+    // A fault in analytics is a log line, never an error thrown into the game. The counters a
+    // record moves (order, tries, reported keys) are stored in one durable step.
     void Absorb(Action action)
     {
         try
         {
-            action();
+            World.Prefs.Batch(() =>
+            {
+                try
+                {
+                    action();
+                }
+                catch (Exception e) when (e is not StorageException)
+                {
+                    Logger.LogWarning("(Wisp) " + e.GetType().Name + ": " + e.Message);
+                }
+            });
         }
-        catch (Exception e)
+        catch (StorageException e)
         {
-            Logger.LogWarning("(Wisp) " + e.GetType().Name + ": " + e.Message);
+            Logger.LogWarning("(Wisp) the record's counters could not be stored: " + e.Message);
         }
     }
 }
