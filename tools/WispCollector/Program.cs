@@ -46,14 +46,8 @@ try
     await using var running = await CollectorApp.StartAsync(options);
     Console.WriteLine($"listening on {running.BaseAddress}");
     Console.Out.Flush();
-    var done = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        done.TrySetResult();
-    };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
-    await done.Task;
+    // Ctrl+C and SIGTERM stop the host, which ends this wait.
+    await running.App.WaitForShutdownAsync();
     return 0;
 }
 catch (Exception e) when (e is ArgumentException or IOException)
