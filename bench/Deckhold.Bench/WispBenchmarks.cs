@@ -52,6 +52,23 @@ public class ProgressionRecordBenchmarks
     [Benchmark]
     public string Wisp_build_and_write() => Build().ToJson(_writer);
 
+    ProgressionData? _built;
+
+    [Benchmark]
+    public int Wisp_write_bytes_only()
+    {
+        _built ??= Build();
+        _built.WriteJson(_writer.Begin(), _writer);
+        return _writer.FinishBytes().Length;
+    }
+
+    [Benchmark]
+    public string Wisp_write_only()
+    {
+        _built ??= Build();
+        return _built.ToJson(_writer);
+    }
+
     [Benchmark(Baseline = true)]
     public string Newtonsoft_build_and_write() => Newtonsoft.Json.JsonConvert.SerializeObject(Build());
 }

@@ -90,7 +90,7 @@ public sealed class WispBase
         record.engine_version = Device.EngineVersion;
         record.device_model = Device.DeviceModel;
         record.lang = Utilities.GetISOCODE(Device.Language);
-        record.real_time_since_start_up = RealTimeSinceStartup;
+        record.real_time_since_start_up = Math.Round(RealTimeSinceStartup, 3);
         record.environment = BaseData.EnvironmentText(Environment);
         record.connection_type = Device.ConnectionType;
         record.api = wispApiVersion;

@@ -52,45 +52,79 @@ public class BaseData : IWireRecord
 
     public void SetUserData(UserResponse user) => user_id = user.user_id ?? "";
 
-    public void WriteJson(Utf8JsonWriter w)
+    public void WriteJson(Utf8JsonWriter w) => WriteJson(w, null);
+
+    /// <summary>Writes the record; <paramref name="cache"/> keeps the run's device fields encoded between records.</summary>
+    public void WriteJson(Utf8JsonWriter w, RecordWriter? cache)
     {
         w.WriteStartObject();
-        WriteBase(w);
+        WriteBase(w, cache);
         WriteExtra(w);
         w.WriteEndObject();
     }
 
-    void WriteBase(Utf8JsonWriter w)
+    void WriteBase(Utf8JsonWriter w, RecordWriter? cache)
     {
-        w.WriteString("platform"u8, platform);
-        w.WriteString("environment"u8, environment);
-        w.WriteNumber("creation_date"u8, creation_date);
-        w.WriteNumber("session_id"u8, session_id);
-        w.WriteNumber("session_num"u8, session_num);
-        w.WriteNumber("real_time_since_start_up"u8, real_time_since_start_up);
-        w.WriteString("user_id"u8, user_id);
-        w.WriteBoolean("is_debug"u8, is_debug);
-        w.WriteString("idfa"u8, idfa);
-        w.WriteString("idfv"u8, idfv);
-        w.WriteString("ab_test_id"u8, ab_test_id);
-        w.WriteString("user_tag"u8, user_tag);
-        w.WriteStartArray("user_labels"u8);
+        w.WriteString(Names.platform, platform);
+        w.WriteString(Names.environment, environment);
+        w.WriteNumber(Names.creation_date, creation_date);
+        w.WriteNumber(Names.session_id, session_id);
+        w.WriteNumber(Names.session_num, session_num);
+        JsonNumbers.Write(w, Names.real_time_since_start_up, real_time_since_start_up);
+        w.WriteString(Names.user_id, user_id);
+        w.WriteBoolean(Names.is_debug, is_debug);
+        if (cache != null && user_labels.Length == 0)
+        {
+            // Raw bytes after a value: the writer puts the comma before them as before any field.
+            w.WriteRawValue(cache.DeviceFields(this), skipInputValidation: true);
+        }
+        else
+        {
+            WriteDeviceFields(w);
+        }
+        w.WriteString(Names.timezone_offset, timezone_offset);
+        w.WriteString(Names.connection_type, connection_type);
+        w.WriteString(Names.consent_status, consent_status);
+        w.WriteNumber(Names.order, order);
+        w.WriteString(Names.api, api);
+    }
+
+    /// <summary>Fields 9 to 22 (idfa to lang), the same for every record of a run once the replies are in.</summary>
+    internal void WriteDeviceFields(Utf8JsonWriter w)
+    {
+        w.WriteString(Names.idfa, idfa);
+        w.WriteString(Names.idfv, idfv);
+        w.WriteString(Names.ab_test_id, ab_test_id);
+        w.WriteString(Names.user_tag, user_tag);
+        w.WriteStartArray(Names.user_labels);
         foreach (var label in user_labels) w.WriteStringValue(label);
         w.WriteEndArray();
-        w.WriteString("country_code"u8, country_code);
-        w.WriteString("bundle_id"u8, bundle_id);
-        w.WriteString("app_version"u8, app_version);
-        w.WriteString("build_no"u8, build_no);
-        w.WriteString("device_model"u8, device_model);
-        w.WriteString("os_version"u8, os_version);
-        w.WriteString("sdk_version"u8, sdk_version);
-        w.WriteString("engine_version"u8, engine_version);
-        w.WriteString("lang"u8, lang);
-        w.WriteString("timezone_offset"u8, timezone_offset);
-        w.WriteString("connection_type"u8, connection_type);
-        w.WriteString("consent_status"u8, consent_status);
-        w.WriteNumber("order"u8, order);
-        w.WriteString("api"u8, api);
+        w.WriteString(Names.country_code, country_code);
+        w.WriteString(Names.bundle_id, bundle_id);
+        w.WriteString(Names.app_version, app_version);
+        w.WriteString(Names.build_no, build_no);
+        w.WriteString(Names.device_model, device_model);
+        w.WriteString(Names.os_version, os_version);
+        w.WriteString(Names.sdk_version, sdk_version);
+        w.WriteString(Names.engine_version, engine_version);
+        w.WriteString(Names.lang, lang);
+    }
+
+    internal bool SameDeviceFields(BaseData o) =>
+        Same(idfa, o.idfa) && Same(idfv, o.idfv) && Same(ab_test_id, o.ab_test_id) && Same(user_tag, o.user_tag)
+        && o.user_labels.Length == 0 && Same(country_code, o.country_code) && Same(bundle_id, o.bundle_id)
+        && Same(app_version, o.app_version) && Same(build_no, o.build_no) && Same(device_model, o.device_model)
+        && Same(os_version, o.os_version) && Same(sdk_version, o.sdk_version) && Same(engine_version, o.engine_version)
+        && Same(lang, o.lang);
+
+    static bool Same(string a, string b) => ReferenceEquals(a, b) || string.Equals(a, b, StringComparison.Ordinal);
+
+    internal void CopyDeviceFields(BaseData from)
+    {
+        idfa = from.idfa; idfv = from.idfv; ab_test_id = from.ab_test_id; user_tag = from.user_tag;
+        country_code = from.country_code; bundle_id = from.bundle_id; app_version = from.app_version;
+        build_no = from.build_no; device_model = from.device_model; os_version = from.os_version;
+        sdk_version = from.sdk_version; engine_version = from.engine_version; lang = from.lang;
     }
 
     /// <summary>The record type's own fields, after the base ones.</summary>
@@ -101,7 +135,7 @@ public sealed class InitData : BaseData
 {
     public bool is_first_open;
     public InitData(WispEnvironment env) : base(env) { }
-    protected override void WriteExtra(Utf8JsonWriter w) => w.WriteBoolean("is_first_open"u8, is_first_open);
+    protected override void WriteExtra(Utf8JsonWriter w) => w.WriteBoolean(Names.is_first_open, is_first_open);
 }
 
 public sealed class OpenData : BaseData
@@ -112,8 +146,8 @@ public sealed class OpenData : BaseData
 
     protected override void WriteExtra(Utf8JsonWriter w)
     {
-        w.WriteBoolean("is_first_open"u8, is_first_open);
-        w.WriteBoolean("update_ab"u8, update_ab);
+        w.WriteBoolean(Names.is_first_open, is_first_open);
+        w.WriteBoolean(Names.update_ab, update_ab);
     }
 }
 
@@ -136,9 +170,9 @@ public sealed class SessionData : BaseData
 
     protected override void WriteExtra(Utf8JsonWriter w)
     {
-        w.WriteNumber("start_time"u8, start_time);
-        w.WriteNumber("end_time"u8, end_time);
-        w.WriteNumber("duration"u8, duration);
+        w.WriteNumber(Names.start_time, start_time);
+        w.WriteNumber(Names.end_time, end_time);
+        JsonNumbers.Write(w, Names.duration, duration);
     }
 }
 
@@ -153,11 +187,11 @@ public sealed class ProgressionData : BaseData
 
     protected override void WriteExtra(Utf8JsonWriter w)
     {
-        w.WriteString("type"u8, type);
-        w.WriteString("level"u8, level);
-        w.WriteNumber("level_try_count"u8, level_try_count);
-        w.WriteNumber("level_duration"u8, level_duration);
-        w.WriteString("custom_data"u8, custom_data);
+        w.WriteString(Names.type, type);
+        w.WriteString(Names.level, level);
+        w.WriteNumber(Names.level_try_count, level_try_count);
+        JsonNumbers.Write(w, Names.level_duration, level_duration);
+        w.WriteString(Names.custom_data, custom_data);
     }
 }
 
@@ -170,9 +204,9 @@ public sealed class EventData : BaseData
 
     protected override void WriteExtra(Utf8JsonWriter w)
     {
-        w.WriteString("type"u8, type);
-        w.WriteString("level"u8, level);
-        w.WriteString("custom_data"u8, custom_data);
+        w.WriteString(Names.type, type);
+        w.WriteString(Names.level, level);
+        w.WriteString(Names.custom_data, custom_data);
     }
 }
 
@@ -186,10 +220,10 @@ public sealed class RevenueData : BaseData
 
     protected override void WriteExtra(Utf8JsonWriter w)
     {
-        w.WriteString("type"u8, type);
-        w.WriteString("level"u8, level);
-        w.WriteString("rev_data"u8, rev_data);
-        w.WriteString("custom_data"u8, custom_data);
+        w.WriteString(Names.type, type);
+        w.WriteString(Names.level, level);
+        w.WriteString(Names.rev_data, rev_data);
+        w.WriteString(Names.custom_data, custom_data);
     }
 }
 
@@ -204,11 +238,11 @@ public sealed class TransactionData : BaseData
 
     protected override void WriteExtra(Utf8JsonWriter w)
     {
-        w.WriteString("type"u8, type);
-        w.WriteNumber("amount"u8, amount);
-        w.WriteNumber("final_amount"u8, final_amount);
-        w.WriteString("source"u8, source);
-        w.WriteString("level"u8, level);
+        w.WriteString(Names.type, type);
+        w.WriteNumber(Names.amount, amount);
+        w.WriteNumber(Names.final_amount, final_amount);
+        w.WriteString(Names.source, source);
+        w.WriteString(Names.level, level);
     }
 }
 
@@ -216,7 +250,7 @@ public sealed class MmpData : BaseData
 {
     public string mmp_user_id = "";
     public MmpData(WispEnvironment env) : base(env) { }
-    protected override void WriteExtra(Utf8JsonWriter w) => w.WriteString("mmp_user_id"u8, mmp_user_id);
+    protected override void WriteExtra(Utf8JsonWriter w) => w.WriteString(Names.mmp_user_id, mmp_user_id);
 }
 
 /// <summary>A device-health report; the payload is JSON text in every use.</summary>
@@ -238,12 +272,12 @@ public sealed class MonitoringData : BaseData
 
     protected override void WriteExtra(Utf8JsonWriter w)
     {
-        w.WriteString("type"u8, type);
-        w.WriteNumber("battery_level"u8, battery_level);
-        w.WriteString("battery_status"u8, battery_status);
-        w.WriteString("lowPowerModeEnabled"u8, lowPowerModeEnabled);
-        w.WriteString("level"u8, level);
-        w.WriteString("log_data"u8, log_data);
+        w.WriteString(Names.type, type);
+        w.WriteNumber(Names.battery_level, battery_level);
+        w.WriteString(Names.battery_status, battery_status);
+        w.WriteString(Names.lowPowerModeEnabled, lowPowerModeEnabled);
+        w.WriteString(Names.level, level);
+        w.WriteString(Names.log_data, log_data);
     }
 }
 
@@ -258,11 +292,11 @@ public sealed class IapVerificationData : BaseData
 
     protected override void WriteExtra(Utf8JsonWriter w)
     {
-        w.WriteString("transaction_id"u8, transaction_id);
-        w.WriteString("item_id"u8, item_id);
-        w.WriteString("currency"u8, currency);
-        w.WriteNumber("price"u8, price);
-        w.WriteBoolean("is_subscription"u8, is_subscription);
+        w.WriteString(Names.transaction_id, transaction_id);
+        w.WriteString(Names.item_id, item_id);
+        w.WriteString(Names.currency, currency);
+        w.WriteNumber(Names.price, price);
+        w.WriteBoolean(Names.is_subscription, is_subscription);
     }
 }
 
@@ -275,8 +309,8 @@ public sealed class LogData(string log_string, string stack_trace) : IWireRecord
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        w.WriteString("log_string"u8, log_string);
-        w.WriteString("stack_trace"u8, stack_trace);
+        w.WriteString(Names.log_string, log_string);
+        w.WriteString(Names.stack_trace, stack_trace);
         w.WriteEndObject();
     }
 }
@@ -289,7 +323,7 @@ public sealed class FPSData(double fps) : IWireRecord
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        w.WriteNumber("fps"u8, fps);
+        JsonNumbers.Write(w, Names.fps, fps);
         w.WriteEndObject();
     }
 }

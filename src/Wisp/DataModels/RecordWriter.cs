@@ -21,6 +21,10 @@ public sealed class RecordWriter
 
     readonly ArrayBufferWriter<byte> _buffer = new(2048);
     readonly Utf8JsonWriter _writer;
+    readonly ArrayBufferWriter<byte> _deviceBuffer = new(512);
+    Utf8JsonWriter? _deviceWriter;
+    readonly BaseData _deviceKey = new();
+    byte[] _deviceBytes = [];
 
     public RecordWriter() => _writer = new Utf8JsonWriter(_buffer, Options);
 
@@ -37,6 +41,25 @@ public sealed class RecordWriter
     {
         _writer.Flush();
         return Encoding.UTF8.GetString(_buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// The record's device fields as encoded bytes without the braces; encoded again only when
+    /// one of them changed since the last record.
+    /// </summary>
+    internal byte[] DeviceFields(BaseData record)
+    {
+        if (_deviceBytes.Length > 0 && record.SameDeviceFields(_deviceKey)) return _deviceBytes;
+        _deviceKey.CopyDeviceFields(record);
+        _deviceBuffer.ResetWrittenCount();
+        var w = _deviceWriter ??= new Utf8JsonWriter(_deviceBuffer, Options);
+        w.Reset(_deviceBuffer);
+        w.WriteStartObject();
+        record.WriteDeviceFields(w);
+        w.WriteEndObject();
+        w.Flush();
+        _deviceBytes = _deviceBuffer.WrittenSpan[1..^1].ToArray();
+        return _deviceBytes;
     }
 
     /// <summary>The written value as UTF-8 bytes (valid until the next <see cref="Begin"/>).</summary>
@@ -58,7 +81,8 @@ public static class WireRecordExtensions
     /// <summary>The record's JSON text, written through <paramref name="writer"/>.</summary>
     public static string ToJson(this IWireRecord record, RecordWriter writer)
     {
-        record.WriteJson(writer.Begin());
+        if (record is BaseData data) data.WriteJson(writer.Begin(), writer);
+        else record.WriteJson(writer.Begin());
         return writer.Finish();
     }
 

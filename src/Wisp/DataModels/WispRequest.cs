@@ -30,12 +30,12 @@ public sealed class WispRequest : IWireRecord
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        w.WriteString("url"u8, url ?? "");
-        w.WriteString("data"u8, data ?? "");
-        w.WriteNumber("tryCount"u8, tryCount);
-        w.WriteNumber("lastTryTS"u8, lastTryTS);
-        w.WriteString("userId"u8, userId ?? "");
-        w.WriteNumber("requestType"u8, (int)requestType);
+        w.WriteString(Names.url, url ?? "");
+        w.WriteString(Names.data, data ?? "");
+        w.WriteNumber(Names.tryCount, tryCount);
+        w.WriteNumber(Names.lastTryTS, lastTryTS);
+        w.WriteString(Names.userId, userId ?? "");
+        w.WriteNumber(Names.requestType, (int)requestType);
         w.WriteEndObject();
     }
 
@@ -43,7 +43,7 @@ public sealed class WispRequest : IWireRecord
     public static void WriteQueue(Utf8JsonWriter w, IEnumerable<WispRequest> requests)
     {
         w.WriteStartObject();
-        w.WriteStartArray("queue"u8);
+        w.WriteStartArray(Names.queue);
         foreach (var r in requests) r.WriteJson(w);
         w.WriteEndArray();
         w.WriteEndObject();

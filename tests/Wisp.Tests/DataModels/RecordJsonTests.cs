@@ -117,6 +117,57 @@ public class RecordJsonTests
     public void Time_zone_offset_text(int hours, int minutes, string expected) =>
         Assert.Equal(expected, Utilities.FormatOffset(new TimeSpan(hours, minutes, 0)));
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1.0)]
+    [InlineData(41.7)]
+    [InlineData(0.25)]
+    [InlineData(-0.5)]
+    [InlineData(123.456)]
+    [InlineData(1.05)]
+    [InlineData(0.30000000000000004)]
+    [InlineData(99999999999.5)]
+    [InlineData(1e15)]
+    [InlineData(0.0001)]
+    [InlineData(-1.25)]
+    [InlineData(double.NaN)]
+    public void Short_decimals_are_written_as_the_general_formatter_writes_them(double value)
+    {
+        static string Write(Action<System.Text.Json.Utf8JsonWriter> write)
+        {
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using var w = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { SkipValidation = true });
+            w.WriteStartObject();
+            write(w);
+            w.WriteEndObject();
+            w.Flush();
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+        var name = System.Text.Json.JsonEncodedText.Encode("v");
+        if (double.IsNaN(value))
+        {
+            Assert.ThrowsAny<Exception>(() => Write(w => JsonNumbers.Write(w, name, value)));
+            return;
+        }
+        Assert.Equal(Write(w => w.WriteNumber(name, value)), Write(w => JsonNumbers.Write(w, name, value)));
+    }
+
+    [Fact]
+    public void A_changed_device_field_is_encoded_again()
+    {
+        var writer = new RecordWriter();
+        var a = Fill(new BaseData(Dev));
+        Assert.Equal(Base + "}", a.ToJson(writer));
+        var b = Fill(new BaseData(Dev));
+        b.idfa = "ad-2";
+        b.user_labels = ["x"];
+        Assert.Contains("\"idfa\":\"ad-2\"", b.ToJson(writer));
+        Assert.Contains("\"user_labels\":[\"x\"]", b.ToJson(writer));
+        b.user_labels = [];
+        Assert.Equal(Base.Replace("ad-1", "ad-2") + "}", b.ToJson(writer));
+        Assert.Equal(Base + "}", a.ToJson(writer));
+    }
+
     [Fact]
     public void Signature_matches_the_known_hmac_sha256_vector()
     {
