@@ -42,7 +42,7 @@ public static class Page
         }
         sb.Append("</table>");
 
-        sb.Append("<h2>Events</h2><table><tr><th class=\"l\">type</th><th>level</th><th class=\"l\">custom data</th><th>order</th></tr>");
+        sb.Append("<h2>Events</h2><table><tr><th class=\"l\">type</th><th>level</th><th class=\"l\">data</th><th>order</th></tr>");
         foreach (var r in records.Where(r => r.Kind is "event" or "transaction" or "monitoring").TakeLast(200))
             sb.Append($"<tr><td class=\"l\">{Enc(r.Kind + ": " + Field(r, "type"))}</td><td>{Enc(Field(r, "level"))}</td><td class=\"l\">{Enc(Field(r, r.Kind == "monitoring" ? "log_data" : r.Kind == "transaction" ? "amount" : "custom_data"))}</td><td>{Enc(Field(r, "order"))}</td></tr>");
         sb.Append("</table></body></html>");
