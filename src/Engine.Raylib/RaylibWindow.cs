@@ -44,7 +44,7 @@ public sealed class RaylibWindow : IDisposable
     public void Open(World world)
     {
         if (_open) return;
-        var problem = DisplayProbe.Problem();
+        using var display = DisplayProbe.Hold(out var problem);
         if (problem != null) throw new WindowUnavailableException($"cannot open a window ({problem}); --headless runs without one");
         NativeLog.Sink = world.Log;
         NativeLog.Install(TraceLogLevel.Warning);

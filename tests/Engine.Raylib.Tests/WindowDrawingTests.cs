@@ -1,10 +1,10 @@
-using Ark.Roost.Utilities;
 using Deckhold.Tests.Support;
+using Engine.Raylib.Tests.Support;
 using Engine.Raylib;
 using Engine;
 using Xunit.Abstractions;
 
-namespace Deckhold.Tests.Window;
+namespace Engine.Raylib.Tests;
 
 /// <summary>
 /// Draws small worlds in the real window and reads the pictures back, checking that what lands
