@@ -18,7 +18,8 @@ public sealed class MonitoringSystem(World world, Func<string> playerLevel, Acti
     public void ResetSystem()
     {
         isRecordFPSOn = false;
-        fpsRecords = new List<double>();
+        // Room for a minute of samples, so sampling does not allocate during a level.
+        fpsRecords = new List<double>(32);
     }
 
     public void StartFPSCheckSystem()

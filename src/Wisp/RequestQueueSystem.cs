@@ -263,16 +263,17 @@ public sealed class RequestQueueSystem
         if (!_dirty) return;
         if (Stopwatch.GetElapsedTime(_lastSaveTicks) < SaveInterval) return;
         if (_pendingWrite is { IsCompleted: false }) return;
-        var snapshot = Snapshot();
-        int generation = ++_saveGeneration;
         _dirty = false;
         _lastSaveTicks = Stopwatch.GetTimestamp();
-        _pendingWrite = Task.Run(() =>
-        {
-            var json = Serialize(snapshot, new RecordWriter());
-            lock (_fileLock) Write(json, generation);
-        });
+        _pendingWrite = WriteLater(Snapshot(), ++_saveGeneration);
     }
+
+    // Apart from the check above, so a frame with nothing to save does not make the closure.
+    Task WriteLater(WispRequest[] snapshot, int generation) => Task.Run(() =>
+    {
+        var json = Serialize(snapshot, new RecordWriter());
+        lock (_fileLock) Write(json, generation);
+    });
 
     /// <summary>Writes now, on this thread (the app is about to go away).</summary>
     public void SaveNow()

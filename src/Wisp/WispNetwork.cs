@@ -33,7 +33,7 @@ public sealed class WispNetwork
     public Task<WispHttpResult> SendWebRequest(WispRequest request, string logPrefix = "(Wisp) Request Data: ")
     {
         var body = request.data ?? "";
-        Logger.Log(logPrefix + body);
+        if (Logger.IsActive) Logger.Log(logPrefix + body);
         return _http.PostAsync(request.url ?? "", body, Base.AppID, Base.Sign(body));
     }
 
@@ -137,7 +137,7 @@ public sealed class WispNetwork
     public IEnumerator Post(WispRequest request)
     {
         long now = Utilities.Timestamp();
-        Logger.Log(request.tryCount + " - " + (now - request.lastTryTS) + " -> " + request.url);
+        if (Logger.IsActive) Logger.Log(request.tryCount + " - " + (now - request.lastTryTS) + " -> " + request.url);
         request.tryCount++;
         request.lastTryTS = now;
         if (string.IsNullOrEmpty(request.userId)) FillUserId(request);
