@@ -36,4 +36,30 @@ public class HostileServiceTests
         Assert.Equal(0, service.Store.Duplicates());
         Assert.DoesNotContain(c.Lines, l => l.Type == Engine.LogType.Exception);
     }
+
+    [Fact]
+    public async Task A_post_that_fails_while_the_app_is_away_is_neither_lost_nor_sent_twice()
+    {
+        await using var service = await Collector.StartAsync();
+        using var c = new ClientWorld(service.Url, w =>
+        {
+            w.initManually = true;
+            w.RequestTimeout = TimeSpan.FromSeconds(1);
+        });
+        c.InitAndWait();
+        service.Options.Mode = CollectorMode.Hang;
+        Wisp.SendCustomEvent("away", "1");
+        c.StepUntil(() => c.Wisp.Queue.InFlightCount == 1, "the post to be handed over");
+        c.World.SetFocus(false);
+        // The answer (a time-out) comes while the app is away.
+        c.StepUntil(() => c.Wisp.Queue.InFlightCount == 0, "the post to fail");
+        service.Options.Mode = CollectorMode.Normal;
+        c.World.SetFocus(true);
+        c.StepUntil(() => service.Records("event").Count == 1, "the event", seconds: 15);
+        c.Step(120);
+        Thread.Sleep(300);
+        c.Step(60);
+        Assert.Single(service.Records("event"));
+        Assert.Equal(0, service.Store.Duplicates());
+    }
 }

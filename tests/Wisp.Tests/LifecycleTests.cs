@@ -67,4 +67,23 @@ public class LifecycleTests
             Assert.DoesNotContain(Collector.Secret, File.ReadAllText(file));
         Assert.DoesNotContain(Collector.Secret, c.Wisp.Settings!.ToString());
     }
+
+    [Fact]
+    public async Task With_the_network_check_on_the_user_request_waits_for_a_connection()
+    {
+        await using var service = await Collector.StartAsync();
+        using var c = new ClientWorld(service.Url, w =>
+        {
+            w.initManually = true;
+            w.isNetworkCheckActive = true;
+        });
+        c.Device.IsConnected = false;
+        c.Wisp.Init();
+        c.Step(30);
+        Assert.True(c.Wisp.Network._networkOfflinePrompt.IsAlive());
+        Assert.Empty(service.Records("user"));
+        c.Device.IsConnected = true;
+        c.StepUntil(() => c.Wisp.IsInitialized, "the sequence to go on");
+        Assert.Single(service.Records("user"));
+    }
 }
