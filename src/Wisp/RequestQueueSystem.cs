@@ -29,6 +29,8 @@ public sealed class RequestQueueSystem
     readonly WispLogger _logger;
     readonly Func<string> _root;
     readonly RecordWriter _writer = new();
+    // Used by one background write at a time (a new one starts only when the last has ended).
+    readonly RecordWriter _workerWriter = new();
 
     public readonly Queue<WispRequest> requestQueue = new();
     public readonly List<WispRequest> failedRequestQueue = new();
@@ -193,11 +195,10 @@ public sealed class RequestQueueSystem
     public void SaveQueues()
     {
         while (requestQueue.Count > 0) failedRequestQueue.Add(requestQueue.Dequeue());
-        var snapshot = Snapshot();
-        var json = Serialize(snapshot, _writer);
-        if (_logger.IsActive) _logger.Log("QUEUE -> " + Encoding.UTF8.GetString(json));
-        int generation = ++_saveGeneration;
         WaitForPendingWrite();
+        var json = Serialize(Snapshot(), _writer);
+        if (_logger.IsActive) _logger.Log("QUEUE -> " + Encoding.UTF8.GetString(json.Span));
+        int generation = ++_saveGeneration;
         lock (_fileLock) Write(json, generation);
         _putAway.AddRange(failedRequestQueue);
         _putAway.AddRange(_overflow);
@@ -271,16 +272,16 @@ public sealed class RequestQueueSystem
     // Apart from the check above, so a frame with nothing to save does not make the closure.
     Task WriteLater(WispRequest[] snapshot, int generation) => Task.Run(() =>
     {
-        var json = Serialize(snapshot, new RecordWriter());
+        var json = Serialize(snapshot, _workerWriter);
         lock (_fileLock) Write(json, generation);
     });
 
     /// <summary>Writes now, on this thread (the app is about to go away).</summary>
     public void SaveNow()
     {
+        WaitForPendingWrite();
         var json = Serialize(Snapshot(), _writer);
         int generation = ++_saveGeneration;
-        WaitForPendingWrite();
         lock (_fileLock) Write(json, generation);
         _dirty = false;
     }
@@ -297,17 +298,17 @@ public sealed class RequestQueueSystem
         return all;
     }
 
-    static byte[] Serialize(WispRequest[] requests, RecordWriter writer)
+    static ReadOnlyMemory<byte> Serialize(WispRequest[] requests, RecordWriter writer)
     {
         WispRequest.WriteQueue(writer.Begin(), requests);
-        return writer.FinishBytes().ToArray();
+        return writer.FinishMemory();
     }
 
-    void Write(byte[] json, int generation)
+    void Write(ReadOnlyMemory<byte> json, int generation)
     {
         try
         {
-            _storage.WriteAtomic(QUEUE_DATA_FILE, json);
+            _storage.WriteAtomic(QUEUE_DATA_FILE, json.Span);
             _writtenGeneration = generation;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

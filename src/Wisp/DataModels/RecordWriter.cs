@@ -63,6 +63,13 @@ public sealed class RecordWriter
     }
 
     /// <summary>The written value as UTF-8 bytes (valid until the next <see cref="Begin"/>).</summary>
+    public ReadOnlyMemory<byte> FinishMemory()
+    {
+        _writer.Flush();
+        return _buffer.WrittenMemory;
+    }
+
+    /// <summary>The written value as UTF-8 bytes (valid until the next <see cref="Begin"/>).</summary>
     public ReadOnlySpan<byte> FinishBytes()
     {
         _writer.Flush();
