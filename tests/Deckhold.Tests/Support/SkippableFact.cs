@@ -1,0 +1,70 @@
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+namespace Deckhold.Tests.Support;
+
+/// <summary>
+/// A fact that may decide while it runs that it cannot run here: a <see cref="SkipException"/>
+/// thrown from it reports the test as skipped with the exception's reason, so a run shows what it
+/// did not test instead of counting it as passed.
+/// </summary>
+[XunitTestCaseDiscoverer("Deckhold.Tests.Support.SkippableFactDiscoverer", "Deckhold.Tests")]
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class SkippableFactAttribute : FactAttribute;
+
+/// <summary>Thrown by a test that cannot run in this environment; the message says why.</summary>
+public sealed class SkipException(string reason) : Exception(reason);
+
+public static class Skip
+{
+    public static void If(bool condition, string reason)
+    {
+        if (condition) throw new SkipException(reason);
+    }
+}
+
+public sealed class SkippableFactDiscoverer(IMessageSink diagnostics) : IXunitTestCaseDiscoverer
+{
+    public IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo attribute)
+    {
+        yield return new SkippableTestCase(diagnostics, options.MethodDisplayOrDefault(), options.MethodDisplayOptionsOrDefault(), method);
+    }
+}
+
+public sealed class SkippableTestCase : XunitTestCase
+{
+    [Obsolete("For the test framework's deserialisation only.")]
+    public SkippableTestCase() { }
+
+    public SkippableTestCase(IMessageSink diagnostics, TestMethodDisplay display, TestMethodDisplayOptions displayOptions, ITestMethod method)
+        : base(diagnostics, display, displayOptions, method) { }
+
+    public override async Task<Xunit.Sdk.RunSummary> RunAsync(IMessageSink diagnostics, IMessageBus bus, object[] arguments,
+        ExceptionAggregator aggregator, CancellationTokenSource cancellation)
+    {
+        var skipping = new SkippingBus(bus);
+        var summary = await base.RunAsync(diagnostics, skipping, arguments, aggregator, cancellation);
+        summary.Failed -= skipping.Skipped;
+        summary.Skipped += skipping.Skipped;
+        return summary;
+    }
+
+    /// <summary>Turns the failure of a test that threw <see cref="SkipException"/> into a skip.</summary>
+    sealed class SkippingBus(IMessageBus inner) : IMessageBus
+    {
+        public int Skipped;
+
+        public bool QueueMessage(IMessageSinkMessage message)
+        {
+            if (message is ITestFailed failed && failed.ExceptionTypes.FirstOrDefault() == typeof(SkipException).FullName)
+            {
+                Skipped++;
+                return inner.QueueMessage(new TestSkipped(failed.Test, failed.Messages.FirstOrDefault() ?? "skipped"));
+            }
+            return inner.QueueMessage(message);
+        }
+
+        // The bus belongs to the runner.
+        public void Dispose() { }
+    }
+}
