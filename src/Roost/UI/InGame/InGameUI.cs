@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ark.Roost.Economy;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 using Engine;
@@ -32,6 +33,7 @@ public class InGameUI : UIPanel
     public Label? successCoinText;
     /// <summary>Set in the scene: what the success panel's button pays.</summary>
     public int levelEndCoin;
+    bool _levelEndCoinPaid;
 
     public FillBar? FillBar => fillBar;
 
@@ -73,14 +75,37 @@ public class InGameUI : UIPanel
 
     public void OpenFailPanel() => failPanel?.SetActive(true);
 
-    /// <summary>Pays the level-end coins at once, then loads the level that success made current.</summary>
+    /// <summary>
+    /// Stores the level-end coins, once. The level's success does it together with the advance,
+    /// so a game stopped at the success panel has been paid already.
+    /// </summary>
+    public void PayLevelEndCoin()
+    {
+        if (_levelEndCoinPaid) return;
+        _levelEndCoinPaid = true;
+        GameEconomy.AdjustPlayerMoney(levelEndCoin);
+    }
+
+    /// <summary>Shows the level-end coins arriving (paying them if success has not), then loads the level that success made current.</summary>
     public void TapToContinue()
     {
         if (isTyringLoadScene) return;
         isTyringLoadScene = true;
         var currency = UIManager != null ? UIManager.CurrencyUI : null;
-        if (currency != null) currency.AddMoney(levelEndCoin, false);
-        else Log.Error("No money counter in the scene; the level-end coins were not paid", this);
+        if (currency != null)
+        {
+            if (_levelEndCoinPaid) currency.ShowMoneyAdded(levelEndCoin, false);
+            else
+            {
+                _levelEndCoinPaid = true;
+                currency.AddMoney(levelEndCoin, false);
+            }
+        }
+        else
+        {
+            PayLevelEndCoin();
+            Log.Warning("No money counter in the scene; the level-end coins are stored but not shown", this);
+        }
         LoadCurrentLevel();
     }
 
