@@ -49,15 +49,20 @@ public sealed class AutoplayDriver : Component
     int _heldFrames;
     CardHolder? _target;
     int _lastActionFrame;
-    Expectation? _expected;
+    // What the rules say the row becomes after the drop in flight.
+    PuzzleManager? _expectedPuzzle;
+    readonly PuzzleRow _expectedRow = new();
+    DropOutcome _expectedOutcome;
+    int _expectedMatchValue;
+    // Rows and stacks are read into these each move.
+    readonly PuzzleRow _row = new();
+    readonly PuzzleRow _settledRow = new();
+    readonly List<ColorType> _stackCards = new(16);
     LevelDataSO? _forecastLevel;
     StackForecast? _forecast;
     CardStack? _blockedStack;
     GameObject? _seenPanel;
     int _panelSeenFrame;
-
-    /// <summary>What the rules say the row becomes after the drop in flight.</summary>
-    sealed record Expectation(PuzzleManager Puzzle, DropResult Result, int MatchValue);
 
     public MovePlanner Planner => _planner;
     /// <summary>Drops made since the run began.</summary>
@@ -175,11 +180,13 @@ public sealed class AutoplayDriver : Component
         if (puzzle == null || stack == null || camera == null || puzzle.holdersOnScene.Count == 0) return;
 
         var holders = puzzle.holdersOnScene;
-        var board = ReadBoard(puzzle, refs);
-        var cards = stack.CardStackCardSpawnerHandler.CardsInStack.Select(c => c.cardColorType).ToArray();
+        ReadRow(puzzle, refs, _row);
+        var cards = _stackCards;
+        cards.Clear();
+        foreach (var card in stack.CardStackCardSpawnerHandler.CardsInStack) cards.Add(card.cardColorType);
         var goal = new PlanGoal(puzzle.CurrentMatchValue, puzzle.LevelData.MaxMatchCount,
             refs.StackSpawner?.SpawnedStackCount ?? 0, ForecastOf(puzzle.LevelData));
-        int choice = _planner.Choose(board, cards, goal, World.Random);
+        int choice = _planner.Choose(_row, cards, goal, World.Random);
         var target = holders[choice];
 
         if (!FindPressPoint(camera, target, stack, out var point))
@@ -190,7 +197,10 @@ public sealed class AutoplayDriver : Component
             Pause(Phase.Looking);
             return;
         }
-        _expected = new Expectation(puzzle, board.Drop(choice, cards), puzzle.CurrentMatchValue);
+        _expectedRow.CopyFrom(_row);
+        _expectedOutcome = _expectedRow.Drop(choice, cards);
+        _expectedMatchValue = puzzle.CurrentMatchValue;
+        _expectedPuzzle = puzzle;
         _target = target;
         _pointer = point;
         _pressed = true;
@@ -243,11 +253,12 @@ public sealed class AutoplayDriver : Component
         return false;
     }
 
-    PuzzleBoard ReadBoard(PuzzleManager puzzle, ReferenceManager refs)
+    static void ReadRow(PuzzleManager puzzle, ReferenceManager refs, PuzzleRow into)
     {
         var holders = puzzle.holdersOnScene;
-        var piles = holders.Select(h => h.CardsInHolder.Select(c => c.cardColorType));
-        return new PuzzleBoard(piles, CardsBelowLine(holders[0], refs));
+        into.Reset(holders.Count, CardsBelowLine(holders[0], refs));
+        for (int h = 0; h < holders.Count; h++)
+            foreach (var card in holders[h].CardsInHolder) into.Add(h, card.cardColorType);
     }
 
     // Card i of a pile stands 0.1 × i above its holder; it loses once it reaches the line.
@@ -274,11 +285,11 @@ public sealed class AutoplayDriver : Component
     // rules disagree somewhere.
     void CheckExpectation(InGameUI inGame)
     {
-        if (_expected is not { } expected) return;
-        var puzzle = expected.Puzzle;
+        var puzzle = _expectedPuzzle;
+        if (puzzle == null) return;
         if (!puzzle.IsAlive())
         {
-            _expected = null;
+            _expectedPuzzle = null;
             return;
         }
         bool ended = Visible(inGame.successPanel) || Visible(inGame.failPanel);
@@ -286,15 +297,16 @@ public sealed class AutoplayDriver : Component
         // A loss or a win switches the input off before its panel shows; the next stack may be up by then.
         bool settled = ended || (input != null && input.Enabled && input.isInputEnable && World.FindFirst<CardStack>() != null);
         if (!settled) return;
-        _expected = null;
+        _expectedPuzzle = null;
 
         var refs = ReferenceManager.Instance!;
-        var actual = ReadBoard(puzzle, refs);
-        var want = expected.Result;
-        int matched = puzzle.CurrentMatchValue - expected.MatchValue;
+        var actual = _settledRow;
+        ReadRow(puzzle, refs, actual);
+        var want = _expectedOutcome;
+        int matched = puzzle.CurrentMatchValue - _expectedMatchValue;
         string? problem = null;
-        if (actual.ToString() != want.Board.ToString() || matched != want.Matched)
-            problem = $"the row settled as {actual} with {matched} matched; the rules give {want.Board} with {want.Matched}";
+        if (!actual.SamePiles(_expectedRow) || matched != want.Matched)
+            problem = $"the row settled as {actual} with {matched} matched; the rules give {_expectedRow} with {want.Matched}";
         else if (Visible(inGame.failPanel) && !want.OverLine)
             problem = $"the level was lost with the row {actual} below the line";
         else if (!ended && want.OverLine && puzzle.CurrentMatchValue < puzzle.LevelData.MaxMatchCount)
@@ -309,7 +321,7 @@ public sealed class AutoplayDriver : Component
         Log.Warning($"{LogPrefix}nothing has happened for {StallFrames / 60f:0} s; letting go and looking again", this);
         _pressed = false;
         _target = null;
-        _expected = null;
+        _expectedPuzzle = null;
         Acted();
         Pause(Phase.Looking);
     }

@@ -48,6 +48,17 @@ public sealed class MovePlanner
     const double TieTolerance = 1e-9;
     const int FullStack = 9;
 
+    // Working state kept between moves, so a warm planner allocates nothing.
+    readonly PuzzleRow _start = new();
+    readonly PuzzleRow _afterDrop = new();
+    readonly PuzzleRow _afterNext = new();
+    readonly ReseedableRandom _samples = new(0);
+    readonly ReseedableRandom _future = new(0);
+    readonly List<ColorType> _nextStack = new(16);
+    double[] _scores = new double[8];
+    int[] _futures = new int[16];
+    int _futureCount;
+
     public MovePlanner(PlannerSettings? settings = null) => Settings = settings ?? new PlannerSettings();
 
     public PlannerSettings Settings { get; }
@@ -56,68 +67,91 @@ public sealed class MovePlanner
     public int Choose(PuzzleBoard board, IReadOnlyList<ColorType> stack, PlanGoal goal, RandomSource random)
     {
         ArgumentNullException.ThrowIfNull(board);
+        _start.CopyFrom(board);
+        return Choose(_start, stack, goal, random);
+    }
+
+    /// <summary>As <see cref="Choose(PuzzleBoard, IReadOnlyList{ColorType}, PlanGoal, RandomSource)"/>, for a row read into a reused <see cref="PuzzleRow"/>; the row is left as it was.</summary>
+    public int Choose(PuzzleRow row, IReadOnlyList<ColorType> stack, PlanGoal goal, RandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(row);
         ArgumentNullException.ThrowIfNull(random);
-        if (board.Count == 0) throw new ArgumentException("The row has no holders.", nameof(board));
+        if (row.Count == 0) throw new ArgumentException("The row has no holders.", nameof(row));
         // One draw seeds the look-ahead, so the same seed samples the same futures.
-        var samples = new Random(random.Range(0, int.MaxValue));
-        var scores = Score(board, stack, goal, samples);
-        double best = scores.Max();
-        var ties = new List<int>();
-        for (int i = 0; i < scores.Count; i++)
-            if (scores[i] >= best - TieTolerance * Math.Max(1, Math.Abs(best))) ties.Add(i);
-        return ties[random.Range(0, ties.Count)];
+        _samples.Reseed(random.Range(0, int.MaxValue));
+        var scores = ScoreInto(row, stack, goal, _samples);
+        double best = double.NegativeInfinity;
+        foreach (double v in scores) best = Math.Max(best, v);
+        double floor = best - TieTolerance * Math.Max(1, Math.Abs(best));
+        int ties = 0;
+        foreach (double v in scores)
+            if (v >= floor) ties++;
+        int pick = random.Range(0, ties);
+        for (int i = 0; i < scores.Length; i++)
+            if (scores[i] >= floor && pick-- == 0) return i;
+        throw new InvalidOperationException("No holder scored."); // unreachable: the best score is a tie of itself
     }
 
     /// <summary>The worth of dropping the stack on each holder, in row order; higher is better.</summary>
     public IReadOnlyList<double> Score(PuzzleBoard board, IReadOnlyList<ColorType> stack, PlanGoal goal, Random samples)
     {
-        var scores = new double[board.Count];
+        ArgumentNullException.ThrowIfNull(board);
+        _start.CopyFrom(board);
+        return ScoreInto(_start, stack, goal, samples).ToArray();
+    }
+
+    ReadOnlySpan<double> ScoreInto(PuzzleRow row, IReadOnlyList<ColorType> stack, PlanGoal goal, Random samples)
+    {
+        if (_scores.Length < row.Count) _scores = new double[row.Count];
         // Every holder is judged against the same futures.
-        var futures = SampleFutures(goal, samples);
-        for (int h = 0; h < board.Count; h++)
+        SampleFutures(goal, samples);
+        for (int h = 0; h < row.Count; h++)
         {
-            var drop = board.Drop(h, stack);
+            _afterDrop.CopyFrom(row);
+            var drop = _afterDrop.Drop(h, stack);
             int matched = goal.MatchValue + drop.Matched;
-            scores[h] = Terminal(drop, matched, goal.Target, WinNow, LoseNow)
-                ?? LookAhead(drop.Board, matched, goal, futures);
+            _scores[h] = Terminal(drop, matched, goal.Target, WinNow, LoseNow)
+                ?? LookAhead(_afterDrop, matched, goal);
         }
-        return scores;
+        return _scores.AsSpan(0, row.Count);
     }
 
     // Futures are kept as seeds: the next stack's colours depend on the match value each drop
     // reaches, so every holder draws its own from the same seeds.
-    List<int> SampleFutures(PlanGoal goal, Random samples)
+    void SampleFutures(PlanGoal goal, Random samples)
     {
-        var seeds = new List<int>();
-        if (goal.Forecast == null) return seeds;
+        _futureCount = 0;
+        if (goal.Forecast == null) return;
         int n = goal.Forecast.Scripted(goal.NextStackIndex) != null ? 1 : Settings.Samples;
-        for (int i = 0; i < n; i++) seeds.Add(samples.Next());
-        return seeds;
+        if (_futures.Length < n) _futures = new int[n];
+        for (int i = 0; i < n; i++) _futures[_futureCount++] = samples.Next();
     }
 
-    double LookAhead(PuzzleBoard after, int matched, PlanGoal goal, List<int> futures)
+    double LookAhead(PuzzleRow after, int matched, PlanGoal goal)
     {
-        if (goal.Forecast == null || futures.Count == 0) return Leaf(after, matched);
+        if (goal.Forecast == null || _futureCount == 0) return Leaf(after, matched);
         double sum = 0;
-        foreach (int seed in futures)
+        for (int f = 0; f < _futureCount; f++)
         {
-            var next = goal.Forecast.Sample(goal.NextStackIndex, matched, new Random(seed));
+            _future.Reseed(_futures[f]);
+            var next = goal.Forecast.Sample(goal.NextStackIndex, matched, _future, _nextStack);
             double best = double.NegativeInfinity;
             for (int h = 0; h < after.Count; h++)
             {
-                var drop = after.Drop(h, next);
+                _afterNext.CopyFrom(after);
+                var drop = _afterNext.Drop(h, next);
                 int m = matched + drop.Matched;
                 double v = Terminal(drop, m, goal.Target, WinNext, LoseNext)
-                    ?? Leaf(drop.Board, matched) + Settings.MatchWeight * Settings.FutureMatchShare * drop.Matched;
+                    ?? Leaf(_afterNext, matched) + Settings.MatchWeight * Settings.FutureMatchShare * drop.Matched;
                 if (v > best) best = v;
             }
             sum += best;
         }
-        return sum / futures.Count;
+        return sum / _futureCount;
     }
 
     // A win beats the line: the win's reaction reaches the interface first.
-    static double? Terminal(DropResult drop, int matched, int target, double win, double lose)
+    static double? Terminal(DropOutcome drop, int matched, int target, double win, double lose)
     {
         if (!drop.Settled) return lose;
         if (matched >= target) return win;
@@ -128,13 +162,22 @@ public sealed class MovePlanner
     /// <summary>The worth of a row that has not ended the level.</summary>
     public double Leaf(PuzzleBoard board, int matched)
     {
+        ArgumentNullException.ThrowIfNull(board);
+        var row = new PuzzleRow();
+        row.CopyFrom(board);
+        return Leaf(row, matched);
+    }
+
+    /// <summary>The worth of a row that has not ended the level.</summary>
+    public double Leaf(PuzzleRow row, int matched)
+    {
         var s = Settings;
         double value = s.MatchWeight * matched;
-        int fit = board.CardsBelowLine;
-        for (int h = 0; h < board.Count; h++)
+        int fit = row.CardsBelowLine;
+        for (int h = 0; h < row.Count; h++)
         {
-            var pile = board[h];
-            int count = pile.Count;
+            var pile = row.Pile(h);
+            int count = pile.Length;
             double share = (double)count / fit;
             value -= s.HeightCost * share * share;
             int room = fit - count;

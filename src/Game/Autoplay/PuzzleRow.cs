@@ -1,0 +1,258 @@
+using System.Runtime.InteropServices;
+using Game.Puzzle.Level;
+
+namespace Game.Autoplay;
+
+/// <summary>What one drop did, with the row itself left in the <see cref="PuzzleRow"/> it was played on.</summary>
+/// <param name="Matched">Cards blasted by the pass.</param>
+/// <param name="OverLine">A top card ends at or above the dashed line.</param>
+/// <param name="Settled">False when the pass would never end (the model gave up).</param>
+public readonly record struct DropOutcome(int Matched, bool OverLine, bool Settled);
+
+/// <summary>
+/// A working copy of the card row that drops are played on in place: the same rules as
+/// <see cref="PuzzleBoard"/> (which plays every drop here), on buffers that are kept and
+/// reused, so a planner trying hundreds of drops a move allocates nothing once warm.
+/// </summary>
+public sealed class PuzzleRow
+{
+    // A pass that has not settled after this many sweeps or restarts is taken to run for ever.
+    const int MaxSweeps = 64;
+    const int MaxRestarts = 64;
+
+    List<ColorType>[] _piles = [];
+    int _count;
+    // Pass state, sized for the row.
+    int[] _neighbourCount = [];
+    int[] _neighbours = []; // two slots a holder: the right-hand one first, then the left-hand one
+    bool[] _complete = [];
+    bool[] _blasted = [];
+    int[] _touched = new int[3];
+    int _touchedCount;
+    int[] _passList = [];
+    int _passCount;
+
+    public int Count => _count;
+    public int CardsBelowLine { get; private set; } = 1;
+
+    /// <summary>A holder's pile, bottom card first; valid until the row changes.</summary>
+    public ReadOnlySpan<ColorType> Pile(int holder) => CollectionsMarshal.AsSpan(_piles[Index(holder)]);
+
+    public bool IsOverLine(int holder) => _piles[Index(holder)].Count > CardsBelowLine;
+
+    public bool AnyOverLine()
+    {
+        for (int i = 0; i < _count; i++)
+            if (_piles[i].Count > CardsBelowLine) return true;
+        return false;
+    }
+
+    /// <summary>Empties the row and gives it <paramref name="holders"/> empty piles.</summary>
+    public void Reset(int holders, int cardsBelowLine)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(holders);
+        if (cardsBelowLine < 1) throw new ArgumentOutOfRangeException(nameof(cardsBelowLine), cardsBelowLine, "at least one card must fit below the line");
+        CardsBelowLine = cardsBelowLine;
+        if (holders != _count || _piles.Length < holders) Resize(holders);
+        for (int i = 0; i < _count; i++) _piles[i].Clear();
+    }
+
+    /// <summary>Puts a card on top of a holder's pile.</summary>
+    public void Add(int holder, ColorType card) => _piles[Index(holder)].Add(card);
+
+    public void CopyFrom(PuzzleRow other)
+    {
+        Reset(other._count, other.CardsBelowLine);
+        for (int i = 0; i < _count; i++) Set(_piles[i], CollectionsMarshal.AsSpan(other._piles[i]));
+    }
+
+    public void CopyFrom(PuzzleBoard board)
+    {
+        Reset(board.Count, board.CardsBelowLine);
+        for (int i = 0; i < _count; i++) Set(_piles[i], board.PileSpan(i));
+    }
+
+    /// <summary>Whether both rows hold the same piles (the line is not compared).</summary>
+    public bool SamePiles(PuzzleRow other)
+    {
+        if (other._count != _count) return false;
+        for (int i = 0; i < _count; i++)
+            if (!CollectionsMarshal.AsSpan(_piles[i]).SequenceEqual(CollectionsMarshal.AsSpan(other._piles[i]))) return false;
+        return true;
+    }
+
+    public PuzzleBoard ToBoard()
+    {
+        var piles = new ColorType[_count][];
+        for (int i = 0; i < _count; i++) piles[i] = _piles[i].ToArray();
+        return PuzzleBoard.FromOwned(piles, CardsBelowLine);
+    }
+
+    public override string ToString()
+    {
+        var parts = new string[_count];
+        for (int i = 0; i < _count; i++) parts[i] = PuzzleBoard.Describe(CollectionsMarshal.AsSpan(_piles[i]));
+        return string.Join(" | ", parts);
+    }
+
+    static void Set(List<ColorType> pile, ReadOnlySpan<ColorType> cards)
+    {
+        CollectionsMarshal.SetCount(pile, cards.Length);
+        cards.CopyTo(CollectionsMarshal.AsSpan(pile));
+    }
+
+    int Index(int holder)
+    {
+        if ((uint)holder >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(holder), holder, $"the row has {_count} holders");
+        return holder;
+    }
+
+    void Resize(int n)
+    {
+        if (_piles.Length < n)
+        {
+            var piles = new List<ColorType>[n];
+            Array.Copy(_piles, piles, _piles.Length);
+            for (int i = _piles.Length; i < n; i++) piles[i] = new List<ColorType>(32);
+            _piles = piles;
+            _complete = new bool[n];
+            _blasted = new bool[n];
+            _neighbourCount = new int[n];
+            _neighbours = new int[2 * n];
+            _passList = new int[n + 3];
+        }
+        _count = n;
+        for (int i = 0; i < n; i++)
+        {
+            // The right-hand neighbour first, then the left-hand one; a lone holder has none.
+            int k = 0;
+            if (n > 1 && i + 1 < n) _neighbours[2 * i + k++] = i + 1;
+            if (n > 1 && i > 0) _neighbours[2 * i + k++] = i - 1;
+            _neighbourCount[i] = k;
+        }
+    }
+
+    ReadOnlySpan<int> Neighbours(int h) => new(_neighbours, 2 * h, _neighbourCount[h]);
+
+    /// <summary>Drops <paramref name="stack"/> (bottom card first) on a holder and settles the pass it starts, in place.</summary>
+    public DropOutcome Drop(int holder, IReadOnlyList<ColorType> stack)
+    {
+        ArgumentNullException.ThrowIfNull(stack);
+        var pile = _piles[Index(holder)];
+        // The stack's bottom card lands first, so its top card ends on top.
+        for (int i = 0; i < stack.Count; i++) pile.Add(stack[i]);
+        bool settled = Run(holder, out int matched);
+        return new DropOutcome(matched, AnyOverLine(), settled);
+    }
+
+    bool Run(int dropped, out int matched)
+    {
+        matched = 0;
+        _touchedCount = 0;
+        _touched[_touchedCount++] = dropped;
+        foreach (int n in Neighbours(dropped)) _touched[_touchedCount++] = n;
+        // Touched holders first, then the whole row: touched holders are visited twice.
+        _passCount = 0;
+        for (int i = 0; i < _touchedCount; i++) _passList[_passCount++] = _touched[i];
+        for (int i = 0; i < _count; i++) _passList[_passCount++] = i;
+
+        for (int restart = 0; restart < MaxRestarts; restart++)
+        {
+            Array.Clear(_complete, 0, _count);
+            Array.Clear(_blasted, 0, _count);
+            if (!Merge()) return false;
+            bool anyBlasted = false;
+            for (int i = 0; i < _passCount; i++)
+            {
+                int g = _passList[i];
+                // Set only by a finished blast, so this is a touched holder's second visit.
+                if (_blasted[g])
+                {
+                    anyBlasted = true;
+                    break;
+                }
+                matched += Blast(g);
+            }
+            // Without a restart the second merge finds every touched holder complete and does nothing.
+            if (!anyBlasted) return true;
+        }
+        return false;
+    }
+
+    bool Merge()
+    {
+        for (int sweep = 0; !AllTouchedComplete(); sweep++)
+        {
+            if (sweep == MaxSweeps) return false;
+            for (int i = 0; i < _passCount; i++) OnMatch(_passList[i]);
+        }
+        return true;
+    }
+
+    bool AllTouchedComplete()
+    {
+        for (int i = 0; i < _touchedCount; i++)
+            if (!_complete[_touched[i]]) return false;
+        return true;
+    }
+
+    void OnMatch(int h)
+    {
+        var nb = Neighbours(h);
+        if (nb.Length > 1 && LeftMatchesTop(h))
+        {
+            // Both neighbours offer their own top runs first; this holder is not marked complete.
+            foreach (int n in nb) GiveCard(n);
+            return;
+        }
+        GiveCard(h);
+    }
+
+    // Only the neighbours after the first (the right-hand one) are compared: for a middle holder, the left one.
+    bool LeftMatchesTop(int h)
+    {
+        var pile = _piles[h];
+        if (pile.Count == 0) return false;
+        var top = pile[^1];
+        var nb = Neighbours(h);
+        for (int i = 1; i < nb.Length; i++)
+        {
+            var other = _piles[nb[i]];
+            if (other.Count == 0 || other[^1] != top) return false;
+        }
+        return true;
+    }
+
+    void GiveCard(int g)
+    {
+        var from = _piles[g];
+        foreach (int n in Neighbours(g))
+        {
+            var to = _piles[n];
+            // Cards never move onto an empty holder.
+            if (from.Count == 0 || to.Count == 0) continue;
+            var color = from[^1];
+            if (to[^1] != color) continue;
+            while (from.Count > 0 && from[^1] == color)
+            {
+                from.RemoveAt(from.Count - 1);
+                to.Add(color);
+            }
+        }
+        _complete[g] = true;
+    }
+
+    int Blast(int g)
+    {
+        var pile = _piles[g];
+        int matched = 0;
+        while (true)
+        {
+            var (start, length) = PuzzleBoard.LongestRun(CollectionsMarshal.AsSpan(pile));
+            if (length < CoreGameValues.MinBlastValue) return matched;
+            pile.RemoveRange(start, length);
+            matched += length;
+            _blasted[g] = true;
+        }
+    }
+}

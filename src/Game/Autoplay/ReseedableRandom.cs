@@ -1,0 +1,100 @@
+using Ark.Roost.Utilities;
+
+namespace Game.Autoplay;
+
+/// <summary>
+/// The numbers of <c>new Random(seed)</c> (the seeded generator, a subtractive one after Knuth),
+/// from one instance that can be seeded again: the planner samples a future per seed, hundreds
+/// a move, and a fresh <see cref="Random"/> each time would allocate its table each time.
+/// </summary>
+public sealed class ReseedableRandom : Random
+{
+    readonly int[] _table = new int[56];
+    int _next;
+    int _nextP;
+
+    public ReseedableRandom(int seed) => Reseed(seed);
+
+    /// <summary>Starts the sequence <c>new Random(seed)</c> gives.</summary>
+    public void Reseed(int seed)
+    {
+        var t = _table;
+        int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
+        int mj = 161803398 - subtraction;
+        t[55] = mj;
+        int mk = 1;
+        int ii = 0;
+        for (int i = 1; i < 55; i++)
+        {
+            if ((ii += 21) >= 55) ii -= 55;
+            t[ii] = mk;
+            mk = mj - mk;
+            if (mk < 0) mk += int.MaxValue;
+            mj = t[ii];
+        }
+        for (int k = 1; k < 5; k++)
+        {
+            for (int i = 1; i < 56; i++)
+            {
+                int n = i + 30;
+                if (n >= 55) n -= 55;
+                t[i] -= t[1 + n];
+                if (t[i] < 0) t[i] += int.MaxValue;
+            }
+        }
+        _next = 0;
+        _nextP = 21;
+    }
+
+    int InternalSample()
+    {
+        int next = _next;
+        if (++next >= 56) next = 1;
+        int nextP = _nextP;
+        if (++nextP >= 56) nextP = 1;
+        int value = _table[next] - _table[nextP];
+        if (value == int.MaxValue) value--;
+        if (value < 0) value += int.MaxValue;
+        _table[next] = value;
+        _next = next;
+        _nextP = nextP;
+        return value;
+    }
+
+    protected override double Sample() => InternalSample() * (1.0 / int.MaxValue);
+
+    public override int Next() => InternalSample();
+
+    public override int Next(int maxValue)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxValue);
+        return (int)(Sample() * maxValue);
+    }
+
+    public override int Next(int minValue, int maxValue)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(minValue, maxValue);
+        long range = (long)maxValue - minValue;
+        return range <= int.MaxValue ? (int)(Sample() * range) + minValue : (int)((long)(LargeRangeSample() * range) + minValue);
+    }
+
+    public override double NextDouble() => Sample();
+
+    // Two draws make a sample fine enough for a range wider than int.MaxValue.
+    double LargeRangeSample()
+    {
+        int result = InternalSample();
+        if (InternalSample() % 2 == 0) result = -result;
+        double d = result;
+        d += int.MaxValue - 1;
+        d /= 2.0 * int.MaxValue - 1;
+        return d;
+    }
+
+    public override long NextInt64() => throw new NotSupportedException("The planner draws only ints and doubles.");
+    public override long NextInt64(long maxValue) => throw new NotSupportedException("The planner draws only ints and doubles.");
+    public override long NextInt64(long minValue, long maxValue) => throw new NotSupportedException("The planner draws only ints and doubles.");
+    public override float NextSingle() => throw new NotSupportedException("The planner draws only ints and doubles.");
+    public override void NextBytes(byte[] buffer) => throw new NotSupportedException("The planner draws only ints and doubles.");
+    public override void NextBytes(Span<byte> buffer) => throw new NotSupportedException("The planner draws only ints and doubles.");
+}

@@ -1,0 +1,74 @@
+using Game.Autoplay;
+using Game.Puzzle.Level;
+using static Game.Tests.Autoplay.PuzzleBoardTests;
+
+namespace Game.Tests.Autoplay;
+
+public class PuzzleRowTests
+{
+    [Fact]
+    public void A_reused_row_plays_every_drop_as_a_fresh_board_does_whatever_it_held_before()
+    {
+        // Rows of different lengths one after another: the neighbours must follow the length.
+        var random = new Random(3);
+        var row = new PuzzleRow();
+        for (int i = 0; i < 400; i++)
+        {
+            int holders = random.Next(1, 6);
+            var board = new PuzzleBoard(Enumerable.Range(0, holders).Select(_ => Pile(random, random.Next(0, 14))), 18);
+            var stack = Pile(random, random.Next(3, 10));
+            int holder = random.Next(holders);
+
+            row.CopyFrom(board);
+            var outcome = row.Drop(holder, stack);
+            var fresh = board.Drop(holder, stack);
+
+            Assert.Equal(fresh.Board.ToString(), row.ToString());
+            Assert.Equal((fresh.Matched, fresh.OverLine, fresh.Settled), (outcome.Matched, outcome.OverLine, outcome.Settled));
+        }
+    }
+
+    static ColorType[] Pile(Random random, int n) => Enumerable.Range(0, n).Select(_ => (ColorType)random.Next(3)).ToArray();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-7)]
+    [InlineData(123456789)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_reseeded_generator_draws_what_a_new_seeded_random_draws(int seed)
+    {
+        var mine = new ReseedableRandom(99);
+        mine.Next();
+        mine.Reseed(seed);
+        var reference = new Random(seed);
+        for (int i = 0; i < 200; i++)
+        {
+            Assert.Equal(reference.Next(), mine.Next());
+            Assert.Equal(reference.Next(7), mine.Next(7));
+            Assert.Equal(reference.Next(3, 10), mine.Next(3, 10));
+            Assert.Equal(reference.Next(int.MinValue, int.MaxValue), mine.Next(int.MinValue, int.MaxValue));
+            Assert.Equal(reference.NextDouble(), mine.NextDouble());
+        }
+    }
+
+    [Fact]
+    public void A_warm_planner_chooses_without_allocating()
+    {
+        var forecast = new StackForecast([new LevelColorsData(ColorType.Blue, 0), new LevelColorsData(ColorType.Red, 0), new LevelColorsData(ColorType.Green, 30)]);
+        var row = new PuzzleRow();
+        row.CopyFrom(Board("BBRG | RRGGB | - | GRB | BBBBB"));
+        IReadOnlyList<ColorType> stack = Cards("RRRGG");
+        var planner = new MovePlanner();
+        var random = new Engine.RandomSource(5);
+        var goal = new PlanGoal(20, 100, 5, forecast);
+        planner.Choose(row, stack, goal, random);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) planner.Choose(row, stack, goal with { MatchValue = i * 3 }, random);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("BBRG | RRGGB | - | GRB | BBBBB", row.ToString());
+    }
+}
