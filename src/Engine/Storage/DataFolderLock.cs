@@ -37,7 +37,15 @@ public sealed class DataFolderLock : IDisposable
         {
             throw new StorageException(folder, $"The data folder \"{folder}\" is in use by another running copy of the game; close it first or pass another --data-dir.", e);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new StorageException(path, $"Cannot use the data folder \"{folder}\": it does not take new files (a system folder such as /proc or /sys?)", e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new StorageException(path, $"Cannot use the data folder \"{folder}\": it cannot be written (permission denied)", e);
+        }
+        catch (IOException e)
         {
             throw new StorageException(path, $"Cannot lock the data folder \"{folder}\": {e.Message}", e);
         }
