@@ -210,7 +210,7 @@ public sealed class GameHost
     static string FaultMessage(Exception e)
     {
         for (var x = e; x != null; x = x.InnerException)
-            if (x is AssetException or StorageException) return x is StorageException ? x.Message + " The game stopped so that nothing more is lost." : x.Message;
+            if (x is AssetException or StorageException) return x is StorageException ? x.Message.TrimEnd('.') + ". The game stopped so that nothing more is lost." : x.Message;
         return e.Message;
     }
 
