@@ -54,7 +54,7 @@ public sealed class GameHost
     {
         IFrameBackend? backend = null;
         FrameLoop? loop = null;
-        bool quitSent = false;
+        bool opened = false, quitSent = false;
         // Taken before the set-up, so a stop asked for while it runs still ends the run with its summary.
         using var signals = InterruptOn(() =>
         {
@@ -70,6 +70,7 @@ public sealed class GameHost
             var game = Game = GameRun.Attach(_options, world);
             backend = game.Wrap((_setup.Backend ?? DefaultBackend)(_options));
             backend.Open(world);
+            opened = true;
 
             loop = Loop = new FrameLoop(world, backend) { MaxFrames = _options.Frames, ScreenshotPath = _options.Screenshot };
             if (_interrupted) loop.Interrupt();
@@ -123,12 +124,14 @@ public sealed class GameHost
         }
         catch (Exception e) when (e is SetupException or AssetException or StorageException)
         {
+            if (opened && !quitSent) TryShowFault(backend!, e.Message);
             _err.WriteLine("error: " + e.Message);
             return ExitCodes.SetupError;
         }
         catch (IOException e)
         {
             if (!quitSent && World != null) TryQuit(World, loop);
+            if (opened && !quitSent) TryShowFault(backend!, e.Message);
             _err.WriteLine("error: " + e.Message);
             return ExitCodes.SetupError;
         }
@@ -136,6 +139,7 @@ public sealed class GameHost
         {
             // Not a setup fault but the run cannot go on; still let the game save what it can.
             if (!quitSent && World != null) TryQuit(World, loop);
+            if (opened && !quitSent) TryShowFault(backend!, "the game stopped unexpectedly: " + e.Message);
             _err.WriteLine("error: the game stopped unexpectedly: " + e);
             return ExitCodes.SetupError;
         }
@@ -249,6 +253,19 @@ public sealed class GameHost
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null && !Directory.Exists(dir))
             throw new SetupException($"cannot save the screenshot to '{path}': the folder '{dir}' does not exist");
+    }
+
+    // The window is open: the player learns why it closes, not only the log.
+    void TryShowFault(IFrameBackend backend, string message)
+    {
+        try
+        {
+            backend.ShowFault(World!, message);
+        }
+        catch (Exception e)
+        {
+            _err.WriteLine("warning: the fault could not be shown in the window: " + e.Message);
+        }
     }
 
     void TryQuit(World world, FrameLoop? loop)

@@ -12,6 +12,11 @@ namespace Deckhold.Tests.Support;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class SkippableFactAttribute : FactAttribute;
 
+/// <summary>A theory whose rows may skip themselves the same way.</summary>
+[XunitTestCaseDiscoverer("Deckhold.Tests.Support.SkippableTheoryDiscoverer", "Deckhold.Tests")]
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class SkippableTheoryAttribute : TheoryAttribute;
+
 /// <summary>Thrown by a test that cannot run in this environment; the message says why.</summary>
 public sealed class SkipException(string reason) : Exception(reason);
 
@@ -31,40 +36,71 @@ public sealed class SkippableFactDiscoverer(IMessageSink diagnostics) : IXunitTe
     }
 }
 
+public sealed class SkippableTheoryDiscoverer(IMessageSink diagnostics) : TheoryDiscoverer(diagnostics)
+{
+    protected override IEnumerable<IXunitTestCase> CreateTestCasesForDataRow(ITestFrameworkDiscoveryOptions options, ITestMethod method,
+        IAttributeInfo attribute, object[] dataRow)
+    {
+        yield return new SkippableTestCase(DiagnosticMessageSink, options.MethodDisplayOrDefault(), options.MethodDisplayOptionsOrDefault(), method, dataRow);
+    }
+
+    protected override IEnumerable<IXunitTestCase> CreateTestCasesForTheory(ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo attribute)
+    {
+        yield return new SkippableTheoryTestCase(DiagnosticMessageSink, options.MethodDisplayOrDefault(), options.MethodDisplayOptionsOrDefault(), method);
+    }
+}
+
 public sealed class SkippableTestCase : XunitTestCase
 {
     [Obsolete("For the test framework's deserialisation only.")]
     public SkippableTestCase() { }
 
-    public SkippableTestCase(IMessageSink diagnostics, TestMethodDisplay display, TestMethodDisplayOptions displayOptions, ITestMethod method)
+    public SkippableTestCase(IMessageSink diagnostics, TestMethodDisplay display, TestMethodDisplayOptions displayOptions, ITestMethod method,
+        object[]? arguments = null)
+        : base(diagnostics, display, displayOptions, method, arguments) { }
+
+    public override Task<Xunit.Sdk.RunSummary> RunAsync(IMessageSink diagnostics, IMessageBus bus, object[] arguments,
+        ExceptionAggregator aggregator, CancellationTokenSource cancellation) =>
+        SkippingBus.Run(bus, b => base.RunAsync(diagnostics, b, arguments, aggregator, cancellation));
+}
+
+public sealed class SkippableTheoryTestCase : XunitTheoryTestCase
+{
+    [Obsolete("For the test framework's deserialisation only.")]
+    public SkippableTheoryTestCase() { }
+
+    public SkippableTheoryTestCase(IMessageSink diagnostics, TestMethodDisplay display, TestMethodDisplayOptions displayOptions, ITestMethod method)
         : base(diagnostics, display, displayOptions, method) { }
 
-    public override async Task<Xunit.Sdk.RunSummary> RunAsync(IMessageSink diagnostics, IMessageBus bus, object[] arguments,
-        ExceptionAggregator aggregator, CancellationTokenSource cancellation)
+    public override Task<Xunit.Sdk.RunSummary> RunAsync(IMessageSink diagnostics, IMessageBus bus, object[] arguments,
+        ExceptionAggregator aggregator, CancellationTokenSource cancellation) =>
+        SkippingBus.Run(bus, b => base.RunAsync(diagnostics, b, arguments, aggregator, cancellation));
+}
+
+/// <summary>Turns the failure of a test that threw <see cref="SkipException"/> into a skip.</summary>
+sealed class SkippingBus(IMessageBus inner) : IMessageBus
+{
+    int _skipped;
+
+    public static async Task<Xunit.Sdk.RunSummary> Run(IMessageBus bus, Func<IMessageBus, Task<Xunit.Sdk.RunSummary>> run)
     {
         var skipping = new SkippingBus(bus);
-        var summary = await base.RunAsync(diagnostics, skipping, arguments, aggregator, cancellation);
-        summary.Failed -= skipping.Skipped;
-        summary.Skipped += skipping.Skipped;
+        var summary = await run(skipping);
+        summary.Failed -= skipping._skipped;
+        summary.Skipped += skipping._skipped;
         return summary;
     }
 
-    /// <summary>Turns the failure of a test that threw <see cref="SkipException"/> into a skip.</summary>
-    sealed class SkippingBus(IMessageBus inner) : IMessageBus
+    public bool QueueMessage(IMessageSinkMessage message)
     {
-        public int Skipped;
-
-        public bool QueueMessage(IMessageSinkMessage message)
+        if (message is ITestFailed failed && failed.ExceptionTypes.FirstOrDefault() == typeof(SkipException).FullName)
         {
-            if (message is ITestFailed failed && failed.ExceptionTypes.FirstOrDefault() == typeof(SkipException).FullName)
-            {
-                Skipped++;
-                return inner.QueueMessage(new TestSkipped(failed.Test, failed.Messages.FirstOrDefault() ?? "skipped"));
-            }
-            return inner.QueueMessage(message);
+            _skipped++;
+            return inner.QueueMessage(new TestSkipped(failed.Test, failed.Messages.FirstOrDefault() ?? "skipped"));
         }
-
-        // The bus belongs to the runner.
-        public void Dispose() { }
+        return inner.QueueMessage(message);
     }
+
+    // The bus belongs to the runner.
+    public void Dispose() { }
 }

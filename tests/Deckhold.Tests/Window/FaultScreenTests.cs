@@ -34,8 +34,10 @@ public class FaultScreenTests
         public void Dispose() => inner.Dispose();
     }
 
-    [SkippableFact]
-    public void A_broken_level_met_in_play_is_shown_in_the_window_before_it_closes()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_broken_level_met_in_play_or_at_boot_is_shown_in_the_window_before_it_closes(bool atBoot)
     {
         WindowDrawingTests.RequireDisplay();
         using var dir = new TempDir();
@@ -53,7 +55,7 @@ public class FaultScreenTests
             {
                 r.Add("Broken", _ => World.Current.Resources.LoadRequired<Hosting.GameHostTests.Level>("Levels/Level01"));
                 r.Add("Start", _ => GameObject.DontDestroyOnLoad(new GameObject("loader").AddComponent<LoadBrokenSoon>().GameObject));
-                r.BootScene = "Start";
+                r.BootScene = atBoot ? "Broken" : "Start";
             },
             Stdout = new StringWriter(),
             Stderr = stderr,
