@@ -44,12 +44,16 @@ public sealed class RaylibWindow : IDisposable
     public int Fps => _open ? RL.GetFPS() : 0;
 
     /// <summary>Null when a window can be tried here, else why not (no display, or one that cannot be reached).</summary>
-    public static string? DisplayProblem() => DisplayProbe.Problem();
+    public static string? DisplayProblem()
+    {
+        using var held = DisplayProbe.Hold(out var problem);
+        return problem;
+    }
 
     public void Open(World world)
     {
         if (_open) return;
-        var problem = DisplayProbe.Problem();
+        using var display = DisplayProbe.Hold(out var problem);
         if (problem != null) throw new WindowUnavailableException($"cannot open a window ({problem}); --headless runs without one");
         NativeLog.Sink = world.Log;
         NativeLog.Install(TraceLogLevel.Warning);

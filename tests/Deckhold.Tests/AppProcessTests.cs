@@ -59,7 +59,7 @@ public class AppProcessTests
     [SkippableFact]
     public void The_window_mode_draws_a_picture_and_saves_it()
     {
-        Window.WindowDrawingTests.RequireDisplay();
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var shot = dir.File("shot.png");
 

@@ -1,3 +1,4 @@
+using Ark.Roost.Incremental;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
@@ -27,6 +28,7 @@ public static class ContentCheck
         });
         LevelCatalog.Try(problems, () => store.LoadRequired<GameConfigsSO>(GameConfigsSO.CONFIGSFILEPATH));
         LevelCatalog.Try(problems, () => store.LoadRequired<BoosterSettingsSO>(BoosterSettingsSO.SETTINGSFILEPATH));
+        LevelCatalog.Try(problems, () => store.LoadRequired<UpgradeSettingsSO>(UpgradeSettingsSO.SETTINGSFILEPATH));
         problems.AddRange(LevelCatalog.Validate(store, scenes, MaxProblems));
         if (problems.Count > MaxProblems)
         {

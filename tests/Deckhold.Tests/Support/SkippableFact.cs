@@ -6,14 +6,15 @@ namespace Deckhold.Tests.Support;
 /// <summary>
 /// A fact that may decide while it runs that it cannot run here: a <see cref="SkipException"/>
 /// thrown from it reports the test as skipped with the exception's reason, so a run shows what it
-/// did not test instead of counting it as passed.
+/// did not test instead of counting it as passed. Shared by the test projects; each names its own
+/// assembly in <c>SupportAssembly.Name</c>, where the framework finds the discoverers.
 /// </summary>
-[XunitTestCaseDiscoverer("Deckhold.Tests.Support.SkippableFactDiscoverer", "Deckhold.Tests")]
+[XunitTestCaseDiscoverer("Deckhold.Tests.Support.SkippableFactDiscoverer", SupportAssembly.Name)]
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class SkippableFactAttribute : FactAttribute;
 
 /// <summary>A theory whose rows may skip themselves the same way.</summary>
-[XunitTestCaseDiscoverer("Deckhold.Tests.Support.SkippableTheoryDiscoverer", "Deckhold.Tests")]
+[XunitTestCaseDiscoverer("Deckhold.Tests.Support.SkippableTheoryDiscoverer", SupportAssembly.Name)]
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class SkippableTheoryAttribute : TheoryAttribute;
 
@@ -25,6 +26,13 @@ public static class Skip
     public static void If(bool condition, string reason)
     {
         if (condition) throw new SkipException(reason);
+    }
+
+    /// <summary>Skips the test where no window can open (run under xvfb-run to have one).</summary>
+    public static void IfNoDisplay()
+    {
+        var problem = Engine.Raylib.RaylibWindow.DisplayProblem();
+        If(problem != null, $"needs a display ({problem}); run under xvfb-run");
     }
 }
 

@@ -39,7 +39,7 @@ public class FaultScreenTests
     [InlineData(true)]
     public void A_broken_level_met_in_play_or_at_boot_is_shown_in_the_window_before_it_closes(bool atBoot)
     {
-        WindowDrawingTests.RequireDisplay();
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var assets = Path.Combine(dir.Path, "assets");
         Directory.CreateDirectory(Path.Combine(assets, "Levels"));
@@ -78,7 +78,7 @@ public class FaultScreenTests
     [SkippableFact]
     public void The_fault_screen_shows_its_text_on_a_dark_red_ground()
     {
-        WindowDrawingTests.RequireDisplay();
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var world = new World(new WorldOptions { Headless = false, AssetsDirectory = ResourceStore.DefaultAssetsDirectory() });
         using var window = new RaylibWindow(new WindowSettings { MessageSeconds = 0.2f });

@@ -144,15 +144,24 @@ public class CurrencyUI : UIPanel
     /// <summary>A debug grant: fifty, flying in from the world origin.</summary>
     public void Add100K() => AddMoney(50, Vector3.Zero, true);
 
-    /// <summary>Takes the amount now and counts the label down; refused, with a warning, when the balance is short.</summary>
-    public void SpendMoney(float amount, bool isAnimated)
+    /// <summary>
+    /// Takes the amount now and counts the label down; refused, with a warning, when the balance is
+    /// short. Tells whether the money was taken, so a purchase never hands out what was not paid for.
+    /// </summary>
+    public bool SpendMoney(float amount, bool isAnimated)
     {
+        if (!float.IsFinite(amount))
+        {
+            // The store refuses such an amount; saying it was taken would hand out what was not paid for.
+            Log.Warning($"Spend of {amount} refused", this);
+            return false;
+        }
         float current = GameEconomy.PlayerMoney;
         float next = current - amount;
         if (next < 0)
         {
             Log.Warning("Not enough money", this);
-            return;
+            return false;
         }
         isMoneyCounting = true;
         GameEconomy.AdjustPlayerMoney(-amount);
@@ -165,6 +174,7 @@ public class CurrencyUI : UIPanel
             .SetUpdate(true)
             .OnComplete(() => isMoneyCounting = false);
         if (isAnimated) StartRoutine(FallingCoinsRoutine(amount));
+        return true;
     }
 
     IEnumerator FallingCoinsRoutine(float amount)

@@ -1,9 +1,9 @@
-using Ark.Roost.Utilities;
 using Deckhold.Tests.Support;
+using Engine.Raylib.Tests.Support;
 using Engine.Raylib;
 using Engine;
 
-namespace Deckhold.Tests.Window;
+namespace Engine.Raylib.Tests;
 
 /// <summary>
 /// Draws small worlds in the real window and reads the pictures back, checking that what lands
@@ -13,13 +13,6 @@ namespace Deckhold.Tests.Window;
 public class WindowDrawingTests
 {
     static readonly Color Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1), Yellow = new(1, 1, 0);
-
-    /// <summary>Skips the test where no window can open (run under xvfb-run to have one).</summary>
-    internal static void RequireDisplay()
-    {
-        var problem = RaylibWindow.DisplayProblem();
-        Skip.If(problem != null, $"needs a display ({problem}); run under xvfb-run");
-    }
 
     static World NewWorld()
     {
@@ -75,7 +68,7 @@ public class WindowDrawingTests
     [SkippableFact]
     public void Shapes_land_where_the_camera_projects_them_and_nearer_ones_cover_farther_ones()
     {
-        RequireDisplay();
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var world = NewWorld();
         var cam = world.Rendering.MainCamera!;
@@ -106,7 +99,7 @@ public class WindowDrawingTests
     [SkippableFact]
     public void Interface_images_sit_at_their_anchors_above_the_scene_and_follow_texture_changes()
     {
-        RequireDisplay();
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var world = NewWorld();
         Flat(world, PrimitiveShape.Quad, Red, Vector3.Zero, size: 40f);
@@ -148,7 +141,7 @@ public class WindowDrawingTests
     [SkippableFact]
     public void A_missing_font_falls_back_to_the_built_in_one_after_one_warning()
     {
-        RequireDisplay();
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var world = NewWorld();
         var warnings = new List<string>();
