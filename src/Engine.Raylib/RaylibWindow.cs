@@ -43,13 +43,6 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Frames per second raylib measured over the last second.</summary>
     public int Fps => _open ? RL.GetFPS() : 0;
 
-    /// <summary>Null when a window can be tried here, else why not (no display, or one that cannot be reached).</summary>
-    public static string? DisplayProblem()
-    {
-        using var held = DisplayProbe.Hold(out var problem);
-        return problem;
-    }
-
     public void Open(World world)
     {
         if (_open) return;

@@ -335,17 +335,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // that is gone is simply not replayed. Both lose progress without a word, so they count as
     // damage here. A log that ends inside a frame is left to SQLite: a kill in the middle of a
     // write leaves one, and SQLite drops only the unfinished transaction.
+    //
+    // Another copy may be opening or closing the same store meanwhile, so the files are looked at
+    // in the order SQLite makes them: the file gets its first page before the log gets data, the
+    // log is made before its index and the index is removed before the log.
     string? LogProblem()
     {
         var wal = FilePath + "-wal";
-        long file = File.Exists(FilePath) ? new FileInfo(FilePath).Length : -1;
+        var shm = FilePath + "-shm";
+        bool hadIndex = File.Exists(shm);
         if (!File.Exists(wal))
-            return file > 0 && File.Exists(FilePath + "-shm") ? "its write-ahead log is missing" : null;
+            return hadIndex && File.Exists(shm) && Length(FilePath) > 0 ? "its write-ahead log is missing" : null;
         var kind = FileKind.NotAPlainFile(wal);
         if (kind != null) return $"its write-ahead log is {kind}";
-        long length = new FileInfo(wal).Length;
-        if (length == 0) return null;
-        if (file <= 0) return "the file is empty beside a write-ahead log that holds data";
+        long length = Length(wal);
+        if (length <= 0) return null;
+        if (Length(FilePath) <= 0) return "the file is empty beside a write-ahead log that holds data";
         if (length < WalHeaderLength) return "its write-ahead log is cut short";
         var head = new byte[WalHeaderLength];
         try
@@ -365,6 +370,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     const int WalHeaderLength = 32;
+
+    static long Length(string file)
+    {
+        try
+        {
+            return new FileInfo(file).Length;
+        }
+        catch (FileNotFoundException)
+        {
+            return -1;
+        }
+    }
 
     string? HeaderProblem()
     {

@@ -28,12 +28,13 @@ public static class Skip
         if (condition) throw new SkipException(reason);
     }
 
-    /// <summary>Skips the test where no window can open (run under xvfb-run to have one).</summary>
-    public static void IfNoDisplay()
-    {
-        var problem = Engine.Raylib.RaylibWindow.DisplayProblem();
-        If(problem != null, $"needs a display ({problem}); run under xvfb-run");
-    }
+    /// <summary>
+    /// Skips the test where there is no display to open a window on (run under xvfb-run to have
+    /// one). Only the variable is looked at: a probe connection of its own, closed just before the
+    /// window connects, is what makes a busy X server refuse the window now and then.
+    /// </summary>
+    public static void IfNoDisplay() =>
+        If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (DISPLAY is not set); run under xvfb-run");
 }
 
 public sealed class SkippableFactDiscoverer(IMessageSink diagnostics) : IXunitTestCaseDiscoverer
