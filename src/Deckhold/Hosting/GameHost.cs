@@ -107,7 +107,7 @@ public sealed class GameHost
             }
             if (loop.FatalError != null)
             {
-                backend.ShowFault(world, loop.FatalError);
+                TryShowFault(backend, loop.FatalError);
                 backend.Close(world);
                 _err.WriteLine("error: " + loop.FatalError);
                 _err.Flush();

@@ -165,10 +165,10 @@ public sealed class ResourceStore
         try
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new byte[MaxFileBytes + 1];
+            // One byte more than it said it held, so a file that grew between the look and the read shows.
+            var buffer = new byte[length + 1];
             int read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-            // The file can grow between the check and the read.
-            if (read > MaxFileBytes) throw new AssetException(name, "", $"the file is over {MaxFileBytes} bytes; a content file has at most {MaxFileBytes}");
+            if (read > length) throw new AssetException(name, "", "the file changed while it was read");
             return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, read);
         }
         catch (System.Text.DecoderFallbackException)
