@@ -18,7 +18,7 @@ public static class OptionParser
           --levels N           stop after N levels have ended, won or lost
           --frames N           stop after N frames
           --seed N             seed of the game's random source (same seed, same game)
-          --level N            start at level N
+          --level N            start at level N (1 to 1000000)
           --screenshot FILE    save a PNG of the last frame before stopping (window mode)
           --analytics-url URL  base address of the analytics service
           --debug-build        set the game settings' debug-build flag
