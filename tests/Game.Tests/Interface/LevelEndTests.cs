@@ -122,12 +122,19 @@ public class LevelEndTests
         var f = new InterfaceFixture();
         PlayerPrefKeys.CurrentLevel = PlayerPrefKeys.ReachedLevel = 4;
         var ui = f.OpenLevel("GameScene2");
-        f.World.Prefs = new FailingKey(f.World.Prefs, failingKey);
+        var disk = f.World.Prefs;
+        f.World.Prefs = new FailingKey(disk, failingKey);
 
         Assert.Throws<StorageException>(() => ui.UIManager.SuccessGame());
 
         Assert.Equal((4, 4, 0f), (PlayerPrefKeys.CurrentLevel, PlayerPrefKeys.ReachedLevel, GameEconomy.PlayerMoney));
         Assert.False(ui.InGameUI.successPanel!.ActiveSelf);
+
+        // Once the disk takes writes again, the level ends whole: advanced once, paid once.
+        f.World.Prefs = disk;
+        ui.UIManager.SuccessGame();
+        ui.InGameUI.TapToContinue();
+        Assert.Equal((5, 5, 50f), (PlayerPrefKeys.CurrentLevel, PlayerPrefKeys.ReachedLevel, GameEconomy.PlayerMoney));
     }
 
     [Theory]

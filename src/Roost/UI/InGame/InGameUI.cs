@@ -33,7 +33,6 @@ public class InGameUI : UIPanel
     public Label? successCoinText;
     /// <summary>Set in the scene: what the success panel's button pays.</summary>
     public int levelEndCoin;
-    bool _levelEndCoinPaid;
 
     public FillBar? FillBar => fillBar;
 
@@ -76,36 +75,29 @@ public class InGameUI : UIPanel
     public void OpenFailPanel() => failPanel?.SetActive(true);
 
     /// <summary>
-    /// Stores the level-end coins, once. The level's success does it together with the advance,
-    /// so a game stopped at the success panel has been paid already.
+    /// Stores the level-end coins. The level's success calls it in the same transaction as the
+    /// advance, so a game stopped at the success panel has been paid already.
     /// </summary>
-    public void PayLevelEndCoin()
-    {
-        if (_levelEndCoinPaid) return;
-        _levelEndCoinPaid = true;
-        GameEconomy.AdjustPlayerMoney(levelEndCoin);
-    }
+    public void PayLevelEndCoin() => GameEconomy.AdjustPlayerMoney(levelEndCoin);
 
-    /// <summary>Shows the level-end coins arriving (paying them if success has not), then loads the level that success made current.</summary>
+    /// <summary>
+    /// Shows the level-end coins arriving, then loads the level that success made current. The
+    /// coins were stored with the success; only a button taken without one pays them here.
+    /// </summary>
     public void TapToContinue()
     {
         if (isTyringLoadScene) return;
         isTyringLoadScene = true;
+        // The level's end is marked only once its advance and coins are stored.
+        bool stored = UIManager != null && UIManager.isContinueOrFailed;
         var currency = UIManager != null ? UIManager.CurrencyUI : null;
-        if (currency != null)
+        if (currency == null)
         {
-            if (_levelEndCoinPaid) currency.ShowMoneyAdded(levelEndCoin, false);
-            else
-            {
-                _levelEndCoinPaid = true;
-                currency.AddMoney(levelEndCoin, false);
-            }
-        }
-        else
-        {
-            PayLevelEndCoin();
+            if (!stored) PayLevelEndCoin();
             Log.Warning("No money counter in the scene; the level-end coins are stored but not shown", this);
         }
+        else if (stored) currency.ShowMoneyAdded(levelEndCoin, false);
+        else currency.AddMoney(levelEndCoin, false);
         LoadCurrentLevel();
     }
 
