@@ -122,10 +122,10 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// Shows a message on its own screen until the player closes the window, presses a key or
-    /// clicks, or <see cref="WindowSettings.MessageSeconds"/> have passed; with a path, the first
-    /// frame of it is saved as a PNG.
+    /// clicks, <paramref name="stop"/> says so (Ctrl+C), or <see cref="WindowSettings.MessageSeconds"/>
+    /// have passed; with a path, the first frame of it is saved as a PNG.
     /// </summary>
-    public void ShowMessage(string title, string text, string? screenshotPath = null)
+    public void ShowMessage(string title, string text, string? screenshotPath = null, Func<bool>? stop = null)
     {
         if (!_open || _fonts == null) return;
         var started = RL.GetTime();
@@ -141,6 +141,7 @@ public sealed class RaylibWindow : IDisposable
             DrawWrapped("Close the window or press any key.", 18, bold: false, width, y, new Raylib_cs.Color(220, 170, 170, 255));
             if (first && screenshotPath != null) SaveScreenshot(screenshotPath);
             RL.EndDrawing();
+            if (stop?.Invoke() == true) break;
             // The press that is still down from the game does not count as dismissing.
             if (!first && (RL.GetKeyPressed() != 0 || RL.IsMouseButtonPressed(MouseButton.Left))) break;
             first = false;

@@ -260,7 +260,7 @@ public sealed class GameHost
     {
         try
         {
-            backend.ShowFault(World!, message);
+            backend.ShowFault(World!, message, () => _interrupted);
         }
         catch (Exception e)
         {

@@ -19,10 +19,10 @@ public class FaultScreenTests
         public float FrameDelta(World world) => inner.FrameDelta(world);
         public void Present(World world, string? screenshotPath) => inner.Present(world, screenshotPath);
 
-        public void ShowFault(World world, string message)
+        public void ShowFault(World world, string message, Func<bool> stopRequested)
         {
             Calls.Add("fault: " + message);
-            inner.ShowFault(world, message);
+            inner.ShowFault(world, message, stopRequested);
         }
 
         public void Close(World world)
@@ -76,17 +76,20 @@ public class FaultScreenTests
     }
 
     [SkippableFact]
-    public void The_fault_screen_shows_its_text_on_a_dark_red_ground()
+    public void The_fault_screen_shows_its_text_on_a_dark_red_ground_and_ends_when_asked()
     {
         Skip.IfNoDisplay();
         using var dir = new TempDir();
         var world = new World(new WorldOptions { Headless = false, AssetsDirectory = ResourceStore.DefaultAssetsDirectory() });
-        using var window = new RaylibWindow(new WindowSettings { MessageSeconds = 0.2f });
+        // Up for a long while unless asked to stop, as Ctrl+C does: it must not wait out its time.
+        using var window = new RaylibWindow(new WindowSettings { MessageSeconds = 60f });
         window.Open(world);
         var file = dir.File("fault.png");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            window.ShowMessage("Deckhold has to stop", "Preferences \"/x/preferences.db\": cannot write: the disk is full.", file);
+            window.ShowMessage("Deckhold has to stop", "Preferences \"/x/preferences.db\": cannot write: the disk is full.", file, stop: () => true);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
         }
         finally
         {
