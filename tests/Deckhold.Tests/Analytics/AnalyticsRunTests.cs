@@ -66,7 +66,8 @@ public class AnalyticsRunTests
         Assert.All(all, r => Assert.Equal(CollectorApp.Sign(r.Body, service.Options.AppSecret), r.Signature));
         // Every record of the install arrived once: the orders run 1, 2, 3 ... without a gap.
         Assert.Equal(Enumerable.Range(1, all.Count).Select(i => (long)i), Orders(all));
-        var progression = all.Where(r => r.Kind == "progression").Select(Body).ToList();
+        // Posts overlap on the wire, so records may arrive out of turn; their orders tell the sequence.
+        var progression = all.Where(r => r.Kind == "progression").Select(Body).OrderBy(p => p.GetProperty("order").GetInt64()).ToList();
         Assert.Equal(10, progression.Count);
         Assert.Equal(["1", "2", "3", "4", "5"], progression.Where(p => p.GetProperty("type").GetString() == "start").Select(p => p.GetProperty("level").GetString()!).ToArray());
         Assert.Single(all, r => r.Kind == "session");
