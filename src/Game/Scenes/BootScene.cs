@@ -1,6 +1,7 @@
 using Ark.Roost.Analytics;
 using Ark.Roost.Haptic;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.UI.Art;
 using Engine;
 using WispSDK;
 
@@ -22,6 +23,7 @@ public static class BootScene
         wisp.isLogModeActive = false;
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
+        new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>();
 
         // Something to look at during the boot wait.
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
