@@ -4,22 +4,17 @@ using Deckhold.Tests.Support;
 using Engine.Raylib;
 using Engine;
 using Game.Scenes;
-using Xunit.Abstractions;
 
 namespace Deckhold.Tests.Window;
 
 /// <summary>The upgrades panel of a real level scene, drawn in the real window.</summary>
 [Collection(WindowCollection.Name)]
-public class UpgradesPanelWindowTests(ITestOutputHelper output)
+public class UpgradesPanelWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_open_panel_shows_green_and_greyed_cards_and_the_money_counter_stays_above_it()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("No DISPLAY: window drawing needs one (run under xvfb-run); not run here.");
-            return;
-        }
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var world = new World(new WorldOptions { Headless = false, Seed = 1 });
         PlayerPrefs.SetInt("CurrentLevel", 4);

@@ -57,15 +57,26 @@ public class CurrencyUI : UIPanel
     public void AddMoney(float amount, bool isAnimated)
     {
         World.Tweens.Complete(MoneyAnimationId);
-        StartRoutine(AddMoneyRoutine(amount, isAnimated));
+        StartRoutine(AddMoneyRoutine(amount, isAnimated, store: true));
     }
 
-    IEnumerator AddMoneyRoutine(float amount, bool isAnimated)
+    /// <summary>
+    /// Shows <paramref name="amount"/> arriving as <see cref="AddMoney(float, bool)"/> does, for money
+    /// already in the balance (the level-end coins are stored with the level's advance).
+    /// </summary>
+    public void ShowMoneyAdded(float amount, bool isAnimated)
     {
-        currentMoney = GameEconomy.PlayerMoney;
-        nextMoney = currentMoney + amount;
+        World.Tweens.Complete(MoneyAnimationId);
+        StartRoutine(AddMoneyRoutine(amount, isAnimated, store: false));
+    }
+
+    IEnumerator AddMoneyRoutine(float amount, bool isAnimated, bool store)
+    {
+        float balance = GameEconomy.PlayerMoney;
+        currentMoney = store ? balance : balance - amount;
+        nextMoney = store ? balance + amount : balance;
         isMoneyCounting = true;
-        GameEconomy.AdjustPlayerMoney(amount);
+        if (store) GameEconomy.AdjustPlayerMoney(amount, "reward");
         if (isAnimated)
         {
             moneyIconGroup?.Init();
@@ -88,7 +99,7 @@ public class CurrencyUI : UIPanel
     {
         float current = GameEconomy.PlayerMoney;
         float next = current + amount;
-        GameEconomy.AdjustPlayerMoney(amount);
+        GameEconomy.AdjustPlayerMoney(amount, "grant");
 
         var camera = cam;
         var screen = camera != null
@@ -153,7 +164,7 @@ public class CurrencyUI : UIPanel
             return false;
         }
         isMoneyCounting = true;
-        GameEconomy.AdjustPlayerMoney(-amount);
+        GameEconomy.AdjustPlayerMoney(-amount, "spend");
         // A count-down still running ends first, so the label never climbs back up.
         World.Tweens.Complete(MoneyAnimationId);
         World.Tweens.Virtual(current, next, moneyAnimationDuration, SetLabel)
