@@ -72,6 +72,9 @@ public static class FrameProfile
         int _sinceLoad = int.MaxValue;
         bool _loadingBefore;
         int _frame;
+        // The boot scene is the first load; frames before the first level's are the boot wait.
+        int _loads;
+        int _bootFrames;
 
         public bool Paced { get; init; }
         public bool Uncapped { get; init; }
@@ -79,7 +82,11 @@ public static class FrameProfile
         public void Open(World world)
         {
             inner.Open(world);
-            world.Scenes.SceneLoaded += (_, _) => _sinceLoad = 0;
+            world.Scenes.SceneLoaded += (_, _) =>
+            {
+                _sinceLoad = 0;
+                _loads++;
+            };
         }
 
         public bool PollEvents(World world)
@@ -120,6 +127,7 @@ public static class FrameProfile
                 _load.Add(us);
                 _loadFrames.Add((us, _frame));
             }
+            else if (_loads < 2) _bootFrames++;
             else
             {
                 _steady.Add(us);
@@ -132,7 +140,7 @@ public static class FrameProfile
 
         public void Report(string what)
         {
-            Console.WriteLine($"profile: {what}");
+            Console.WriteLine($"profile: {what} ({_bootFrames} frames of the boot wait left out of the steady ones)");
             Console.WriteLine($"  steady frames: {_steady.Count}, step mean {Mean(_steady):0.0} us, median {Pct(_steady, 50):0.0} us, p99 {Pct(_steady, 99):0.0} us, max {Pct(_steady, 100):0.0} us, {(_steady.Count == 0 ? 0 : (double)_steadyBytes / _steady.Count):0.0} B allocated per frame");
             if (inner is not HeadlessBackend || Paced)
             {
