@@ -12,6 +12,8 @@ public sealed class LevelSceneCamera : Component
     /// <summary>Portrait screen the field of view is tuned for.</summary>
     public const float ReferenceAspect = 9f / 16f;
     public const float ReferenceFieldOfView = 50f;
+    /// <summary>Tag of the level's virtual camera, the one the hammer shakes.</summary>
+    public const string VirtualCameraTag = "Main";
 
     public float pitch = 10f;
     /// <summary>Viewport heights left to the interface: below <see cref="bottomBand"/> and above <see cref="topBand"/>.</summary>
@@ -20,6 +22,8 @@ public sealed class LevelSceneCamera : Component
     public float sideMargin = 0.03f;
     public Vector3 contentMin;
     public Vector3 contentMax;
+    /// <summary>The virtual camera the fit is handed to; the brain then drives this camera from it.</summary>
+    public VirtualCamera? virtualCamera;
 
     Camera _camera = null!;
     Action? _onResized;
@@ -64,6 +68,11 @@ public sealed class LevelSceneCamera : Component
         }
         lookY = CentreVertically(far, forward, centreX, bandCentre);
         Transform.Position = Place(far, forward, centreX, lookY);
+        if (virtualCamera != null)
+        {
+            virtualCamera.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+            virtualCamera.FieldOfView = _camera.FieldOfView;
+        }
     }
 
     Vector3 Place(float distance, Vector3 forward, float x, float lookY) => new Vector3(x, lookY, 0) - forward * distance;

@@ -1,4 +1,5 @@
 using Ark.Roost.Audio;
+using Ark.Roost.CameraControl;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay;
@@ -27,7 +28,19 @@ public static class LevelSceneWorld
         camera.BackgroundColor = Background;
         camera.Near = 0.1f;
         camera.Far = 200f;
+        go.AddComponent<CameraBrain>().DefaultBlend = CameraBlend.Cut;
+
+        // The view comes from the virtual camera tagged "Main"; the fit places it, the brain follows it.
+        var rig = new GameObject(world, "Main Virtual Camera") { Tag = LevelSceneCamera.VirtualCameraTag };
+        var virtualCamera = rig.AddComponent<VirtualCamera>();
+        rig.AddComponent<CameraNoise>();
+        rig.AddComponent<CameraShake>();
+        var manager = rig.AddComponent<CameraManager>();
+        manager.cameraBrain = go.GetComponent<CameraBrain>();
+        manager.virtualCameras.Add(new VirtualCameraData(LevelSceneCamera.VirtualCameraTag, virtualCamera));
+
         var fit = go.AddComponent<LevelSceneCamera>();
+        fit.virtualCamera = virtualCamera;
         (fit.contentMin, fit.contentMax) = ContentBounds(layout);
 
         var light = new GameObject(world, "Directional Light").AddComponent<Light>();
