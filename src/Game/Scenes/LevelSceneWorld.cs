@@ -105,6 +105,10 @@ public static class LevelSceneWorld
         var colliderObject = new GameObject(world, "Collider");
         colliderObject.Transform.SetParent(model.Transform, false);
         colliderObject.AddComponent<BoxCollider>().Size = new Vector3(1, 0, 1);
+        // What a booster's tap finds: the base and the whole pile, whatever the pile collider says.
+        var tapTarget = new GameObject(world, "TapTarget");
+        tapTarget.Transform.SetParent(model.Transform, false);
+        tapTarget.AddComponent<BoxCollider>();
 
         // A unit column standing on the holder; its height is set to reach the line when the holder starts.
         var highlight = new GameObject(world, "Highlight");

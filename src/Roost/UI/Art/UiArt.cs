@@ -99,6 +99,12 @@ public static class UiArt
 
     public static Sprite Star => Icon("star", (x, y) => Shape(Sdf.InStar(x, y, 0.95f, 0.42f)));
 
+    /// <summary>
+    /// An icon of the caller's own, painted once under <paramref name="name"/> from a colour function
+    /// that sees -1..1 across the icon, y up.
+    /// </summary>
+    public static Sprite PaintIcon(string name, Func<float, float, Color> shade) => Icon("custom:" + name, shade);
+
     /// <summary>Drops every painted sprite; the next use paints them again.</summary>
     public static void Clear()
     {
