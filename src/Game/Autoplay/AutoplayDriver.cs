@@ -8,6 +8,7 @@ using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
+using Game.Puzzle.Rules;
 using Game.Puzzle.Managers;
 
 namespace Game.Autoplay;

@@ -1,6 +1,7 @@
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.Level;
+using Game.Puzzle.Rules;
 
 namespace Game.Autoplay;
 

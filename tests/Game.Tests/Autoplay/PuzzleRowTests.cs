@@ -1,5 +1,6 @@
 using Game.Autoplay;
 using Game.Puzzle.Level;
+using Game.Puzzle.Rules;
 using static Game.Tests.Autoplay.PuzzleBoardTests;
 
 namespace Game.Tests.Autoplay;
