@@ -93,6 +93,16 @@ public sealed class MovePlanner
         throw new InvalidOperationException("No holder scored."); // unreachable: the best score is a tie of itself
     }
 
+    /// <summary>The worth of the best drop of <paramref name="stack"/> on <paramref name="row"/>, with futures sampled from <paramref name="seed"/>; the row is left as it was.</summary>
+    public double BestScore(PuzzleRow row, IReadOnlyList<ColorType> stack, PlanGoal goal, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        _samples.Reseed(seed);
+        double best = double.NegativeInfinity;
+        foreach (double v in ScoreInto(row, stack, goal, _samples)) best = Math.Max(best, v);
+        return best;
+    }
+
     /// <summary>The worth of dropping the stack on each holder, in row order; higher is better.</summary>
     public IReadOnlyList<double> Score(PuzzleBoard board, IReadOnlyList<ColorType> stack, PlanGoal goal, Random samples)
     {
