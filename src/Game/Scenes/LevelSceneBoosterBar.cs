@@ -64,7 +64,7 @@ public static class LevelSceneBoosterBar
         chip.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, -28), new Vector2(ButtonSize + 8, 44));
         UiKit.Icon("Coin", chip.Transform, UiArt.Coin, Color.White, 38).RectTransform.Place(AnchorPreset.Left, new Vector2(20, 0), new Vector2(38, 38));
         var priceLabel = UiKit.Text("PriceText", chip.Transform, "", 28, Color.White, shadow: true);
-        priceLabel.RectTransform.Stretch(44, 0, 4, 0);
+        priceLabel.RectTransform.Stretch(50, 0, 4, 0);
         booster.priceText = priceLabel;
 
         var lockedRoot = UiKit.Box("Locked", lipImage.Transform).Stretch();
@@ -150,9 +150,10 @@ public static class LevelSceneBoosterBar
         var handle = new Material("Hammer Handle", new Color(0.62f, 0.42f, 0.24f));
         var head = new Material("Hammer Head", new Color(0.72f, 0.75f, 0.8f));
         var band = new Material("Hammer Band", new Color(0.93f, 0.4f, 0.22f));
-        Part(root, "Handle", PrimitiveShape.Cylinder, handle, new Vector3(0, 0.55f, 0), new Vector3(0.1f, 1.1f, 0.1f));
-        Part(root, "Head", PrimitiveShape.Box, head, new Vector3(0, 1.2f, 0.2f), new Vector3(0.3f, 0.3f, 0.62f));
-        Part(root, "Band", PrimitiveShape.Box, band, new Vector3(0, 1.2f, 0.2f), new Vector3(0.32f, 0.32f, 0.14f));
+        // At the strike pose (90°, −40°, 0°) and scale 0.85, local (0.08, 1.47, 0.77) lands on the hit point.
+        Part(root, "Handle", PrimitiveShape.Cylinder, handle, new Vector3(0, 0.75f, 0), new Vector3(0.12f, 1.5f, 0.12f));
+        Part(root, "Head", PrimitiveShape.Box, head, new Vector3(0.08f, 1.47f, 0.42f), new Vector3(0.36f, 0.36f, 0.7f));
+        Part(root, "Band", PrimitiveShape.Box, band, new Vector3(0.08f, 1.47f, 0.42f), new Vector3(0.38f, 0.38f, 0.16f));
         return root;
     });
 
