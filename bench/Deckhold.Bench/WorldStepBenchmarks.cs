@@ -5,12 +5,16 @@ using Game.Scenes;
 
 namespace Deckhold.Bench;
 
-/// <summary>What one headless frame costs: an empty world, and a level scene waiting for a move.</summary>
+/// <summary>
+/// What one headless frame costs: an empty world, a level scene waiting for a move, and one with
+/// its upgrades panel open.
+/// </summary>
 [MemoryDiagnoser]
 public class WorldStepBenchmarks
 {
     World _empty = null!;
     World _level = null!;
+    World _upgrades = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -19,10 +23,18 @@ public class WorldStepBenchmarks
         _level = new World(new WorldOptions { Headless = true });
         _level.Scenes.Register("GameScene6", s => LevelSceneBuilder.BuildLevelScene(s));
         _level.Scenes.LoadScene("GameScene6");
+        _upgrades = new World(new WorldOptions { Headless = true });
+        _upgrades.Scenes.Register("GameScene6", s => LevelSceneBuilder.BuildLevelScene(s));
+        _upgrades.Scenes.LoadScene("GameScene6");
+        _upgrades.Step(HeadlessBackend.Step);
+        _upgrades.FindFirst<Ark.Roost.UI.Incremental.IncrementalUI>()!.Open();
         for (int i = 0; i < 120; i++)
         {
             _empty.Step(HeadlessBackend.Step);
+            _level.MakeCurrent();
             _level.Step(HeadlessBackend.Step);
+            _upgrades.MakeCurrent();
+            _upgrades.Step(HeadlessBackend.Step);
         }
     }
 
@@ -38,5 +50,12 @@ public class WorldStepBenchmarks
     {
         _level.MakeCurrent();
         _level.Step(HeadlessBackend.Step);
+    }
+
+    [Benchmark]
+    public void UpgradesPanelOpenFrame()
+    {
+        _upgrades.MakeCurrent();
+        _upgrades.Step(HeadlessBackend.Step);
     }
 }

@@ -8,24 +8,50 @@ namespace Engine.Raylib;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
-    /// <summary>Null when a window can be tried, else why not.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Connects to the display and keeps the connection until the returned lease is disposed.
+    /// Held open while the window library makes its own connection: on a busy machine an X
+    /// server that has just seen a connection close refuses the next one now and then, and the
+    /// window library would then crash the process.
+    /// </summary>
+    /// <param name="problem">Null when a window can be tried, else why not.</param>
+    public static IDisposable Hold(out string? problem)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        problem = null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return Lease.None;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "no display: DISPLAY is not set";
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        try
+        if (string.IsNullOrEmpty(display))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-            var handle = ((delegate* unmanaged[Cdecl]<sbyte*, nint>)open)(null);
-            if (handle == 0) return $"cannot connect to the display '{display}'";
-            ((delegate* unmanaged[Cdecl]<nint, int>)close)(handle);
-            return null;
+            problem = "no display: DISPLAY is not set";
+            return Lease.None;
         }
-        finally
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return Lease.None;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
         {
+            NativeLibrary.Free(lib);
+            return Lease.None;
+        }
+        var handle = ((delegate* unmanaged[Cdecl]<sbyte*, nint>)open)(null);
+        if (handle == 0)
+        {
+            NativeLibrary.Free(lib);
+            problem = $"cannot connect to the display '{display}'";
+            return Lease.None;
+        }
+        return new Lease(lib, handle, close);
+    }
+
+    sealed class Lease(nint lib, nint display, nint close) : IDisposable
+    {
+        public static readonly IDisposable None = new Lease(0, 0, 0);
+        bool _done;
+
+        public void Dispose()
+        {
+            if (_done || lib == 0) return;
+            _done = true;
+            ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
             NativeLibrary.Free(lib);
         }
     }

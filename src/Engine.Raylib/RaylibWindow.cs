@@ -14,6 +14,8 @@ public sealed record WindowSettings
     public float MaxFrameDelta { get; init; } = 0.1f;
     /// <summary>Folder of the TTF fonts; null uses "fonts" under the world's assets.</summary>
     public string? FontDirectory { get; init; }
+    /// <summary>Longest a message shown before the window closes stays up, unless the player dismisses it.</summary>
+    public float MessageSeconds { get; init; } = 30f;
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
@@ -44,7 +46,7 @@ public sealed class RaylibWindow : IDisposable
     public void Open(World world)
     {
         if (_open) return;
-        var problem = DisplayProbe.Problem();
+        using var display = DisplayProbe.Hold(out var problem);
         if (problem != null) throw new WindowUnavailableException($"cannot open a window ({problem}); --headless runs without one");
         NativeLog.Sink = world.Log;
         NativeLog.Install(TraceLogLevel.Warning);
@@ -116,6 +118,58 @@ public sealed class RaylibWindow : IDisposable
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         RL.EndDrawing();
         _sound?.Update(world);
+    }
+
+    /// <summary>
+    /// Shows a message on its own screen until the player closes the window, presses a key or
+    /// clicks, <paramref name="stop"/> says so (Ctrl+C), or <see cref="WindowSettings.MessageSeconds"/>
+    /// have passed; with a path, the first frame of it is saved as a PNG.
+    /// </summary>
+    public void ShowMessage(string title, string text, string? screenshotPath = null, Func<bool>? stop = null)
+    {
+        if (!_open || _fonts == null) return;
+        var started = RL.GetTime();
+        bool first = true;
+        while (!RL.WindowShouldClose() && RL.GetTime() - started < _settings.MessageSeconds)
+        {
+            int width = RL.GetScreenWidth();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(60, 18, 24, 255));
+            float y = 60;
+            y = DrawWrapped(title, 30, bold: true, width, y, new Raylib_cs.Color(255, 255, 255, 255)) + 24;
+            y = DrawWrapped(text, 20, bold: false, width, y, new Raylib_cs.Color(255, 220, 220, 255)) + 24;
+            DrawWrapped("Close the window or press any key.", 18, bold: false, width, y, new Raylib_cs.Color(220, 170, 170, 255));
+            if (first && screenshotPath != null) SaveScreenshot(screenshotPath);
+            RL.EndDrawing();
+            if (stop?.Invoke() == true) break;
+            // The press that is still down from the game does not count as dismissing.
+            if (!first && (RL.GetKeyPressed() != 0 || RL.IsMouseButtonPressed(MouseButton.Left))) break;
+            first = false;
+        }
+    }
+
+    float DrawWrapped(string text, float size, bool bold, int width, float y, Raylib_cs.Color color)
+    {
+        var font = _fonts!.Face(bold);
+        const float margin = 30;
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && _fonts.Measure(longer, size, bold).X > width - 2 * margin)
+                {
+                    _fonts.DrawLine(font, _fonts.Lines(line)[0], new Vector2(margin, y), size, color);
+                    y += size * (1 + FontLibrary.LineGap);
+                    line = word;
+                }
+                else line = longer;
+            }
+            _fonts.DrawLine(font, _fonts.Lines(line)[0], new Vector2(margin, y), size, color);
+            y += size * (1 + FontLibrary.LineGap);
+        }
+        return y;
     }
 
     static void SaveScreenshot(string path)

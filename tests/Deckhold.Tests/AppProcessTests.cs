@@ -1,11 +1,10 @@
 using Deckhold.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Deckhold.Tests;
 
 /// <summary>Runs the built executable the way a user or a script does.</summary>
 [Collection(WindowCollection.Name)]
-public class AppProcessTests(ITestOutputHelper output)
+public class AppProcessTests
 {
     [Fact]
     public void A_headless_run_boots_the_game_and_ends_with_a_summary()
@@ -27,7 +26,7 @@ public class AppProcessTests(ITestOutputHelper output)
     [InlineData(2, "unknown option '--warp'", "--warp")]
     [InlineData(2, "--frames expects a whole number, got 'ten'", "--headless", "--frames", "ten")]
     [InlineData(2, "--seed needs a value", "--headless", "--seed")]
-    [InlineData(1, "--screenshot needs a window", "--headless", "--frames", "1", "--screenshot", "x.png")]
+    [InlineData(2, "--screenshot needs a window", "--headless", "--frames", "1", "--screenshot", "x.png")]
     public void Bad_command_lines_fail_with_a_message_and_no_summary(int exitCode, string message, params string[] args)
     {
         var run = AppProcess.Run(args);
@@ -35,6 +34,7 @@ public class AppProcessTests(ITestOutputHelper output)
         Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.Contains(message, run.Stderr);
         Assert.DoesNotContain("summary:", run.Stdout);
+        Assert.Single(run.Stderr.Split("--help").Skip(1));
     }
 
     [Fact]
@@ -56,14 +56,10 @@ public class AppProcessTests(ITestOutputHelper output)
         Assert.Contains("cannot open a window", run.Stderr);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_window_mode_draws_a_picture_and_saves_it()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("No DISPLAY: the window test needs one (run under xvfb-run); not run here.");
-            return;
-        }
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var shot = dir.File("shot.png");
 

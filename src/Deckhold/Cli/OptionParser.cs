@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ark.Roost.Utilities;
 
 namespace Deckhold.Cli;
 
@@ -18,7 +19,7 @@ public static class OptionParser
           --levels N           stop after N levels have ended, won or lost
           --frames N           stop after N frames
           --seed N             seed of the game's random source (same seed, same game)
-          --level N            start at level N
+          --level N            start at level N (1 to 1000000)
           --screenshot FILE    save a PNG of the last frame before stopping (window mode)
           --analytics-url URL  base address of the analytics service
           --debug-build        set the game settings' debug-build flag
@@ -36,7 +37,7 @@ public static class OptionParser
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
             {
                 if (arg is "-h" or "-?") return o with { Help = true };
-                throw new UsageException($"unexpected argument '{arg}' (options start with --; see --help)");
+                throw new UsageException($"unexpected argument '{Shown(arg)}' (options start with --)");
             }
 
             // Both "--frames 600" and "--frames=600" are accepted.
@@ -48,7 +49,7 @@ public static class OptionParser
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
-            if (!seen.Add(name)) throw new UsageException($"{name} is given more than once");
+            if (!seen.Add(name)) throw new UsageException($"{Shown(name)} is given more than once");
 
             string Value()
             {
@@ -77,41 +78,83 @@ public static class OptionParser
                 case "--data-dir": o = o with { DataDirectory = Value() }; break;
                 case "--levels": o = o with { Levels = Count(name, Value()) }; break;
                 case "--frames": o = o with { Frames = Count(name, Value()) }; break;
-                case "--level": o = o with { Level = Count(name, Value()) }; break;
+                case "--level": o = o with { Level = Count(name, Value(), PlayerPrefKeys.MaxLevel) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = PngPath(name, Value()) }; break;
                 case "--analytics-url": o = o with { AnalyticsUrl = HttpUrl(name, Value()) }; break;
-                default: throw new UsageException($"unknown option '{name}' (see --help)");
+                default: throw new UsageException($"unknown option '{Shown(name)}'");
             }
         }
+        if (o.Headless && o.Screenshot != null)
+            throw new UsageException("--screenshot needs a window; leave out --headless to take one");
         return o;
     }
 
+    /// <summary>Longest address taken for the analytics service; real ones are far shorter.</summary>
+    public const int MaxUrlLength = 2048;
+    /// <summary>How much of a refused value a message repeats.</summary>
+    const int ShownLength = 60;
+
     static int Integer(string name, string text)
     {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-            throw new UsageException($"{name} expects a whole number, got '{text}'");
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
+        // Digits that do not fit are a number out of range, not a typo.
+        if (IsDigits(text))
+            throw new UsageException($"{name} expects a number from {int.MinValue} to {int.MaxValue}, got '{Shown(text)}'");
+        throw new UsageException($"{name} expects a whole number, got '{Shown(text)}'");
+    }
+
+    static int Count(string name, string text, int max = int.MaxValue)
+    {
+        int v;
+        try
+        {
+            v = Integer(name, text);
+        }
+        catch (UsageException) when (IsDigits(text) && !text.StartsWith('-'))
+        {
+            throw new UsageException($"{name} expects a number from 1 to {max}, got '{Shown(text)}'");
+        }
+        if (v < 1) throw new UsageException($"{name} expects a number of at least 1, got '{Shown(text)}'");
+        if (v > max) throw new UsageException($"{name} expects a number from 1 to {max}, got '{Shown(text)}'");
         return v;
     }
 
-    static int Count(string name, string text)
+    static bool IsDigits(string text)
     {
-        int v = Integer(name, text);
-        if (v < 1) throw new UsageException($"{name} expects a number of at least 1, got '{text}'");
-        return v;
+        var digits = text.Length > 0 && text[0] is '+' or '-' ? text.AsSpan(1) : text.AsSpan();
+        return digits.Length > 0 && !digits.ContainsAnyExceptInRange('0', '9');
     }
 
     static string PngPath(string name, string text)
     {
         if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"{name} expects a file ending in .png, got '{text}'");
+            throw new UsageException($"{name} expects a file ending in .png, got '{Shown(text)}'");
         return text;
     }
 
     static Uri HttpUrl(string name, string text)
     {
+        // Control characters would let the address inject lines into requests and logs.
+        if (text.Length > MaxUrlLength)
+            throw new UsageException($"{name} is {text.Length} characters long; an address of at most {MaxUrlLength} is expected, got '{Shown(text)}'");
+        if (text.AsSpan().ContainsAnyInRange('\0', '\x1f') || text.Contains('\x7f'))
+            throw new UsageException($"{name} contains a control character (such as a line break), got '{Shown(text)}'");
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new UsageException($"{name} expects an http:// or https:// address, got '{text}'");
+            throw new UsageException($"{name} expects an http:// or https:// address, got '{Shown(text)}'");
         return uri;
+    }
+
+    /// <summary>A value as a message repeats it: control characters escaped, cut short when long.</summary>
+    static string Shown(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in text.Length > ShownLength ? text[..ShownLength] : text)
+        {
+            if (c < ' ' || c == '\x7f') sb.Append("\\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        if (text.Length > ShownLength) sb.Append($"... ({text.Length} characters)");
+        return sb.ToString();
     }
 }

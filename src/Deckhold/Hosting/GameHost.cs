@@ -10,7 +10,7 @@ namespace Deckhold.Hosting;
 public static class ExitCodes
 {
     public const int Ok = 0;
-    /// <summary>The run could not be set up (bad data file, unusable data directory, no window).</summary>
+    /// <summary>The run could not be set up (bad data file, unusable data directory, no window), or met a fault it could not play through.</summary>
     public const int SetupError = 1;
     /// <summary>The command line was wrong.</summary>
     public const int Usage = 2;
@@ -30,6 +30,8 @@ public sealed class GameHost
     readonly TextWriter _out;
     readonly TextWriter _err;
     SqlitePreferenceStore? _prefs;
+    DataFolderLock? _folderLock;
+    volatile bool _interrupted;
 
     public GameHost(RunOptions options, HostSetup? setup = null)
     {
@@ -52,11 +54,15 @@ public sealed class GameHost
     {
         IFrameBackend? backend = null;
         FrameLoop? loop = null;
-        bool quitSent = false;
+        bool opened = false, quitSent = false;
+        // Taken before the set-up, so a stop asked for while it runs still ends the run with its summary.
+        using var signals = InterruptOn(() =>
+        {
+            _interrupted = true;
+            Loop?.Interrupt();
+        });
         try
         {
-            if (_options.Headless && _options.Screenshot != null)
-                throw new SetupException("--screenshot needs a window; leave out --headless to take one");
             CheckScreenshotTarget(_options.Screenshot);
 
             var world = World = CreateWorld();
@@ -64,11 +70,13 @@ public sealed class GameHost
             var game = Game = GameRun.Attach(_options, world);
             backend = game.Wrap((_setup.Backend ?? DefaultBackend)(_options));
             backend.Open(world);
+            opened = true;
 
             loop = Loop = new FrameLoop(world, backend) { MaxFrames = _options.Frames, ScreenshotPath = _options.Screenshot };
+            if (_interrupted) loop.Interrupt();
             AddAppSummary(loop);
             game.AddSummary(Summary);
-            WatchForBrokenAssets(world, loop);
+            WatchForFatalFaults(world, loop);
 
             var registry = new SceneRegistry();
             SceneRegistry.RegisterDefaults(registry, _options);
@@ -77,45 +85,62 @@ public sealed class GameHost
             registry.Boot(world);
             if (loop.FatalError != null) throw new SetupException(loop.FatalError);
 
-            StopReason stop;
-            using (InterruptOn(loop))
-                stop = loop.Run();
+            var stop = loop.Run();
 
-            // Stopping is the app going away: it loses focus, then quits.
+            // Stopping is the app going away: it loses focus, then quits. Even after a fault, so
+            // the game saves what it still can.
             quitSent = true;
-            world.SetFocus(false);
-            world.NotifyQuit();
-            backend.Close(world);
+            TryQuit(world, loop);
 
-            if (stop == StopReason.Fatal)
+            // A summary would read as success, so a fault gets none: its message is the last word.
+            string? summary = null;
+            if (loop.FatalError == null)
             {
+                try
+                {
+                    summary = Summary.Format();
+                }
+                catch (Exception e) when (IsFatal(e) || e is SummaryException)
+                {
+                    loop.Fail(FaultMessage(e));
+                }
+            }
+            if (loop.FatalError != null)
+            {
+                TryShowFault(backend, loop.FatalError);
+                backend.Close(world);
                 _err.WriteLine("error: " + loop.FatalError);
+                _err.Flush();
                 return ExitCodes.SetupError;
             }
+            backend.Close(world);
             // Allocation varies by a few bytes from run to run, so it stays out of the summary, which
             // the same command must print the same each time.
             world.Log.Info($"stopped: {Describe(stop)} after {loop.FramesRun} frames ({loop.FramesPerSecond:0} fps, {loop.AllocatedPerFrame} bytes allocated per frame)");
             _err.Flush();
-            _out.WriteLine(Summary.Format());
+            _out.WriteLine(summary);
             _out.Flush();
             return ExitCodes.Ok;
         }
         catch (Exception e) when (e is SetupException or AssetException or StorageException)
         {
+            if (opened && !quitSent) TryShowFault(backend!, e.Message);
             _err.WriteLine("error: " + e.Message);
             return ExitCodes.SetupError;
         }
         catch (IOException e)
         {
+            if (!quitSent && World != null) TryQuit(World, loop);
+            if (opened && !quitSent) TryShowFault(backend!, e.Message);
             _err.WriteLine("error: " + e.Message);
-            if (!quitSent && World != null) TryQuit(World);
             return ExitCodes.SetupError;
         }
         catch (Exception e)
         {
             // Not a setup fault but the run cannot go on; still let the game save what it can.
+            if (!quitSent && World != null) TryQuit(World, loop);
+            if (opened && !quitSent) TryShowFault(backend!, "the game stopped unexpectedly: " + e.Message);
             _err.WriteLine("error: the game stopped unexpectedly: " + e);
-            if (!quitSent && World != null) TryQuit(World);
             return ExitCodes.SetupError;
         }
         finally
@@ -130,12 +155,14 @@ public sealed class GameHost
             }
             backend?.Dispose();
             _prefs?.Dispose();
+            _folderLock?.Dispose();
         }
     }
 
     World CreateWorld()
     {
         var dataDir = DataDirectory.Resolve(_options.DataDirectory);
+        _folderLock = DataFolderLock.Acquire(dataDir);
         var world = new World(new WorldOptions
         {
             Seed = _options.Seed,
@@ -147,7 +174,7 @@ public sealed class GameHost
         world.Log.Output = _err;
         // Opened after the world so a preferences file moved aside is reported on its log.
         _prefs = SqlitePreferenceStore.Open(dataDir, world.Log);
-        world.Prefs = _prefs;
+        world.Prefs = _setup.WrapPreferences?.Invoke(_prefs) ?? _prefs;
         return world;
     }
 
@@ -165,17 +192,33 @@ public sealed class GameHost
         Summary.Add("frames", () => loop.FramesRun);
     }
 
-    // Level files are read while scenes are built, where the engine logs and goes on; a broken
-    // one must still end the run with its message, the way it would at start-up.
-    static void WatchForBrokenAssets(World world, FrameLoop loop)
+    // The engine logs an exception in a frame and goes on, which suits a glitch in one component.
+    // A broken level file (read while a scene is built) or a store that can no longer write (a
+    // full disk) is different: playing on would lose progress while looking fine, so the run ends
+    // with the cause named.
+    static void WatchForFatalFaults(World world, FrameLoop loop)
     {
         world.Log.MessageLogged += m =>
         {
-            if (m.Exception is AssetException broken) loop.Fail(broken.Message);
+            if (m.Exception != null && IsFatal(m.Exception)) loop.Fail(FaultMessage(m.Exception));
         };
     }
 
-    static IDisposable InterruptOn(FrameLoop loop)
+    static bool IsFatal(Exception e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+            if (x is AssetException or StorageException) return true;
+        return false;
+    }
+
+    static string FaultMessage(Exception e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+            if (x is AssetException or StorageException) return x is StorageException ? x.Message.TrimEnd('.') + ". The game stopped so that nothing more is lost." : x.Message;
+        return e.Message;
+    }
+
+    static IDisposable InterruptOn(Action interrupt)
     {
         var regs = new List<PosixSignalRegistration>();
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
@@ -185,7 +228,7 @@ public sealed class GameHost
                 regs.Add(PosixSignalRegistration.Create(signal, ctx =>
                 {
                     ctx.Cancel = true;
-                    loop.Interrupt();
+                    interrupt();
                 }));
             }
             catch (PlatformNotSupportedException)
@@ -212,12 +255,29 @@ public sealed class GameHost
             throw new SetupException($"cannot save the screenshot to '{path}': the folder '{dir}' does not exist");
     }
 
-    void TryQuit(World world)
+    // The window is open: the player learns why it closes, not only the log.
+    void TryShowFault(IFrameBackend backend, string message)
+    {
+        try
+        {
+            backend.ShowFault(World!, message, () => _interrupted);
+        }
+        catch (Exception e)
+        {
+            _err.WriteLine("warning: the fault could not be shown in the window: " + e.Message);
+        }
+    }
+
+    void TryQuit(World world, FrameLoop? loop)
     {
         try
         {
             world.SetFocus(false);
             world.NotifyQuit();
+        }
+        catch (Exception e) when (loop != null && IsFatal(e))
+        {
+            loop.Fail(FaultMessage(e));
         }
         catch (Exception e)
         {
@@ -246,6 +306,8 @@ public sealed record HostSetup
     public Action<SceneRegistry>? ConfigureScenes { get; init; }
     /// <summary>Checks the data assets before the run; null runs the game's own check. Returns one message per problem.</summary>
     public Func<ResourceStore, IReadOnlyList<string>>? ContentCheck { get; init; }
+    /// <summary>Puts something between the game and its preferences file (a test's failing disk); null uses the file as it is.</summary>
+    public Func<IPreferenceStore, IPreferenceStore>? WrapPreferences { get; init; }
     /// <summary>Makes the backend; null picks headless or the window from the options.</summary>
     public Func<RunOptions, IFrameBackend>? Backend { get; init; }
     public TextWriter? Stdout { get; init; }

@@ -80,6 +80,7 @@ public sealed class GameRun
         public float FrameDelta(World world) => inner.FrameDelta(world);
         public void Present(World world, string? screenshotPath) => inner.Present(world, screenshotPath);
         public void Close(World world) => inner.Close(world);
+        public void ShowFault(World world, string message, Func<bool> stopRequested) => inner.ShowFault(world, message, stopRequested);
         public void Dispose() => inner.Dispose();
     }
 }

@@ -22,6 +22,13 @@ public interface IFrameBackend : IDisposable
 
     /// <summary>Releases the devices; the world has been told it quits.</summary>
     void Close(World world);
+
+    /// <summary>
+    /// Tells the player why the game has to stop, before the devices close, until
+    /// <paramref name="stopRequested"/> says the process is asked to end; a backend with no screen
+    /// has nothing to show.
+    /// </summary>
+    void ShowFault(World world, string message, Func<bool> stopRequested) { }
 }
 
 /// <summary>No window and no sound: fixed steps as fast as the CPU allows.</summary>

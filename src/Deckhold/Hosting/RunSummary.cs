@@ -2,6 +2,9 @@ using System.Text;
 
 namespace Deckhold.Hosting;
 
+/// <summary>A field of the summary could not be read; the run has no trustworthy summary.</summary>
+public sealed class SummaryException(string message, Exception inner) : Exception(message, inner);
+
 /// <summary>
 /// The one line a script reads at the end of a run: "summary: key=value ...". The app and the
 /// game add contributors; each is asked for its value only when the line is written.
@@ -49,8 +52,8 @@ public sealed class RunSummary
             }
             catch (Exception e)
             {
-                // A broken contributor must not cost the run its summary.
-                text = "error:" + e.GetType().Name;
+                // A field that cannot be read must not be printed as if it were a value.
+                throw new SummaryException($"the summary's field '{key}' cannot be read: {e.Message}", e);
             }
             sb.Append(' ').Append(key).Append('=').Append(text);
         }

@@ -26,5 +26,7 @@ public sealed class WindowBackend(WindowSettings? settings = null) : IFrameBacke
     public float FrameDelta(World world) => _window.FrameDelta(world);
     public void Present(World world, string? screenshotPath) => _window.Present(world, screenshotPath);
     public void Close(World world) => _window.Close(world);
+    public void ShowFault(World world, string message, Func<bool> stopRequested) =>
+        _window.ShowMessage("Deckhold has to stop", message, stop: stopRequested);
     public void Dispose() => _window.Dispose();
 }

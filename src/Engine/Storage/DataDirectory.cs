@@ -36,9 +36,24 @@ public static class DataDirectory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new StorageException(path, $"Data directory \"{path}\" cannot be created: {e.Message}", e);
+            throw new StorageException(path, $"Data directory \"{path}\" cannot be created: {WhyNot(path, e)}", e);
         }
         return path;
+    }
+
+    // The system's own words ("Could not find file") say little about a folder that cannot be made.
+    static string WhyNot(string path, Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        var above = Path.GetDirectoryName(path);
+        while (above != null && !Directory.Exists(above))
+        {
+            if (File.Exists(above)) return $"\"{above}\" is a file, not a folder";
+            above = Path.GetDirectoryName(above);
+        }
+        if (above != null && e is FileNotFoundException or DirectoryNotFoundException)
+            return $"the folder \"{above}\" does not take new folders (a system folder such as /proc or /sys?)";
+        return e.Message;
     }
 
     static string FullPath(string path, string given)

@@ -13,6 +13,13 @@ public interface IPreferenceStore
     void SetFloat(string key, float value);
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>
+    /// The kind of the value under <paramref name="key"/>; null when there is none, and
+    /// <see cref="PreferenceKind.Unreadable"/> when what is stored fits no kind (changed behind
+    /// the store's back), so such a value can be told apart from a missing one.
+    /// </summary>
+    PreferenceKind? KindOf(string key);
     void DeleteKey(string key);
     void DeleteAll();
 
@@ -24,7 +31,7 @@ public interface IPreferenceStore
     void Batch(Action writes);
 }
 
-public enum PreferenceKind { Int = 1, Float = 2, String = 3 }
+public enum PreferenceKind { Unreadable = 0, Int = 1, Float = 2, String = 3 }
 
 /// <summary>A store held in memory, for unit tests.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
@@ -44,6 +51,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetFloat(string key, float value) => _values[key] = (PreferenceKind.Float, value);
     public void SetString(string key, string value) => _values[key] = (PreferenceKind.String, value ?? "");
     public bool HasKey(string key) => _values.ContainsKey(key);
+    public PreferenceKind? KindOf(string key) => _values.TryGetValue(key, out var v) ? v.Kind : null;
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
 
@@ -87,6 +95,7 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
+    public static PreferenceKind? KindOf(string key) => S.KindOf(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Batch(Action writes) => S.Batch(writes);

@@ -10,16 +10,29 @@ public interface IValidatable
     void Validate(AssetErrors errors);
 }
 
-/// <summary>Collects field errors of one asset; field names are paths such as "holders[2].orderId".</summary>
+/// <summary>
+/// Collects field errors of one asset; field names are paths such as "holders[2].orderId". It
+/// stops the check after <see cref="MaxErrors"/>: a hostile file can hold millions of faults, and
+/// a handful is enough to fix the first ones.
+/// </summary>
 public sealed class AssetErrors
 {
+    public const int MaxErrors = 10;
+
     readonly List<(string Field, string Message)> _errors = new();
     readonly Stack<string> _prefix = new();
 
     public IReadOnlyList<(string Field, string Message)> Errors => _errors;
     public bool Any => _errors.Count > 0;
 
-    public void Add(string field, string message) => _errors.Add((Qualify(field), message));
+    public void Add(string field, string message)
+    {
+        _errors.Add((Qualify(field), message));
+        if (_errors.Count >= MaxErrors) throw new Full();
+    }
+
+    /// <summary>Ends a check that has found enough.</summary>
+    internal sealed class Full : Exception;
 
     public void Require(bool condition, string field, string message)
     {
@@ -64,9 +77,19 @@ public sealed class AssetException : Exception
 /// Data assets loaded by resource path ("GameSettings", "Levels/Level01") from JSON files under
 /// the assets folder. One instance per path, like any shared asset: writes to it are seen by
 /// every later load in this world.
+///
+/// Content can come from outside the studio (a modded level), so the store trusts no path and no
+/// size: a resource name is plain segments that stay under the assets folder, a content file is a
+/// plain file (never a pipe or a device, which would block or never end) of at most
+/// <see cref="MaxFileBytes"/>, and a folder lists at most <see cref="MaxFilesPerFolder"/> files.
 /// </summary>
 public sealed class ResourceStore
 {
+    /// <summary>Largest content file: the shipped ones are a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+    public const int MaxFilesPerFolder = 1000;
+    public const int MaxNameLength = 200;
+
     readonly Dictionary<(string, Type), object> _cache = new();
 
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -84,8 +107,32 @@ public sealed class ResourceStore
 
     public string Root { get; }
 
-    /// <summary>The file behind a resource path.</summary>
-    public string FileOf(string path) => Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar) + ".json");
+    /// <summary>
+    /// Null when <paramref name="path"/> can name a resource: segments of letters, digits, '_', '-',
+    /// ' ' and '.' joined by '/', none of them "." or ".."; else what is wrong with it.
+    /// </summary>
+    public static string? NameProblem(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return "it is empty";
+        if (path.Length > MaxNameLength) return $"it is {path.Length} characters long; a resource name has at most {MaxNameLength}";
+        foreach (var segment in path.Split('/'))
+        {
+            if (segment.Length == 0) return "it has an empty part (a leading, trailing or doubled '/')";
+            if (segment is "." or "..") return "it steps out of its folder ('.' or '..'); resources stay inside assets/";
+            foreach (char c in segment)
+                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or ' '))
+                    return $"it holds '{(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString())}'; a resource name has letters, digits, '_', '-', '.', ' ' and '/'";
+        }
+        return null;
+    }
+
+    /// <summary>The file behind a resource path; a name that could leave the assets folder throws <see cref="AssetException"/>.</summary>
+    public string FileOf(string path)
+    {
+        var problem = NameProblem(path);
+        if (problem != null) throw new AssetException(Shown(path), "", $"not a resource name: {problem}");
+        return Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar) + ".json");
+    }
 
     public bool Exists(string path) => File.Exists(FileOf(path));
 
@@ -95,22 +142,79 @@ public sealed class ResourceStore
         if (_cache.TryGetValue((path, typeof(T)), out var cached)) return (T)cached;
         var file = FileOf(path);
         if (!File.Exists(file)) return null;
-        var asset = Parse<T>(File.ReadAllText(file), DisplayName(file));
+        var asset = Parse<T>(ReadContent(file), DisplayName(file));
         _cache[(path, typeof(T))] = asset;
         return asset;
     }
+
+    // Everything about the file is checked before it is opened: opening a pipe waits for a writer.
+    string ReadContent(string file)
+    {
+        var name = DisplayName(file);
+        var kind = FileKind.NotAPlainFile(file);
+        if (kind != null) throw new AssetException(name, "", $"the file is {kind}, not a plain file");
+        var info = new FileInfo(file);
+        if (info.LinkTarget != null)
+        {
+            var target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? "";
+            if (!IsUnder(target, RealRoot())) throw new AssetException(name, "", "the file links to a place outside assets/");
+        }
+        long length = info.Length;
+        if (length == 0) throw new AssetException(name, "", "the file is empty");
+        if (length > MaxFileBytes) throw new AssetException(name, "", $"the file is {length} bytes; a content file has at most {MaxFileBytes}");
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // One byte more than it said it held, so a file that grew between the look and the read shows.
+            var buffer = new byte[length + 1];
+            int read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            if (read > length) throw new AssetException(name, "", "the file changed while it was read");
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, read);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new AssetException(name, "", "the file is not UTF-8 text");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException(name, "", "the file cannot be read: " + e.Message, e);
+        }
+    }
+
+    string RealRoot()
+    {
+        var root = new DirectoryInfo(Root);
+        return (root.LinkTarget != null ? root.ResolveLinkTarget(true)?.FullName : null) ?? root.FullName;
+    }
+
+    static bool IsUnder(string path, string folder)
+    {
+        var full = Path.GetFullPath(path);
+        var prefix = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal);
+    }
+
+    static string Shown(string? text) =>
+        text == null ? "" : text.Length > 80 ? text[..80] + "..." : text;
 
     /// <summary>The asset; a missing or broken file throws <see cref="AssetException"/>.</summary>
     public T LoadRequired<T>(string path) where T : class =>
         Load<T>(path) ?? throw new AssetException(DisplayName(FileOf(path)), "", "file not found");
 
-    /// <summary>Every resource path directly in a folder of the assets, sorted.</summary>
+    /// <summary>Every resource path directly in a folder of the assets, sorted; more than <see cref="MaxFilesPerFolder"/> files throw <see cref="AssetException"/>.</summary>
     public IReadOnlyList<string> List(string folder)
     {
         var dir = Path.Combine(Root, folder.Replace('/', Path.DirectorySeparatorChar));
         if (!Directory.Exists(dir)) return Array.Empty<string>();
-        return Directory.GetFiles(dir, "*.json").Select(f => folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(f))
-            .OrderBy(p => p, StringComparer.Ordinal).ToList();
+        var paths = new List<string>();
+        foreach (var f in Directory.EnumerateFiles(dir, "*.json"))
+        {
+            if (paths.Count == MaxFilesPerFolder)
+                throw new AssetException(DisplayName(dir), "", $"the folder holds more than {MaxFilesPerFolder} files");
+            paths.Add(folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(f));
+        }
+        paths.Sort(StringComparer.Ordinal);
+        return paths;
     }
 
     /// <summary>Forgets loaded assets so the next load reads the files again.</summary>
@@ -143,7 +247,13 @@ public sealed class ResourceStore
         if (asset is IValidatable v)
         {
             var errors = new AssetErrors();
-            v.Validate(errors);
+            try
+            {
+                v.Validate(errors);
+            }
+            catch (AssetErrors.Full)
+            {
+            }
             if (errors.Any)
             {
                 var (field, message) = errors.Errors[0];
@@ -153,12 +263,29 @@ public sealed class ResourceStore
         return asset;
     }
 
+    // The reader's messages speak of .NET types; a file's author knows fields, numbers and text.
     static string CleanMessage(JsonException e)
     {
         var m = e.Message;
         int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? m[..cut] : m;
+        if (cut > 0) m = m[..cut];
+        var unknown = System.Text.RegularExpressions.Regex.Match(m, "^The JSON property '(.*)' could not be mapped to any \\.NET member");
+        if (unknown.Success) return $"unknown field '{Shown(unknown.Groups[1].Value)}'";
+        var convert = System.Text.RegularExpressions.Regex.Match(m, "^The JSON value could not be converted to (.+?)\\.?$");
+        if (convert.Success) return "expected " + Expected(convert.Groups[1].Value);
+        return System.Text.RegularExpressions.Regex.Replace(m, @"\b(System|Game|Ark|Engine)(\.[A-Za-z_][A-Za-z0-9_`]*)+(\[[^\]]*\])?", "a value");
     }
+
+    static string Expected(string type) => type switch
+    {
+        "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte" or "System.UInt32" => "a whole number (from -2147483648 to 2147483647)",
+        "System.Single" or "System.Double" or "System.Decimal" => "a number",
+        "System.Boolean" => "true or false",
+        "System.String" => "text in quotes",
+        _ when type.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "a list in [ ]",
+        _ when type.StartsWith("System.Nullable", StringComparison.Ordinal) => "a value or null",
+        _ => "an object in { }",
+    };
 
     /// <summary>The assets folder next to the program, else the one of the source tree.</summary>
     public static string DefaultAssetsDirectory()

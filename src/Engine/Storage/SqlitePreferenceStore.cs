@@ -15,9 +15,17 @@ namespace Engine;
 /// the game writing the same file is always seen.
 ///
 /// A file at the path that is not this store's (garbage, a truncated header, a corrupt page,
-/// another program's database) is renamed aside with a timestamp and a fresh store is started;
-/// nothing is deleted. Errors the store cannot get past (a missing or read-only folder, a full
-/// disk) throw <see cref="StorageException"/> naming the file.
+/// another program's database, a pipe or a device) is renamed aside with a timestamp and a fresh
+/// store is started; nothing is deleted. So is a store whose write-ahead log does not fit its file
+/// (an empty file beside a log that holds data, a log that is missing beside its index or whose
+/// header is cut): SQLite would quietly drop the log, and with it the latest progress. After each
+/// batch the log is checkpointed into the file, so little ever sits only in the log. Errors the
+/// store cannot get past (a missing or read-only folder, a full disk) throw
+/// <see cref="StorageException"/> naming the file.
+///
+/// A value whose stored form does not fit its kind (a NULL or text where an integer belongs, a
+/// blob) reads as the default and shows as <see cref="PreferenceKind.Unreadable"/> in
+/// <see cref="KindOf"/>, so callers can tell damage from a missing key.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -28,6 +36,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     internal const int SchemaVersion = 1;
 
     const int SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+    // SQLite refuses longer file names; its journals add up to eight characters to ours.
+    internal const int MaxPathLength = 511 - 8;
     static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
     static readonly string[] Companions = { "-wal", "-shm", "-journal" };
 
@@ -53,8 +63,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             throw new StorageException(folder, $"Cannot open preferences: the folder \"{folder}\" does not exist.");
         if (Directory.Exists(FilePath))
             throw new StorageException(FilePath, $"Cannot open preferences: \"{FilePath}\" is a folder, not a file.");
+        if (System.Text.Encoding.UTF8.GetByteCount(FilePath) > MaxPathLength)
+            throw new StorageException(FilePath,
+                $"Cannot open preferences: the path \"{FilePath}\" is {FilePath.Length} characters long and the store takes at most {MaxPathLength}; use a data folder with a shorter path.");
 
-        string? problem = HeaderProblem();
+        string? problem = KindProblem() ?? LogProblem() ?? HeaderProblem();
         SqliteConnection? db = null;
         if (problem == null)
         {
@@ -84,7 +97,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         _db = db;
 
-        _select = Command("SELECT kind, value FROM prefs WHERE key = $key");
+        _select = Command("SELECT kind, typeof(value), value FROM prefs WHERE key = $key");
         _selectKey = _select.Parameters.Add("$key", SqliteType.Text);
         _upsert = Command("INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value)");
         _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
@@ -105,14 +118,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public string? MovedAsidePath { get; }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        Read(key, PreferenceKind.Int, defaultValue, r => (int)r.GetInt64(1));
+        Read(key, PreferenceKind.Int, defaultValue, r => (int)r.GetInt64(2));
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         // SQLite keeps NaN as NULL.
-        Read(key, PreferenceKind.Float, defaultValue, r => r.IsDBNull(1) ? float.NaN : (float)r.GetDouble(1));
+        Read(key, PreferenceKind.Float, defaultValue, r => r.IsDBNull(2) ? float.NaN : (float)r.GetDouble(2));
 
     public string GetString(string key, string defaultValue = "") =>
-        Read(key, PreferenceKind.String, defaultValue, r => r.GetString(1));
+        Read(key, PreferenceKind.String, defaultValue, r => r.GetString(2));
+
+    public PreferenceKind? KindOf(string key) => Read<PreferenceKind?>(key, null, null, r => KindOfRow(r));
 
     public void SetInt(string key, int value) => Write(key, PreferenceKind.Int, (long)value);
 
@@ -122,6 +137,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void SetString(string key, string value) => Write(key, PreferenceKind.String, value ?? "");
 
     public bool HasKey(string key) => Read(key, null, false, _ => true);
+
+    // The kind column says what was written; the value's storage class must agree with it, or the
+    // row was changed behind the store's back.
+    static PreferenceKind KindOfRow(SqliteDataReader r)
+    {
+        long kind = r.GetInt64(0);
+        string stored = r.GetString(1);
+        return (kind, stored) switch
+        {
+            ((long)PreferenceKind.Int, "integer") => PreferenceKind.Int,
+            ((long)PreferenceKind.Float, "real" or "null") => PreferenceKind.Float,
+            ((long)PreferenceKind.String, "text") => PreferenceKind.String,
+            _ => PreferenceKind.Unreadable,
+        };
+    }
 
     public void DeleteKey(string key)
     {
@@ -199,8 +229,32 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     catch (SqliteException) { /* nothing was started, or the connection is gone: nothing to undo */ }
                 }
             }
+            Checkpoint();
         }
     }
+
+    /// <summary>Copies what the log holds into the file and empties the log.</summary>
+    public void Checkpoint()
+    {
+        lock (_gate)
+        {
+            Usable();
+            if (_batchDepth > 0) return;
+            try
+            {
+                // Another connection reading at this moment makes it a partial checkpoint, which is fine.
+                Execute(_db, "PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+            {
+            }
+            catch (SqliteException e)
+            {
+                throw Failure("write the log into the file", e);
+            }
+        }
+    }
+
 
     public void Dispose()
     {
@@ -227,7 +281,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 using var r = _select.ExecuteReader();
                 if (!r.Read()) return defaultValue;
-                if (kind != null && r.GetInt64(0) != (long)kind.Value) return defaultValue;
+                if (kind != null && KindOfRow(r) != kind.Value) return defaultValue;
                 return value(r);
             }
             catch (SqliteException e)
@@ -270,6 +324,64 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     // ---- opening ----
+
+    string? KindProblem()
+    {
+        var kind = FileKind.NotAPlainFile(FilePath);
+        return kind == null ? null : $"it is {kind}, not a plain file";
+    }
+
+    // SQLite trusts its log: beside an empty file it starts afresh and deletes the log, and a log
+    // that is gone is simply not replayed. Both lose progress without a word, so they count as
+    // damage here. A log that ends inside a frame is left to SQLite: a kill in the middle of a
+    // write leaves one, and SQLite drops only the unfinished transaction.
+    //
+    // Another copy may be opening or closing the same store meanwhile, so the files are looked at
+    // in the order SQLite makes them: the file gets its first page before the log gets data, the
+    // log is made before its index and the index is removed before the log.
+    string? LogProblem()
+    {
+        var wal = FilePath + "-wal";
+        var shm = FilePath + "-shm";
+        bool hadIndex = File.Exists(shm);
+        if (!File.Exists(wal))
+            return hadIndex && File.Exists(shm) && Length(FilePath) > 0 ? "its write-ahead log is missing" : null;
+        var kind = FileKind.NotAPlainFile(wal);
+        if (kind != null) return $"its write-ahead log is {kind}";
+        long length = Length(wal);
+        if (length <= 0) return null;
+        if (Length(FilePath) <= 0) return "the file is empty beside a write-ahead log that holds data";
+        if (length < WalHeaderLength) return "its write-ahead log is cut short";
+        var head = new byte[WalHeaderLength];
+        try
+        {
+            using var f = new FileStream(wal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            f.ReadExactly(head);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException(wal, $"Cannot read the preferences log \"{wal}\": {e.Message}", e);
+        }
+        uint magic = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head);
+        uint pageSize = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
+        if (magic is not (0x377f0682 or 0x377f0683) || pageSize < 512 || pageSize > 65536 || (pageSize & (pageSize - 1)) != 0)
+            return "its write-ahead log is not a log";
+        return null;
+    }
+
+    const int WalHeaderLength = 32;
+
+    static long Length(string file)
+    {
+        try
+        {
+            return new FileInfo(file).Length;
+        }
+        catch (FileNotFoundException)
+        {
+            return -1;
+        }
+    }
 
     string? HeaderProblem()
     {

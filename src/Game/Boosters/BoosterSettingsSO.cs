@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Ark.Roost.Utilities;
 using Engine;
 
 namespace Game.Boosters;
@@ -6,6 +7,9 @@ namespace Game.Boosters;
 /// <summary>Price and unlock level of one booster.</summary>
 public sealed class BoosterPriceData : IValidatable
 {
+    /// <summary>Highest price: a tenth of the largest balance.</summary>
+    public const int MaxPrice = 1_000_000;
+
     int _price;
     int _minEnableLevelCount;
     bool _hasPrice;
@@ -38,9 +42,10 @@ public sealed class BoosterPriceData : IValidatable
     public void Validate(AssetErrors errors)
     {
         if (!_hasPrice) errors.Add("price", "missing");
-        else errors.Require(price >= 0, "price", $"{price} is negative");
+        else errors.Require(price >= 0 && price <= MaxPrice, "price", $"{price} is outside 0..{MaxPrice}");
         if (!_hasLevel) errors.Add("minEnableLevelCount", "missing");
-        else errors.Require(minEnableLevelCount >= 1, "minEnableLevelCount", $"{minEnableLevelCount} is not a level number (levels start at 1)");
+        else errors.Require(minEnableLevelCount >= PlayerPrefKeys.MinLevel && minEnableLevelCount <= PlayerPrefKeys.MaxLevel, "minEnableLevelCount",
+            $"{minEnableLevelCount} is not a level number ({PlayerPrefKeys.MinLevel} to {PlayerPrefKeys.MaxLevel})");
     }
 }
 

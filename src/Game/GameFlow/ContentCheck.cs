@@ -1,3 +1,4 @@
+using Ark.Roost.Incremental;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
@@ -12,6 +13,9 @@ namespace Game.GameFlow;
 /// </summary>
 public static class ContentCheck
 {
+    /// <summary>The check stops after this many problems: enough to fix, however broken the content.</summary>
+    public const int MaxProblems = 10;
+
     /// <summary>One message per problem, naming the file and the field; empty when everything loads.</summary>
     public static IReadOnlyList<string> Run(ResourceStore store)
     {
@@ -24,7 +28,13 @@ public static class ContentCheck
         });
         LevelCatalog.Try(problems, () => store.LoadRequired<GameConfigsSO>(GameConfigsSO.CONFIGSFILEPATH));
         LevelCatalog.Try(problems, () => store.LoadRequired<BoosterSettingsSO>(BoosterSettingsSO.SETTINGSFILEPATH));
-        problems.AddRange(LevelCatalog.Validate(store, scenes));
+        LevelCatalog.Try(problems, () => store.LoadRequired<UpgradeSettingsSO>(UpgradeSettingsSO.SETTINGSFILEPATH));
+        problems.AddRange(LevelCatalog.Validate(store, scenes, MaxProblems));
+        if (problems.Count > MaxProblems)
+        {
+            problems.RemoveRange(MaxProblems, problems.Count - MaxProblems);
+            problems.Add($"the check stopped after {MaxProblems} problems");
+        }
         return problems;
     }
 }

@@ -1,6 +1,7 @@
 using Ark.Roost.Audio;
 using Ark.Roost.Pools;
 using Ark.Roost.UI.Art;
+using Ark.Roost.UI.Incremental;
 using Ark.Roost.UI.InGame;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI.Settings;
@@ -18,7 +19,11 @@ public sealed record LevelInterface(
     InGameUI InGameUI,
     CurrencyUI CurrencyUI,
     SettingsUI SettingsUI,
-    MuteToggle MuteToggle);
+    MuteToggle MuteToggle)
+{
+    /// <summary>The upgrades panel, opened from the success panel.</summary>
+    public IncrementalUI? Upgrades { get; init; }
+}
 
 /// <summary>
 /// Builds the interface half of a level scene: a screen canvas laid out for a 540 × 960 portrait
@@ -55,7 +60,11 @@ public static class InterfaceBuilder
         manager.currencyUI = currency;
         manager.settingsUI = settings;
         manager.focusablePanels.AddRange([inGame, currency, settings]);
-        return new LevelInterface(canvas, manager, inGame, currency, settings, mute);
+
+        // Upgrades: opened between levels, from the success panel.
+        var upgradesButton = inGame.Transform.FindDeep(InterfaceEndPanels.UpgradesButtonName)?.GameObject.GetComponent<Button>();
+        var (upgrades, _) = InterfaceUpgradesPanel.Build(canvas.Transform, upgradesButton);
+        return new LevelInterface(canvas, manager, inGame, currency, settings, mute) { Upgrades = upgrades };
     }
 
     static RectTransform Panel(string name, Transform parent, out Canvas canvas)

@@ -9,11 +9,16 @@ namespace Game.Scenes;
 /// <summary>The level's success and fail panels: a dimmed screen with a card that pops in.</summary>
 static class InterfaceEndPanels
 {
-    static readonly Vector2 SuccessCardSize = new(440, 480);
+    public const string UpgradesButtonName = "UpgradesButton";
+    static readonly Vector2 SuccessCardSize = new(440, 520);
     static readonly Vector2 FailCardSize = new(440, 400);
     static readonly Vector2 ButtonSize = new(300, 96);
+    static readonly Vector2 UpgradesButtonSize = new(240, 70);
 
-    /// <summary>Builds the success panel; returns its reward label.</summary>
+    /// <summary>
+    /// Builds the success panel; returns its reward label. Under Continue sits the button that
+    /// opens the upgrades, built after it so the panel's first button stays Continue.
+    /// </summary>
     public static Label BuildSuccess(Transform panel)
     {
         var card = Screen(InGameUI.SuccessPanelName, panel, SuccessCardSize);
@@ -21,17 +26,23 @@ static class InterfaceEndPanels
         Title(card, "Level Complete!", "Nicely stacked.");
 
         var caption = UiKit.Text("RewardCaption", card, "Reward", 26, UiPalette.InkSoft, bold: false);
-        caption.RectTransform.Place(AnchorPreset.Center, new Vector2(0, 6), new Vector2(300, 34));
+        caption.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -190), new Vector2(300, 34));
         var reward = UiKit.Rounded("RewardRow", card, new Color(1f, 0.95f, 0.8f), 32);
         reward.RaycastTarget = false;
-        reward.RectTransform.Place(AnchorPreset.Center, new Vector2(0, -50), new Vector2(200, 64));
+        reward.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -228), new Vector2(200, 64));
         UiKit.Icon("CoinIcon", reward.Transform, UiArt.Coin, Color.White, 60).RectTransform
             .Place(AnchorPreset.Left, new Vector2(14, 0), new Vector2(60, 60));
         var coins = UiKit.Text("CoinText", reward.Transform, "50", 42, UiPalette.OrangeDark);
         coins.RectTransform.Stretch(70, 0, 14, 0);
 
         var button = UiKit.TextButton("ContinueButton", card, "Continue", UiPalette.Green, UiPalette.GreenDark, ButtonSize);
-        button.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 34), ButtonSize);
+        button.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 108), ButtonSize);
+
+        var upgrades = UiKit.TextButton(UpgradesButtonName, card, "Upgrades", UiPalette.Blue, UiPalette.BlueDark, UpgradesButtonSize, 30);
+        upgrades.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 26), UpgradesButtonSize);
+        var face = upgrades.Transform.Find("Face")!;
+        face.Find("Text")!.GameObject.GetRectTransform().Stretch(56, 4, 16, 0);
+        UiKit.Icon("UpIcon", face, UiArt.Up, Color.White, 34).RectTransform.Place(AnchorPreset.Left, new Vector2(24, 2), new Vector2(34, 34));
         return coins;
     }
 

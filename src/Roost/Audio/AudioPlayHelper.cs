@@ -4,8 +4,9 @@ namespace Ark.Roost.Audio;
 
 /// <summary>
 /// Plays the sounds of its list by name on sources borrowed from the scene's <see cref="AudioPooler"/>.
-/// Each overload sets only its own property on the borrowed source; volume and loop flag otherwise
-/// stay as the source's previous use left them.
+/// The overloads without a loop flag play once: a source last lent for a looped sound would
+/// otherwise keep looping, and a one-shot sound that never ends also never frees its source.
+/// The volume stays as the source's previous use left it unless the overload sets it.
 /// </summary>
 public class AudioPlayHelper : Component
 {
@@ -14,8 +15,10 @@ public class AudioPlayHelper : Component
     /// <summary>The sounds this player knows; set by the scene.</summary>
     public List<AudioData> AudioDataList = new();
 
-    /// <summary>Plays at full volume.</summary>
+    /// <summary>Plays once at full volume.</summary>
     public AudioSource? PlayAudio(string audioName) => Play(audioName, Setting.Volume, 100f, false);
+
+    /// <summary>Plays once at <paramref name="volume"/>.</summary>
 
     public AudioSource? PlayAudio(string audioName, float volume) => Play(audioName, Setting.Volume, volume, false);
 
@@ -59,7 +62,7 @@ public class AudioPlayHelper : Component
         var source = controller.AudioSource;
         source.Clip = clip;
         if (setting == Setting.Volume) source.Volume = volume;
-        else source.Loop = loop;
+        source.Loop = loop;
         source.Play();
         controller.StartAudioFinishedCheckRoutine();
         return source;

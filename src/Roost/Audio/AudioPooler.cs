@@ -19,19 +19,14 @@ public class AudioPooler : Singleton<AudioPooler>
     public AudioSourceController GetPooledAudioSource()
     {
         if (!CheckHasEnoughAudioSource()) GenerateAudioObject();
-        while (true)
-        {
-            var controller = audioSourcePool.Dequeue();
-            audioSourcePool.Enqueue(controller);
-            if (!controller.GameObject.ActiveSelf)
-            {
-                controller.GameObject.SetActive(true);
-                return controller;
-            }
-        }
+        var controller = PoolRing.Next(audioSourcePool, HandOut.OldestFreeOrNone, IsIdle)!;
+        controller.GameObject.SetActive(true);
+        return controller;
     }
 
     /// <summary>Adds one free source at the back of the pool.</summary>
+    static readonly Func<AudioSourceController, bool> IsIdle = static c => !c.GameObject.ActiveSelf;
+
     public void GenerateAudioObject()
     {
         var go = new GameObject(World, AudioObjectName);

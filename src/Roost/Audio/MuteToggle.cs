@@ -22,7 +22,7 @@ public class MuteToggle : Component
     /// <summary>On exactly when the stored value is 1. Switching on confirms with a pulse.</summary>
     public static bool SoundStatus
     {
-        get => PlayerPrefs.GetInt(SoundStatusKey, 1) == 1;
+        get => StoredValue.Int(SoundStatusKey, 1) == 1;
         set
         {
             PlayerPrefs.SetInt(SoundStatusKey, value ? 1 : 0);

@@ -7,6 +7,12 @@ public static class GameEconomy
 {
     const string PlayerMoneyKey = "PlayerMoney";
 
+    /// <summary>
+    /// The most the balance holds: ten million, where a float still counts every single coin, so a
+    /// reward is never rounded away.
+    /// </summary>
+    public const float MaxMoney = 10_000_000f;
+
     /// <summary>Raised after every adjustment; booster buttons and upgrade cards refresh on it.</summary>
     public static Action? OnPlayerMoneyUpdate
     {
@@ -16,10 +22,10 @@ public static class GameEconomy
 
     static EconomyEvents Events => World.Current.Services.Get<EconomyEvents>();
 
-    /// <summary>The stored balance, 0 when nothing was stored yet.</summary>
-    public static float PlayerMoney => PlayerPrefs.GetFloat(PlayerMoneyKey, 0f);
+    /// <summary>The stored balance, 0 when nothing was stored yet; a damaged one is repaired (see <see cref="Ark.Roost.Utilities.StoredValue"/>).</summary>
+    public static float PlayerMoney => Ark.Roost.Utilities.StoredValue.Float(PlayerMoneyKey, 0f, 0f, MaxMoney);
 
-    /// <summary>Adds <paramref name="amount"/> (negative to take); the balance never goes below 0.</summary>
+    /// <summary>Adds <paramref name="amount"/> (negative to take); the balance stays within 0..<see cref="MaxMoney"/>.</summary>
     public static void AdjustPlayerMoney(float amount)
     {
         if (!float.IsFinite(amount))
@@ -28,7 +34,8 @@ public static class GameEconomy
             Log.Warning($"Money adjustment of {amount} ignored");
             return;
         }
-        PlayerPrefs.SetFloat(PlayerMoneyKey, MathF.Max(PlayerMoney + amount, 0f));
+        // Read and written in one step, so no other write slips in between.
+        PlayerPrefs.Batch(() => PlayerPrefs.SetFloat(PlayerMoneyKey, Math.Clamp(PlayerMoney + amount, 0f, MaxMoney)));
         OnPlayerMoneyUpdate?.Invoke();
     }
 

@@ -59,24 +59,24 @@ public class MyParticlePooler : Singleton<MyParticlePooler>
 
     public ParticleSystem? GetPooledParticle(string particleTag, Vector3 position, Quaternion rotation, Vector3 scale,
         bool activate, bool shouldPlay, Color color) =>
-        Take(particleTag, Pick.FirstFree, position, rotation, scale, activate, shouldPlay, color, Has.Rotation | Has.Scale | Has.Color);
+        Take(particleTag, HandOut.OldestFree, position, rotation, scale, activate, shouldPlay, color, Has.Rotation | Has.Scale | Has.Color);
 
     public ParticleSystem? GetPooledParticle(string particleTag, Vector3 position, Quaternion rotation,
         bool activate, bool shouldPlay, Color color) =>
-        Take(particleTag, Pick.FirstFree, position, rotation, default, activate, shouldPlay, color, Has.Rotation | Has.Color);
+        Take(particleTag, HandOut.OldestFree, position, rotation, default, activate, shouldPlay, color, Has.Rotation | Has.Color);
 
     public ParticleSystem? GetPooledParticle(string particleTag, Vector3 position, bool activate, bool shouldPlay, Color color) =>
-        Take(particleTag, Pick.FirstFree, position, default, default, activate, shouldPlay, color, Has.Color);
+        Take(particleTag, HandOut.OldestFree, position, default, default, activate, shouldPlay, color, Has.Color);
 
     public ParticleSystem? GetPooledParticle(string particleTag, Vector3 position, Quaternion rotation, bool activate, bool shouldPlay) =>
-        Take(particleTag, Pick.FirstFree, position, rotation, default, activate, shouldPlay, default, Has.Rotation);
+        Take(particleTag, HandOut.OldestFree, position, rotation, default, activate, shouldPlay, default, Has.Rotation);
 
     public ParticleSystem? GetPooledParticle(string particleTag, Vector3 position, bool activate, bool shouldPlay) =>
-        Take(particleTag, Pick.Oldest, position, default, default, activate, shouldPlay, default, Has.None);
+        Take(particleTag, HandOut.Oldest, position, default, default, activate, shouldPlay, default, Has.None);
 
     public ParticleSystem? GetPooledParticle(string particleTag, Vector3 position, Quaternion rotation, Vector3 scale,
         bool activate, bool shouldPlay) =>
-        Take(particleTag, Pick.Oldest, position, rotation, scale, activate, shouldPlay, default, Has.Rotation | Has.Scale);
+        Take(particleTag, HandOut.Oldest, position, rotation, scale, activate, shouldPlay, default, Has.Rotation | Has.Scale);
 
     /// <summary>Gives <paramref name="particle"/> and every particle system under it the same start colour.</summary>
     public void ChangeParticleColor(ParticleSystem particle, Color color) => Tint(particle.Transform, color);
@@ -90,12 +90,13 @@ public class MyParticlePooler : Singleton<MyParticlePooler>
         for (int i = 0; i < children.Count; i++) Tint(children[i], color);
     }
 
-    enum Pick { FirstFree, Oldest }
+
+    static readonly Func<ParticleSystem, bool> IsIdle = static e => !e.GameObject.ActiveSelf;
 
     [Flags]
     enum Has { None = 0, Rotation = 1, Scale = 2, Color = 4 }
 
-    ParticleSystem? Take(string particleTag, Pick pick, Vector3 position, Quaternion rotation, Vector3 scale,
+    ParticleSystem? Take(string particleTag, HandOut pick, Vector3 position, Quaternion rotation, Vector3 scale,
         bool activate, bool shouldPlay, Color color, Has has)
     {
         if (!particlePoolDictionary.TryGetValue(particleTag, out var pool))
@@ -110,22 +111,7 @@ public class MyParticlePooler : Singleton<MyParticlePooler>
             return null;
         }
 
-        var effect = queue.Peek();
-        if (pick == Pick.FirstFree)
-        {
-            // One full turn at most; after it the queue is in its old order and its head is the oldest.
-            for (int i = 0; i < queue.Count; i++)
-            {
-                var candidate = queue.Peek();
-                if (!candidate.GameObject.ActiveSelf)
-                {
-                    effect = candidate;
-                    break;
-                }
-                queue.Enqueue(queue.Dequeue());
-            }
-        }
-        queue.Dequeue();
+        var effect = PoolRing.Next(queue, pick, IsIdle)!;
 
         var t = effect.Transform;
         t.Position = position;
@@ -133,7 +119,6 @@ public class MyParticlePooler : Singleton<MyParticlePooler>
         if ((has & Has.Scale) != 0) t.LocalScale = scale;
         effect.GameObject.SetActive(activate);
         if ((has & Has.Color) != 0) ChangeParticleColor(effect, color);
-        queue.Enqueue(effect);
         // A reused effect starts a fresh cycle rather than carrying on from where it was.
         if (shouldPlay) effect.Restart();
         return effect;

@@ -56,10 +56,9 @@ public class ObjectPooler : Singleton<ObjectPooler>
     /// <summary>The oldest object of the ring, activated and moved to the back; null for an unknown tag.</summary>
     public GameObject? SpawnFromPool(string poolTag)
     {
-        if (!PoolDictionary.TryGetValue(poolTag, out var queue) || queue.Count == 0) return null;
-        var go = queue.Dequeue();
-        go.SetActive(true);
-        queue.Enqueue(go);
+        if (!PoolDictionary.TryGetValue(poolTag, out var queue)) return null;
+        var go = PoolRing.Next(queue, HandOut.Oldest);
+        go?.SetActive(true);
         return go;
     }
 

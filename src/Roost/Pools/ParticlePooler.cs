@@ -75,11 +75,10 @@ public class ParticlePooler : Singleton<ParticlePooler>
             Log.Info("\"" + poolTag + "\" tag doesn't exist!");
             return null;
         }
-        if (queue.Count == 0) return null;
-        var effect = queue.Dequeue();
+        var effect = PoolRing.Next(queue, HandOut.Oldest);
+        if (effect == null) return null;
         effect.GameObject.SetActive(true);
         effect.Restart();
-        queue.Enqueue(effect);
         int index = _tagOrder.IndexOf(poolTag);
         if (index < Pools.Count && Pools[index].AutoDeactivate && !effect.Loop) StartRoutine(Deactivate(effect));
         return effect;

@@ -58,8 +58,13 @@ public static class LevelManager
         int level = PlayerPrefKeys.CurrentLevel;
         AnalyticsManager.LogLevelCompleteEvent(level, score);
         state.LevelComplete?.Invoke(level);
-        if (PlayerPrefKeys.CurrentLevel >= PlayerPrefKeys.ReachedLevel) PlayerPrefKeys.ReachedLevel = level + 1;
-        PlayerPrefKeys.CurrentLevel = level + 1;
+        // Both numbers move in one step: a stop between them would leave progress that disagrees with itself.
+        PlayerPrefs.Batch(() =>
+        {
+            int next = PlayerPrefKeys.NextLevel(level);
+            if (PlayerPrefKeys.CurrentLevel >= PlayerPrefKeys.ReachedLevel) PlayerPrefKeys.ReachedLevel = next;
+            PlayerPrefKeys.CurrentLevel = next;
+        });
     }
 
     /// <summary>

@@ -5,6 +5,9 @@ namespace Ark.Roost.SceneManagement;
 /// <summary>The scene lists: tutorial scenes played once, then the game scenes cycled for ever.</summary>
 public sealed class SceneLoadSettingsSO : IValidatable
 {
+    /// <summary>Longest scene list: a thousand scenes is far more than a game ships.</summary>
+    public const int MaxScenes = 1000;
+
     /// <summary>Not read by the game.</summary>
     public SceneReference? splashScene;
     public SceneReference? levelSelectScene;
@@ -62,6 +65,11 @@ public sealed class SceneLoadSettingsSO : IValidatable
 
     static void List(AssetErrors errors, string field, List<SceneReference> scenes)
     {
+        if (scenes.Count > MaxScenes)
+        {
+            errors.Add(field, $"{scenes.Count} scenes; a list holds at most {MaxScenes}");
+            return;
+        }
         for (int i = 0; i < scenes.Count; i++) Required(errors, $"{field}[{i}]", scenes[i]);
     }
 }

@@ -30,6 +30,13 @@ public sealed class SceneReference : IValidatable
     public void Validate(AssetErrors errors)
     {
         if (string.IsNullOrWhiteSpace(scenePath)) errors.Add("scenePath", "missing");
-        else errors.Require(Name.Length > 0, "scenePath", $"'{scenePath}' names no scene file");
+        else if (scenePath.Length > ResourceStore.MaxNameLength) errors.Add("scenePath", $"{scenePath.Length} characters long; at most {ResourceStore.MaxNameLength}");
+        else if (Name.Length == 0) errors.Add("scenePath", $"'{scenePath}' names no scene file");
+        else
+        {
+            // The scene's level file is found by its name.
+            var problem = ResourceStore.NameProblem(Name);
+            if (problem != null) errors.Add("scenePath", $"the scene name '{Name}' cannot name a level file: {problem}");
+        }
     }
 }

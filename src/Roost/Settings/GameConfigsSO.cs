@@ -41,9 +41,30 @@ public sealed class GameConfigsSO : IValidatable
 
     public static GameConfigsSO? GetGameConfigsSO() => Resources.Load<GameConfigsSO>(CONFIGSFILEPATH);
 
+    /// <summary>Longest text field: names and versions are short.</summary>
+    public const int MaxTextLength = 200;
+
     public void Validate(AssetErrors errors)
     {
+        // The game shows the product name and reports the build by bundle and version.
+        Required(errors, "productName", productName);
+        Required(errors, "bundleID", bundleID);
+        Required(errors, "version", version);
+        Optional(errors, "companyName", companyName);
+        Optional(errors, "teamID", teamID);
+        Optional(errors, "partnerGameID", partnerGameID);
+        Optional(errors, "partnerGameSecret", partnerGameSecret);
+        Optional(errors, "facebookAppID", facebookAppID);
         errors.Require(iosBuildNo >= 0, "iosBuildNo", $"{iosBuildNo} is negative");
         errors.Require(drdBuildNo >= 0, "drdBuildNo", $"{drdBuildNo} is negative");
     }
+
+    static void Required(AssetErrors errors, string field, string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) errors.Add(field, "missing");
+        else Optional(errors, field, value);
+    }
+
+    static void Optional(AssetErrors errors, string field, string? value) =>
+        errors.Require(value == null || value.Length <= MaxTextLength, field, $"{value?.Length} characters long; at most {MaxTextLength}");
 }

@@ -55,9 +55,16 @@ public sealed class GameSettingsSO : IValidatable
     [JsonIgnore]
     public bool IsDebugBuild => isDebugBuild;
 
-    public void Validate(AssetErrors errors) =>
-        errors.Require(!string.IsNullOrWhiteSpace(_sceneLoadSettingsPath), "SelectedSceneLoadSettings",
-            "missing; name the scene lists asset, for example \"SceneLoadSettings\"");
+    public void Validate(AssetErrors errors)
+    {
+        if (string.IsNullOrWhiteSpace(_sceneLoadSettingsPath))
+        {
+            errors.Add("SelectedSceneLoadSettings", "missing; name the scene lists asset, for example \"SceneLoadSettings\"");
+            return;
+        }
+        var problem = ResourceStore.NameProblem(_sceneLoadSettingsPath);
+        if (problem != null) errors.Add("SelectedSceneLoadSettings", $"not a resource name inside assets/: {problem}");
+    }
 }
 
 /// <summary>Access to the "GameSettings" asset, loaded from the resources at every access.</summary>

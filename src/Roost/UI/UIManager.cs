@@ -67,7 +67,13 @@ public class UIManager : Singleton<UIManager>
     public void SuccessGame()
     {
         if (isContinueOrFailed) return;
-        LevelManager.InitLevelComplete(null);
+        // The advance and its reward are stored as one step: however the game stops from here on,
+        // a won level is never left unpaid, nor paid without the advance.
+        PlayerPrefs.Batch(() =>
+        {
+            LevelManager.InitLevelComplete(null);
+            inGameUI?.PayLevelEndCoin();
+        });
         isContinueOrFailed = true;
         inGameUI?.OpenSuccessPanel();
     }

@@ -12,6 +12,9 @@ public static class PlayerPrefKeys
     const string VibrationStateKey = "VibrationState";
     const string PromptShownCountPrefix = "prompt_shown_count_";
 
+    /// <summary>Levels run from 1 to a million: far past any player, and safe from overflow when one is added.</summary>
+    public const int MinLevel = 1, MaxLevel = 1_000_000;
+
     /// <summary>
     /// Plays the medium pulse that confirms vibration was switched on. The haptics layer sets it;
     /// until then switching on is silent.
@@ -25,9 +28,10 @@ public static class PlayerPrefKeys
     /// <summary>Highest level unlocked: one past the highest level ever completed.</summary>
     public static int ReachedLevel
     {
-        get => PlayerPrefs.GetInt(ReachedLevelKey, 1);
+        get => StoredValue.Int(ReachedLevelKey, 1, MinLevel, MaxLevel);
         set
         {
+            CheckLevel(value);
             Helper.Log("-----> ReachedLevel Set : ", value);
             PlayerPrefs.SetInt(ReachedLevelKey, value);
         }
@@ -36,9 +40,10 @@ public static class PlayerPrefKeys
     /// <summary>The level number to play next, 1-based.</summary>
     public static int CurrentLevel
     {
-        get => PlayerPrefs.GetInt(CurrentLevelKey, 1);
+        get => StoredValue.Int(CurrentLevelKey, 1, MinLevel, MaxLevel);
         set
         {
+            CheckLevel(value);
             Helper.Log("-----> CurrentLevel Set : ", value);
             PlayerPrefs.SetInt(CurrentLevelKey, value);
         }
@@ -46,7 +51,7 @@ public static class PlayerPrefKeys
 
     public static int CurrentLeague
     {
-        get => PlayerPrefs.GetInt(CurrentLeagueKey, 0);
+        get => StoredValue.Int(CurrentLeagueKey, 0);
         set
         {
             Helper.Log("-----> CurrentLeague Set : ", value);
@@ -57,7 +62,7 @@ public static class PlayerPrefKeys
     /// <summary>On when the stored value is exactly 1.</summary>
     public static bool VibrationState
     {
-        get => PlayerPrefs.GetInt(VibrationStateKey, 1) == 1;
+        get => StoredValue.Int(VibrationStateKey, 1) == 1;
         set
         {
             PlayerPrefs.SetInt(VibrationStateKey, value ? 1 : 0);
@@ -65,10 +70,23 @@ public static class PlayerPrefKeys
         }
     }
 
-    public static int GetPromptShownCount(string promptID) => PlayerPrefs.GetInt(PromptShownCountPrefix + promptID, 0);
+    public static int GetPromptShownCount(string promptID) => StoredValue.Int(PromptShownCountPrefix + promptID, 0, 0);
 
-    public static void IncreasePromptShownCount(string promptID) =>
-        PlayerPrefs.SetInt(PromptShownCountPrefix + promptID, GetPromptShownCount(promptID) + 1);
+    /// <summary>Read and written in one step, so a count is never lost between the two.</summary>
+    public static void IncreasePromptShownCount(string promptID) => PlayerPrefs.Batch(() =>
+    {
+        int count = GetPromptShownCount(promptID);
+        if (count < int.MaxValue) PlayerPrefs.SetInt(PromptShownCountPrefix + promptID, count + 1);
+    });
+
+    /// <summary>The level after <paramref name="level"/>; the last level stays the last.</summary>
+    public static int NextLevel(int level) => level < MaxLevel ? level + 1 : MaxLevel;
+
+    static void CheckLevel(int value)
+    {
+        if (value < MinLevel || value > MaxLevel)
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"A level runs from {MinLevel} to {MaxLevel}.");
+    }
 }
 
 /// <summary>The current world's callbacks behind <see cref="PlayerPrefKeys"/>.</summary>

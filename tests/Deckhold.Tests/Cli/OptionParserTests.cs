@@ -31,7 +31,11 @@ public class OptionParserTests
     [InlineData("--frames 0", "at least 1, got '0'")]
     [InlineData("--levels -2", "at least 1")]
     [InlineData("--seed 1.5", "expects a whole number")]
-    [InlineData("--seed 99999999999", "expects a whole number")]
+    [InlineData("--seed 99999999999", "--seed expects a number from -2147483648 to 2147483647, got '99999999999'")]
+    [InlineData("--frames 99999999999", "--frames expects a number from 1 to 2147483647")]
+    [InlineData("--level 2147483647", "--level expects a number from 1 to 1000000, got '2147483647'")]
+    [InlineData("--level -5", "--level expects a number of at least 1, got '-5'")]
+    [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
     [InlineData("--level 3 --level 4", "--level is given more than once")]
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--analytics-url ftp://x/", "http:// or https://")]
@@ -44,6 +48,29 @@ public class OptionParserTests
     {
         var e = Assert.Throws<UsageException>(() => OptionParser.Parse(Split(commandLine)));
         Assert.Contains(fragment, e.Message);
+    }
+
+    [Theory]
+    [InlineData("http://host/\r\nX-Injected: 1", "contains a control character")]
+    [InlineData("http://host/a\nb", "contains a control character")]
+    public void An_analytics_address_with_a_line_break_is_refused_and_shown_escaped(string url, string fragment)
+    {
+        var e = Assert.Throws<UsageException>(() => OptionParser.Parse(["--analytics-url", url]));
+        Assert.Contains(fragment, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.DoesNotContain('\r', e.Message);
+    }
+
+    [Theory]
+    [InlineData("--analytics-url", "http://host/")]
+    [InlineData("--screenshot", "x/")]
+    [InlineData("--frames", "")]
+    public void A_refused_long_value_is_repeated_only_in_part(string option, string start)
+    {
+        var value = start + new string('a', 10_000);
+        var e = Assert.Throws<UsageException>(() => OptionParser.Parse([option, value]));
+        Assert.True(e.Message.Length < 300, e.Message);
+        Assert.Contains("(10", e.Message);
     }
 
     [Fact]

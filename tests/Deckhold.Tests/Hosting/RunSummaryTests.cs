@@ -32,12 +32,14 @@ public class RunSummaryTests
     }
 
     [Fact]
-    public void A_failing_field_does_not_cost_the_line()
+    public void A_field_that_cannot_be_read_gives_no_line_rather_than_one_that_looks_fine()
     {
         var s = new RunSummary();
-        s.Add("money", () => throw new InvalidOperationException());
+        s.Add("money", () => throw new InvalidOperationException("the store is gone"));
         s.Add("frames", () => 5);
-        Assert.Equal("summary: money=error:InvalidOperationException frames=5", s.Format());
+        var e = Assert.Throws<SummaryException>(() => s.Format());
+        Assert.Contains("'money'", e.Message);
+        Assert.Contains("the store is gone", e.Message);
     }
 
     [Theory]

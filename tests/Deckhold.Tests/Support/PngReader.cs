@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Ark.Roost.Utilities;
 
 namespace Deckhold.Tests.Support;
 

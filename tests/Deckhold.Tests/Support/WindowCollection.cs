@@ -1,8 +1,8 @@
 namespace Deckhold.Tests.Support;
 
 /// <summary>
-/// Tests that open a window share one display; they run one at a time and never beside other
-/// collections, so two windows never race for the display or its GL context.
+/// Tests that start the game as its own process, often with a window, share one display and the
+/// machine's cores; they run one at a time and never beside other collections.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection

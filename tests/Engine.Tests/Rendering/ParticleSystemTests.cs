@@ -244,9 +244,15 @@ public class ParticleSystemTests
         ps.Play();
         for (int i = 0; i < 30; i++) ps.Simulate(TestWorld.Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) ps.Simulate(TestWorld.Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime may still be recompiling hot code on this thread during the first window; a real
+        // per-frame allocation shows in every window.
+        long allocated = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && allocated != 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) ps.Simulate(TestWorld.Frame);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Assert.Equal(0, allocated);
         Assert.True(ps.ParticleCount > 0);

@@ -55,6 +55,35 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.Equal("in the way", File.ReadAllText(_folder.File("a file")));
     }
 
+    [Theory]
+    [InlineData("/proc/deckhold", "the folder \"/proc\" does not take new folders")]
+    [InlineData("/dev/null/deckhold", "\"/dev/null\" is a file, not a folder")]
+    public void A_system_path_says_what_is_wrong_with_it(string given, string reason)
+    {
+        var e = Assert.Throws<StorageException>(() => DataDirectory.Resolve(given));
+        Assert.Contains(reason, e.Message);
+        Assert.DoesNotContain("Could not find", e.Message);
+    }
+
+    [Fact]
+    public void A_folder_that_takes_no_files_cannot_be_locked_and_says_so()
+    {
+        var e = Assert.Throws<StorageException>(() => DataFolderLock.Acquire("/proc"));
+        Assert.Contains("does not take new files", e.Message);
+    }
+
+    [Fact]
+    public void The_lock_of_a_folder_is_held_once_and_free_again_after_release()
+    {
+        using (DataFolderLock.Acquire(_folder.Path))
+        {
+            var e = Assert.Throws<StorageException>(() => DataFolderLock.Acquire(_folder.Path));
+            Assert.Contains("in use by another running copy of the game", e.Message);
+        }
+        using var again = DataFolderLock.Acquire(_folder.Path);
+        Assert.Equal(_folder.Path, again.Folder);
+    }
+
     [Fact]
     public void No_known_app_data_folder_asks_for_one()
     {

@@ -1,3 +1,4 @@
+using Deckhold.Tests.Support;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
@@ -128,18 +129,18 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.False(Directory.Exists(missing));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_read_only_folder_is_a_clear_error_and_the_store_is_left_alone()
     {
         using (var store = SqlitePreferenceStore.Open(_folder.Path)) store.SetInt("ReachedLevel", 4);
         var before = File.ReadAllBytes(_folder.PrefsFile);
         using var readOnly = ReadOnlyFolder.Make(_folder.Path);
-        if (readOnly == null) return; // this system lets the test user write anywhere
+        Skip.If(readOnly == null, "this system lets the test user write anywhere, so no folder here is read-only");
 
         var e = Assert.Throws<StorageException>(() => SqlitePreferenceStore.Open(_folder.Path));
 
         Assert.Contains(_folder.PrefsFile, e.Message);
-        readOnly.Dispose();
+        readOnly!.Dispose();
         Assert.Equal(new[] { _folder.PrefsFile }, Directory.GetFiles(_folder.Path));
         Assert.Equal(before, File.ReadAllBytes(_folder.PrefsFile));
     }

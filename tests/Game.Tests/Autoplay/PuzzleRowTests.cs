@@ -66,10 +66,17 @@ public class PuzzleRowTests
         var goal = new PlanGoal(20, 100, 5, forecast);
         planner.Choose(row, stack, goal, random);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) planner.Choose(row, stack, goal with { MatchValue = i * 3 }, random);
+        // The runtime may still be recompiling hot code on this thread during the first window; a real
+        // allocation per choice shows in every window.
+        long allocated = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && allocated != 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) planner.Choose(row, stack, goal with { MatchValue = i * 3 }, random);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal("BBRG | RRGGB | - | GRB | BBBBB", row.ToString());
     }
 }

@@ -54,6 +54,19 @@ public class CurrencyTests
         Assert.False(money.isMoneyCounting);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_spend_of_no_real_amount_says_it_took_nothing(float spend)
+    {
+        var (f, money) = Counter(50);
+        Assert.False(money.SpendMoney(spend, true));
+        Assert.True(money.SpendMoney(20, false));
+        f.Seconds(2);
+        Assert.Equal(30f, GameEconomy.PlayerMoney);
+        Assert.Equal("30 ", money.moneyText!.Text);
+    }
+
     [Fact]
     public void A_spend_during_a_count_down_finishes_the_old_one_first_so_the_label_never_climbs()
     {

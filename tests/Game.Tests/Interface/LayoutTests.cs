@@ -39,5 +39,15 @@ public class LayoutTests
         Assert.False(Overlap(gear, level));
         Assert.False(Overlap(level, money));
         Assert.True(Inside(Bounds(ui.InGameUI.tapToContinueBtn!), card));
+
+        // The upgrades button sits on the success card, clear of Continue; the panel it opens fits the screen.
+        var upgrades = Bounds(ui.InGameUI.successPanel!.Transform.FindDeep("UpgradesButton")!);
+        Assert.True(Inside(upgrades, card));
+        Assert.False(Overlap(upgrades, Bounds(ui.InGameUI.tapToContinueBtn!)));
+        ui.Upgrades!.Open();
+        f.Seconds(0.5f);
+        var upgradesCard = Bounds(ui.Upgrades.Transform.FindDeep("UpgradesPanel")!);
+        Assert.True(Inside(upgradesCard, screen), $"{upgradesCard} is off the {width}x{height} screen");
+        Assert.True(Inside(Bounds(ui.Upgrades.closeButton!), screen));
     }
 }

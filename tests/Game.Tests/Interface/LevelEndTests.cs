@@ -62,7 +62,7 @@ public class LevelEndTests
         f.Step();
         f.World.Input.SetPointer(false, at);
         f.Step();
-        // The reward is stored the moment the button is taken, before the next scene loads.
+        // The reward was stored with the level's end; the button only shows it arriving.
         Assert.Equal(paid, GameEconomy.PlayerMoney);
         f.Tap(at);
         f.Seconds(1);
@@ -72,6 +72,69 @@ public class LevelEndTests
         Assert.Equal(nextLevel.ToString(), f.Ui.InGameUI.levelText!.Text);
         Assert.NotSame(ui.UIManager, f.Ui.UIManager);
         Assert.False(f.Ui.UIManager.isContinueOrFailed);
+    }
+
+    /// <summary>Fails every write of one key, as a disk that fills at that moment would.</summary>
+    sealed class FailingKey(IPreferenceStore inner, string key) : IPreferenceStore
+    {
+        void Check(string k)
+        {
+            if (k == key) throw new StorageException("preferences.db", "the disk is full");
+        }
+
+        public int GetInt(string k, int d = 0) => inner.GetInt(k, d);
+        public float GetFloat(string k, float d = 0) => inner.GetFloat(k, d);
+        public string GetString(string k, string d = "") => inner.GetString(k, d);
+        public bool HasKey(string k) => inner.HasKey(k);
+        public PreferenceKind? KindOf(string k) => inner.KindOf(k);
+        public void SetInt(string k, int v) { Check(k); inner.SetInt(k, v); }
+        public void SetFloat(string k, float v) { Check(k); inner.SetFloat(k, v); }
+        public void SetString(string k, string v) { Check(k); inner.SetString(k, v); }
+        public void DeleteKey(string k) => inner.DeleteKey(k);
+        public void DeleteAll() => inner.DeleteAll();
+        public void Batch(Action writes) => inner.Batch(writes);
+    }
+
+    [Fact]
+    public void Success_stores_the_advance_and_its_reward_at_once_and_the_button_pays_nothing_more()
+    {
+        var f = new InterfaceFixture();
+        PlayerPrefKeys.CurrentLevel = PlayerPrefKeys.ReachedLevel = 4;
+        var ui = f.OpenLevel("GameScene2");
+
+        ui.UIManager.SuccessGame();
+
+        // Before any button: a stop at the success panel has lost nothing.
+        Assert.Equal((5, 5, 50f), (PlayerPrefKeys.CurrentLevel, PlayerPrefKeys.ReachedLevel, GameEconomy.PlayerMoney));
+        var counter = ui.UIManager.CurrencyUI!;
+        ui.InGameUI.TapToContinue();
+        f.Seconds(0.5f);
+        Assert.Equal(50f, GameEconomy.PlayerMoney);
+        // The counter still shows the coins arriving.
+        Assert.Equal((0f, 50f), (counter.currentMoney, counter.nextMoney));
+    }
+
+    [Theory]
+    [InlineData("PlayerMoney")]
+    [InlineData("CurrentLevel")]
+    public void A_level_end_that_cannot_be_stored_whole_is_not_stored_at_all(string failingKey)
+    {
+        var f = new InterfaceFixture();
+        PlayerPrefKeys.CurrentLevel = PlayerPrefKeys.ReachedLevel = 4;
+        var ui = f.OpenLevel("GameScene2");
+        var disk = f.World.Prefs;
+        f.World.Prefs = new FailingKey(disk, failingKey);
+
+        Assert.Throws<StorageException>(() => ui.UIManager.SuccessGame());
+
+        Assert.Equal((4, 4, 0f), (PlayerPrefKeys.CurrentLevel, PlayerPrefKeys.ReachedLevel, GameEconomy.PlayerMoney));
+        Assert.False(ui.InGameUI.successPanel!.ActiveSelf);
+
+        // Once the disk takes writes again, the level ends whole: advanced once, paid once.
+        f.World.Prefs = disk;
+        ui.UIManager.SuccessGame();
+        ui.InGameUI.TapToContinue();
+        Assert.Equal((5, 5, 50f), (PlayerPrefKeys.CurrentLevel, PlayerPrefKeys.ReachedLevel, GameEconomy.PlayerMoney));
     }
 
     [Theory]

@@ -87,7 +87,13 @@ public class LevelFileTests
     [InlineData("layout.holders[0].manuelDesignedCardColors",
         "[\"Red\",\"Red\",\"Red\",\"Red\",\"Red\",\"Red\",\"Red\",\"Red\",\"Red\",\"Red\",\"Blue\",\"Blue\",\"Blue\",\"Blue\",\"Blue\",\"Blue\",\"Blue\",\"Blue\",\"Blue\"]",
         "layout.holders[0].manuelDesignedCardColors", "reach the dashed line")]
-    [InlineData("layout.holders[0].shape", "\"round\"", "layout.holders[0].shape", "could not be mapped")]
+    [InlineData("layout.holders[0].shape", "\"round\"", "layout.holders[0].shape", "unknown field 'shape'")]
+    [InlineData("maxMatchCount", "2147483647", "maxMatchCount", "above 10000")]
+    [InlineData("maxMatchCount", "\"lots\"", "maxMatchCount", "expected a whole number")]
+    [InlineData("layout.holders[1].x", "\"left\"", "layout.holders[1].x", "expected a number")]
+    [InlineData("layout.dashedLineHeight", "1e38", "layout.dashedLineHeight", "above 5; with the line that high a level could not be lost")]
+    [InlineData("layout.spawnPoint.y", "9", "layout.spawnPoint.y", "more than 3 above the dashed line")]
+    [InlineData("layout.spawnPoint.z", "-100", "layout.spawnPoint.z", "more than 5 from the row")]
     public void Broken_level_names_the_file_and_the_field(string edit, string? rawValue, string field, string problem)
     {
         var json = Edit(ValidLevel, edit, rawValue);
@@ -100,6 +106,10 @@ public class LevelFileTests
         Assert.Equal(field, e.Field);
         Assert.StartsWith($"assets/Levels/GameScene3.json: {field}: ", e.Message);
         Assert.Contains(problem, e.Problem);
+        // In the file's own terms, not the program's.
+        Assert.DoesNotContain(".NET", e.Message);
+        Assert.DoesNotContain("System.", e.Message);
+        Assert.DoesNotContain("LevelDataSO", e.Message);
     }
 
     [Fact]

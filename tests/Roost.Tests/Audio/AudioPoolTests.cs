@@ -51,10 +51,11 @@ public class AudioPoolTests
 
     public enum Call { NameOnly, Volume, Loop, LoopStopAll }
 
-    // One source, last used at volume 0.5 and looping; each overload changes only its own setting.
+    // One source, last used at volume 0.5 and looping: a one-shot overload never inherits the loop,
+    // and the volume changes only where the overload sets it.
     [Theory]
-    [InlineData(Call.NameOnly, 1f, true)]
-    [InlineData(Call.Volume, 0.3f, true)]
+    [InlineData(Call.NameOnly, 1f, false)]
+    [InlineData(Call.Volume, 0.3f, false)]
     [InlineData(Call.Loop, 0.5f, false)]
     [InlineData(Call.LoopStopAll, 0.5f, false)]
     public void A_reused_source_keeps_what_the_overload_does_not_set(Call call, float volume, bool loop)
@@ -83,7 +84,7 @@ public class AudioPoolTests
     }
 
     [Fact]
-    public void A_looped_sound_stopped_by_hand_frees_its_source_and_the_name_only_overload_still_loops()
+    public void A_looped_sound_stopped_by_hand_frees_its_source_and_a_one_shot_on_it_plays_once()
     {
         var s = new AudioScene();
         var looped = s.Player.PlayAudio("A", true)!;
@@ -96,9 +97,10 @@ public class AudioPoolTests
 
         var again = s.Player.PlayAudio("B")!;
         Assert.Same(looped, again);
-        Assert.True(again.Loop);
-        s.Gw.Step(30);
-        Assert.True(again.IsPlaying);
+        Assert.False(again.Loop);
+        s.Gw.Step(30); // past the 0.2 s clip: it ended and handed its source back
+        Assert.False(again.IsPlaying);
+        Assert.False(again.GameObject.ActiveSelf);
     }
 
     [Theory]

@@ -50,3 +50,40 @@ public class GameEconomyTests
         Assert.Contains(w.Logged, m => m.Type == LogType.Warning);
     }
 }
+
+/// <summary>Two copies of the game on one preferences file, each adding to the balance as fast as it can.</summary>
+public sealed class SharedBalanceTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "deckhold-tests", Guid.NewGuid().ToString("N"));
+
+    public SharedBalanceTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Adjustments_from_two_stores_at_once_lose_no_update()
+    {
+        const int each = 100;
+        void Earn()
+        {
+            var w = new GameWorld();
+            using var store = SqlitePreferenceStore.Open(_folder, w.World.Log);
+            w.World.Prefs = store;
+            w.World.MakeCurrent();
+            for (int i = 0; i < each; i++) GameEconomy.AdjustPlayerMoney(1);
+        }
+
+        var a = new Thread(Earn);
+        var b = new Thread(Earn);
+        a.Start();
+        b.Start();
+        a.Join();
+        b.Join();
+
+        using var check = SqlitePreferenceStore.Open(_folder);
+        Assert.Equal(2 * each, check.GetFloat("PlayerMoney"));
+    }
+}

@@ -18,17 +18,26 @@ public static class LevelCatalog
     /// Loads every level file and checks that each tutorial and game scene has one. Returns one
     /// message per broken or missing file, each naming the file and the field; empty when all is well.
     /// </summary>
-    public static IReadOnlyList<string> Validate(ResourceStore store, SceneLoadSettingsSO? scenes)
+    public static IReadOnlyList<string> Validate(ResourceStore store, SceneLoadSettingsSO? scenes, int maxProblems = int.MaxValue)
     {
         var problems = new List<string>();
-        foreach (var path in store.List(Folder))
+        IReadOnlyList<string> paths = [];
+        Try(problems, () => paths = store.List(Folder));
+        foreach (var path in paths)
+        {
+            if (problems.Count > maxProblems) return problems;
             Try(problems, () => store.Load<LevelDataSO>(path));
+        }
         if (scenes == null) return problems;
         foreach (var scene in scenes.tutorialScenes.Concat(scenes.gameSceneList))
         {
+            if (problems.Count > maxProblems) return problems;
             var path = PathOf(scene.Name);
-            if (!store.Exists(path))
-                problems.Add($"{DisplayName(store, path)}: file not found; the level scene \"{scene.Name}\" has no level");
+            Try(problems, () =>
+            {
+                if (!store.Exists(path))
+                    problems.Add($"{DisplayName(store, path)}: file not found; the level scene \"{scene.Name}\" has no level");
+            });
         }
         return problems;
     }

@@ -41,6 +41,9 @@ public sealed class LevelColorsData : IValidatable
 /// <summary>The cards of one scripted stack, bottom card first.</summary>
 public sealed class StackData : IValidatable
 {
+    /// <summary>Cards of one scripted stack: twice what a random stack gets.</summary>
+    public const int MaxCards = 20;
+
     public StackData() { }
 
     public StackData(params ColorType[] colors) => this.colors = colors.ToList();
@@ -48,6 +51,9 @@ public sealed class StackData : IValidatable
     [JsonConverter(typeof(ColorListJsonConverter))]
     public List<ColorType> colors = new();
 
-    public void Validate(AssetErrors errors) =>
-        errors.Require(colors is { Count: > 0 }, "colors", "a scripted stack needs at least one card");
+    public void Validate(AssetErrors errors)
+    {
+        if (colors is not { Count: > 0 }) errors.Add("colors", "a scripted stack needs at least one card");
+        else errors.Require(colors.Count <= MaxCards, "colors", $"{colors.Count} cards; a scripted stack has at most {MaxCards}");
+    }
 }

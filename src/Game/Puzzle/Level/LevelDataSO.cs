@@ -9,6 +9,13 @@ namespace Game.Puzzle.Level;
 /// </summary>
 public sealed class LevelDataSO : IValidatable
 {
+    /// <summary>Highest target: a hundred times the shipped hardest, still a level a player can finish.</summary>
+    public const int MaxTarget = 10_000;
+    /// <summary>Scripted stacks a level may list: far more than a tutorial needs.</summary>
+    public const int MaxScriptedStacks = 100;
+    /// <summary>One entry per colour at most.</summary>
+    public const int MaxColors = 8;
+
     int _maxMatchCount;
     bool _hasTarget;
     List<LevelColorsData> _colors = new();
@@ -48,7 +55,13 @@ public sealed class LevelDataSO : IValidatable
     public void Validate(AssetErrors errors)
     {
         if (!_hasTarget) errors.Add("maxMatchCount", "missing; the level needs a target");
-        else errors.Require(MaxMatchCount > 0, "maxMatchCount", $"{MaxMatchCount} is not a positive target");
+        else if (MaxMatchCount <= 0) errors.Add("maxMatchCount", $"{MaxMatchCount} is not a positive target");
+        else errors.Require(MaxMatchCount <= MaxTarget, "maxMatchCount", $"{MaxMatchCount} is above {MaxTarget}; such a level could not be won in a sitting");
+
+        // Counts first: the checks below walk every entry.
+        if (Colors.Count > MaxColors) errors.Add("colors", $"{Colors.Count} entries; there are {MaxColors} colours, so at most {MaxColors}");
+        if (ManuelStackData.Count > MaxScriptedStacks) errors.Add("manuelStackData", $"{ManuelStackData.Count} scripted stacks; at most {MaxScriptedStacks}");
+        if (errors.Any) return;
 
         for (int i = 0; i < Colors.Count; i++)
         {

@@ -16,6 +16,12 @@ public sealed class LevelLayout : IValidatable
     public const float CardSpacing = 0.1f;
     /// <summary>Closest two holders may stand; nearer, their piles would overlap.</summary>
     public const float MinHolderSpacing = 0.8f;
+    /// <summary>Holders that fit the drag range at the closest spacing.</summary>
+    public const int MaxHolders = 7;
+    /// <summary>Highest dashed line: room for 50 cards a pile, where a level can still be lost.</summary>
+    public const float MaxLineHeight = 5f;
+    /// <summary>How far above the line stacks may spawn, and how far from the row in depth.</summary>
+    public const float MaxSpawnAboveLine = 3f, MaxSpawnDepth = 5f;
 
     float _dashedLineHeight;
     bool _hasLineHeight;
@@ -43,7 +49,7 @@ public sealed class LevelLayout : IValidatable
 
     /// <summary>How many cards a pile holds before its top card touches the line.</summary>
     [JsonIgnore]
-    public int CardsBelowLine => (int)MathF.Ceiling(dashedLineHeight / CardSpacing - 1e-4f);
+    public int CardsBelowLine => (int)MathF.Ceiling(Math.Clamp(dashedLineHeight, 0, MaxLineHeight) / CardSpacing - 1e-4f);
 
     public void Validate(AssetErrors errors)
     {
@@ -57,6 +63,11 @@ public sealed class LevelLayout : IValidatable
         if (!_hasLineHeight)
         {
             errors.Add("dashedLineHeight", "missing");
+            return;
+        }
+        if (!float.IsFinite(dashedLineHeight) || dashedLineHeight > MaxLineHeight)
+        {
+            errors.Add("dashedLineHeight", $"{dashedLineHeight} is above {MaxLineHeight}; with the line that high a level could not be lost");
             return;
         }
         if (dashedLineHeight <= 0)
@@ -78,9 +89,14 @@ public sealed class LevelLayout : IValidatable
             return;
         }
         errors.Require(MathF.Abs(spawnPoint.x) <= DragBoundX, "spawnPoint.x", $"{spawnPoint.x} is outside the drag range ±{DragBoundX}");
+        errors.Require(MathF.Abs(spawnPoint.z) <= MaxSpawnDepth, "spawnPoint.z", $"{spawnPoint.z} is more than {MaxSpawnDepth} from the row");
         if (_hasLineHeight)
+        {
             errors.Require(spawnPoint.y > dashedLineHeight, "spawnPoint.y",
                 $"{spawnPoint.y} is not above the dashed line at {dashedLineHeight}; stacks spawn above it");
+            errors.Require(spawnPoint.y <= dashedLineHeight + MaxSpawnAboveLine, "spawnPoint.y",
+                $"{spawnPoint.y} is more than {MaxSpawnAboveLine} above the dashed line at {dashedLineHeight}");
+        }
     }
 
     void ValidateHolders(AssetErrors errors)
@@ -88,6 +104,12 @@ public sealed class LevelLayout : IValidatable
         if (holders.Count == 0)
         {
             errors.Add("holders", "no holders; a level needs at least one");
+            return;
+        }
+        // Before the pairwise checks, which grow with the square of the count.
+        if (holders.Count > MaxHolders)
+        {
+            errors.Add("holders", $"{holders.Count} holders; at most {MaxHolders} fit the drag range ±{DragBoundX} at {MinHolderSpacing} apart");
             return;
         }
         for (int i = 0; i < holders.Count; i++)

@@ -105,6 +105,13 @@ public static class UiArt
     /// </summary>
     public static Sprite PaintIcon(string name, Func<float, float, Color> shade) => Icon("custom:" + name, shade);
 
+    public static Sprite Plus => Icon("plus", (x, y) =>
+        Shape(Sdf.Segment(x, y, -0.55f, 0f, 0.55f, 0f) < 0.16f || Sdf.Segment(x, y, 0f, -0.55f, 0f, 0.55f) < 0.16f));
+
+    /// <summary>An upward arrow: the upgrades' mark.</summary>
+    public static Sprite Up => Icon("up", (x, y) =>
+        Shape(Sdf.InTriangle(x, y, -0.6f, 0.05f, 0.6f, 0.05f, 0f, 0.68f) || (MathF.Abs(x) < 0.2f && y > -0.62f && y <= 0.1f)));
+
     /// <summary>Drops every painted sprite; the next use paints them again.</summary>
     public static void Clear()
     {

@@ -57,15 +57,26 @@ public class CurrencyUI : UIPanel
     public void AddMoney(float amount, bool isAnimated)
     {
         World.Tweens.Complete(MoneyAnimationId);
-        StartRoutine(AddMoneyRoutine(amount, isAnimated));
+        StartRoutine(AddMoneyRoutine(amount, isAnimated, store: true));
     }
 
-    IEnumerator AddMoneyRoutine(float amount, bool isAnimated)
+    /// <summary>
+    /// Shows <paramref name="amount"/> arriving as <see cref="AddMoney(float, bool)"/> does, for money
+    /// already in the balance (the level-end coins are stored with the level's advance).
+    /// </summary>
+    public void ShowMoneyAdded(float amount, bool isAnimated)
     {
-        currentMoney = GameEconomy.PlayerMoney;
-        nextMoney = currentMoney + amount;
+        World.Tweens.Complete(MoneyAnimationId);
+        StartRoutine(AddMoneyRoutine(amount, isAnimated, store: false));
+    }
+
+    IEnumerator AddMoneyRoutine(float amount, bool isAnimated, bool store)
+    {
+        float balance = GameEconomy.PlayerMoney;
+        currentMoney = store ? balance : balance - amount;
+        nextMoney = store ? balance + amount : balance;
         isMoneyCounting = true;
-        GameEconomy.AdjustPlayerMoney(amount);
+        if (store) GameEconomy.AdjustPlayerMoney(amount);
         if (isAnimated)
         {
             moneyIconGroup?.Init();
@@ -133,15 +144,24 @@ public class CurrencyUI : UIPanel
     /// <summary>A debug grant: fifty, flying in from the world origin.</summary>
     public void Add100K() => AddMoney(50, Vector3.Zero, true);
 
-    /// <summary>Takes the amount now and counts the label down; refused, with a warning, when the balance is short.</summary>
-    public void SpendMoney(float amount, bool isAnimated)
+    /// <summary>
+    /// Takes the amount now and counts the label down; refused, with a warning, when the balance is
+    /// short. Tells whether the money was taken, so a purchase never hands out what was not paid for.
+    /// </summary>
+    public bool SpendMoney(float amount, bool isAnimated)
     {
+        if (!float.IsFinite(amount))
+        {
+            // The store refuses such an amount; saying it was taken would hand out what was not paid for.
+            Log.Warning($"Spend of {amount} refused", this);
+            return false;
+        }
         float current = GameEconomy.PlayerMoney;
         float next = current - amount;
         if (next < 0)
         {
             Log.Warning("Not enough money", this);
-            return;
+            return false;
         }
         isMoneyCounting = true;
         GameEconomy.AdjustPlayerMoney(-amount);
@@ -154,6 +174,7 @@ public class CurrencyUI : UIPanel
             .SetUpdate(true)
             .OnComplete(() => isMoneyCounting = false);
         if (isAnimated) StartRoutine(FallingCoinsRoutine(amount));
+        return true;
     }
 
     IEnumerator FallingCoinsRoutine(float amount)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ark.Roost.Economy;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 using Engine;
@@ -73,14 +74,30 @@ public class InGameUI : UIPanel
 
     public void OpenFailPanel() => failPanel?.SetActive(true);
 
-    /// <summary>Pays the level-end coins at once, then loads the level that success made current.</summary>
+    /// <summary>
+    /// Stores the level-end coins. The level's success calls it in the same transaction as the
+    /// advance, so a game stopped at the success panel has been paid already.
+    /// </summary>
+    public void PayLevelEndCoin() => GameEconomy.AdjustPlayerMoney(levelEndCoin);
+
+    /// <summary>
+    /// Shows the level-end coins arriving, then loads the level that success made current. The
+    /// coins were stored with the success; only a button taken without one pays them here.
+    /// </summary>
     public void TapToContinue()
     {
         if (isTyringLoadScene) return;
         isTyringLoadScene = true;
+        // The level's end is marked only once its advance and coins are stored.
+        bool stored = UIManager != null && UIManager.isContinueOrFailed;
         var currency = UIManager != null ? UIManager.CurrencyUI : null;
-        if (currency != null) currency.AddMoney(levelEndCoin, false);
-        else Log.Error("No money counter in the scene; the level-end coins were not paid", this);
+        if (currency == null)
+        {
+            if (!stored) PayLevelEndCoin();
+            Log.Warning("No money counter in the scene; the level-end coins are stored but not shown", this);
+        }
+        else if (stored) currency.ShowMoneyAdded(levelEndCoin, false);
+        else currency.AddMoney(levelEndCoin, false);
         LoadCurrentLevel();
     }
 

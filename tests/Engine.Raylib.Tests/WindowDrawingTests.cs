@@ -1,26 +1,18 @@
-using Ark.Roost.Utilities;
 using Deckhold.Tests.Support;
+using Engine.Raylib.Tests.Support;
 using Engine.Raylib;
 using Engine;
-using Xunit.Abstractions;
 
-namespace Deckhold.Tests.Window;
+namespace Engine.Raylib.Tests;
 
 /// <summary>
 /// Draws small worlds in the real window and reads the pictures back, checking that what lands
 /// on screen is where the engine's own camera maths says it is.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class WindowDrawingTests(ITestOutputHelper output)
+public class WindowDrawingTests
 {
     static readonly Color Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1), Yellow = new(1, 1, 0);
-
-    bool NoDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        output.WriteLine("No DISPLAY: window drawing needs one (run under xvfb-run); not run here.");
-        return true;
-    }
 
     static World NewWorld()
     {
@@ -73,10 +65,10 @@ public class WindowDrawingTests(ITestOutputHelper output)
         Assert.True(d < 0.1f, $"{what}: expected {expected}, got {actual}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Shapes_land_where_the_camera_projects_them_and_nearer_ones_cover_farther_ones()
     {
-        if (NoDisplay()) return;
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var world = NewWorld();
         var cam = world.Rendering.MainCamera!;
@@ -104,10 +96,10 @@ public class WindowDrawingTests(ITestOutputHelper output)
         return new Vector2(p.X, p.Y);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Interface_images_sit_at_their_anchors_above_the_scene_and_follow_texture_changes()
     {
-        if (NoDisplay()) return;
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var world = NewWorld();
         Flat(world, PrimitiveShape.Quad, Red, Vector3.Zero, size: 40f);
@@ -146,10 +138,10 @@ public class WindowDrawingTests(ITestOutputHelper output)
         Assert.True(right.B > 0.9f && right.R < 0.1f, $"gradient's right end: {right}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_missing_font_falls_back_to_the_built_in_one_after_one_warning()
     {
-        if (NoDisplay()) return;
+        Skip.IfNoDisplay();
         using var dir = new TempDir();
         var world = NewWorld();
         var warnings = new List<string>();

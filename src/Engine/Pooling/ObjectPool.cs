@@ -1,4 +1,4 @@
-namespace Ark.Roost.Pools;
+namespace Engine;
 
 /// <summary>
 /// A general pool of reusable items: <see cref="Get"/> hands out a kept free item or makes a new
