@@ -95,3 +95,22 @@ public class BoosterButtonTests
         Assert.All(s.Bar, b => Assert.True(b.button!.Interactable));
     }
 }
+
+public class BoosterBarIdleFrameTests
+{
+    [Fact]
+    public void A_level_waiting_for_a_move_with_the_whole_bar_priced_allocates_nothing_per_frame()
+    {
+        var s = new BoosterScene(PuzzleScene.Level(["RRB", "", "GG", "Y"]), currentLevel: 12, money: 110, hammerCount: 1, shuffleCount: 1, swapCount: 1);
+        Assert.All(s.Bar, b => Assert.True(b.unlocked!.ActiveSelf));
+        s.Scene.Step(120);
+        long allocated = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && allocated != 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Scene.Step(300);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+}
