@@ -121,3 +121,30 @@ public class HammerTests
         Assert.Equal(1, s.Count(HammerBooster.BuyCountPrefKey));
     }
 }
+
+public class BoosterTimingTests
+{
+    [Fact]
+    public void A_press_while_a_pass_runs_only_shakes_and_a_tap_high_on_a_starting_pile_finds_its_holder()
+    {
+        var s = new BoosterScene(PuzzleScene.Level(["RRRRRBBB", "B", "GGY"], stacks: ["BB"]));
+        // Drop on the middle: its blue run goes over to the left pile while the pass runs.
+        var stackAt = s.Scene.ScreenAt(s.Scene.Stack!.Transform.Position.X);
+        s.Scene.Press(stackAt);
+        s.Scene.Hold(s.Scene.ScreenAt(s.Scene.Holders[1].Transform.Position.X), 40);
+        s.Scene.Release(s.Scene.ScreenAt(s.Scene.Holders[1].Transform.Position.X));
+        s.Scene.StepUntil(() => s.Scene.Puzzle.Match.IsMatching, 120);
+        s.Press(s.Hammer);
+        Assert.False(s.Hammer.IsWaitingForTarget);
+        Assert.Equal(Game.Puzzle.Managers.InputType.Gameplay, s.Scene.Puzzle.Input.inputType);
+        s.Scene.StepUntil(() => s.Scene.Passes > 0 && s.Scene.Puzzle.Input.isInputEnable, 600);
+
+        // The pile that started the level was never resized; its top card still takes the tap.
+        var pile = s.Scene.Holders[2];
+        s.Press(s.Hammer);
+        s.Tap(s.Scene.ScreenOf(pile.CardsInHolder[^1].Transform.Position));
+        Assert.NotNull(s.Hammer.SpawnedHammer);
+        s.Scene.StepUntil(() => s.Hammer.SpawnedHammer == null, 120);
+        Assert.Empty(pile.CardsInHolder);
+    }
+}
