@@ -89,14 +89,12 @@ public sealed class BoosterPlanner
             {
                 Deal(row, _trial, _deal);
                 _trial.RunPass(AllHolders(row.Count), null, out int matched);
-                sum += _trial.AnyOverLine() ? MovePlannerLose : _moves.BestScore(_trial, stack, goal with { MatchValue = goal.MatchValue + matched }, seed);
+                sum += _trial.AnyOverLine() ? MovePlanner.LoseNow : _moves.BestScore(_trial, stack, goal with { MatchValue = goal.MatchValue + matched }, seed);
             }
             Consider(ref best, new BoosterPlan(BoosterChoice.Shuffle), sum / ShuffleSamples - now);
         }
         return best.Choice == BoosterChoice.None ? default : best;
     }
-
-    const double MovePlannerLose = -2e6;
 
     static void Consider(ref BoosterPlan best, BoosterPlan candidate, double gain)
     {

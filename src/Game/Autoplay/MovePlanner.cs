@@ -43,7 +43,7 @@ public sealed record PlannerSettings
 public sealed class MovePlanner
 {
     const double WinNow = 2e6;
-    const double LoseNow = -2e6;
+    internal const double LoseNow = -2e6;
     const double WinNext = 1e6;
     const double LoseNext = -1e6;
     const double TieTolerance = 1e-9;
