@@ -8,6 +8,14 @@ namespace Engine.Raylib;
 /// The interface fonts: a TTF loaded once at a large size and scaled down with mipmaps, so
 /// labels stay crisp from captions to titles. A missing font falls back to raylib's own.
 /// </summary>
+/// <summary>One face's glyphs, drawn by raylib's TTF rasteriser; null glyphs when the file was missing or unreadable.</summary>
+internal sealed unsafe class RasterisedFace(string path, GlyphInfo* glyphs, int count)
+{
+    public string Path { get; } = path;
+    public GlyphInfo* Glyphs { get; } = glyphs;
+    public int Count { get; } = count;
+}
+
 internal sealed unsafe class FontLibrary : IDisposable
 {
     /// <summary>Pixel height the glyphs are rasterised at.</summary>
@@ -24,18 +32,55 @@ internal sealed unsafe class FontLibrary : IDisposable
     public Font Bold { get; private set; }
     public bool UsingFallback { get; private set; }
 
-    public static FontLibrary Load(string fontsDirectory, LogChannel log)
+    // Raylib's own padding for TTF atlases.
+    const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Rasterises both faces' glyphs on other threads; only the atlas texture needs the window, so
+    /// this runs while the window opens. <see cref="Load"/> takes the result.
+    /// </summary>
+    public static Task<RasterisedFace?>[] Rasterise(string fontsDirectory) =>
+    [
+        Task.Run(() => RasteriseFace(Path.Combine(fontsDirectory, RegularFile))),
+        Task.Run(() => RasteriseFace(Path.Combine(fontsDirectory, BoldFile))),
+    ];
+
+    static RasterisedFace? RasteriseFace(string path)
+    {
+        if (!File.Exists(path)) return new RasterisedFace(path, null, 0);
+        var data = File.ReadAllBytes(path);
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = RL.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
+        return new RasterisedFace(path, glyphs, codepoints.Length);
+    }
+
+    /// <summary>Makes the fonts from glyphs rasterised by <see cref="Rasterise"/>; the window must be open.</summary>
+    public static FontLibrary Load(Task<RasterisedFace?>[] rasterised, LogChannel log)
     {
         var lib = new FontLibrary();
-        var codepoints = Codepoints();
         bool warned = false;
-        Font LoadOne(string file, out bool own)
+        Font LoadOne(Task<RasterisedFace?> task, out bool own)
         {
-            var path = Path.Combine(fontsDirectory, file);
             own = false;
-            if (File.Exists(path))
+            var face = task.GetAwaiter().GetResult();
+            if (face != null && face.Glyphs != null)
             {
-                var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+                // What raylib's own TTF loading does once the glyphs are drawn: pack them and upload the atlas.
+                Rectangle* recs = null;
+                var atlas = RL.GenImageFontAtlas(face.Glyphs, &recs, face.Count, BaseSize, GlyphPadding, 0);
+                var font = new Font
+                {
+                    BaseSize = BaseSize,
+                    GlyphCount = face.Count,
+                    GlyphPadding = GlyphPadding,
+                    Glyphs = face.Glyphs,
+                    Recs = recs,
+                    Texture = RL.LoadTextureFromImage(atlas),
+                };
+                RL.UnloadImage(atlas);
                 if (RL.IsFontValid(font) && font.Texture.Id != 0)
                 {
                     RL.GenTextureMipmaps(ref font.Texture);
@@ -43,19 +88,23 @@ internal sealed unsafe class FontLibrary : IDisposable
                     own = true;
                     return font;
                 }
+                RL.UnloadFont(font);
             }
             if (!warned)
             {
                 warned = true;
-                log.Warning($"font '{path}' could not be loaded; text uses the built-in font");
+                log.Warning($"font '{face?.Path}' could not be loaded; text uses the built-in font");
             }
             lib.UsingFallback = true;
             return RL.GetFontDefault();
         }
-        lib.Regular = LoadOne(RegularFile, out lib._ownRegular);
-        lib.Bold = LoadOne(BoldFile, out lib._ownBold);
+        lib.Regular = LoadOne(rasterised[0], out lib._ownRegular);
+        lib.Bold = LoadOne(rasterised[1], out lib._ownBold);
         return lib;
     }
+
+    /// <summary>Loads both faces now (the window must be open).</summary>
+    public static FontLibrary Load(string fontsDirectory, LogChannel log) => Load(Rasterise(fontsDirectory), log);
 
     static int[] Codepoints()
     {

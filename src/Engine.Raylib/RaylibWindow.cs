@@ -54,6 +54,8 @@ public sealed class RaylibWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        // The glyphs are drawn while the window and its GL context come up.
+        var glyphs = FontLibrary.Rasterise(_settings.FontDirectory ?? Path.Combine(world.Resources.Root, "fonts"));
         NativeLog.Hold();
         RL.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         var held = NativeLog.Release();
@@ -71,7 +73,7 @@ public sealed class RaylibWindow : IDisposable
         RL.SetTargetFPS(_targetFps);
         world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
 
-        _fonts = FontLibrary.Load(_settings.FontDirectory ?? Path.Combine(world.Resources.Root, "fonts"), world.Log);
+        _fonts = FontLibrary.Load(glyphs, world.Log);
         _audio = new AudioDevice();
         _audio.Open(world.Log);
         _renderer = new FrameRenderer(_fonts);

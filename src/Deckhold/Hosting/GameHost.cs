@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Deckhold.Cli;
 using Deckhold.Scenes;
@@ -65,8 +66,8 @@ public sealed class GameHost
         {
             CheckScreenshotTarget(_options.Screenshot);
 
-            var world = World = CreateWorld();
-            CheckContent(world);
+            var world = World = CreateWorld(out var contentCheck);
+            CheckContent(contentCheck);
             var game = Game = GameRun.Attach(_options, world);
             backend = game.Wrap((_setup.Backend ?? DefaultBackend)(_options));
             backend.Open(world);
@@ -159,7 +160,7 @@ public sealed class GameHost
         }
     }
 
-    World CreateWorld()
+    World CreateWorld(out ContentCheckRun contentCheck)
     {
         var dataDir = DataDirectory.Resolve(_options.DataDirectory);
         _folderLock = DataFolderLock.Acquire(dataDir);
@@ -172,17 +173,20 @@ public sealed class GameHost
             AssetsDirectory = _setup.AssetsDirectory,
         });
         world.Log.Output = _err;
+        // The data files are read while the preferences open: both are mostly first-time code.
+        contentCheck = ContentCheckRun.Start(world, _setup.ContentCheck ?? ContentCheck.Run);
         // Opened after the world so a preferences file moved aside is reported on its log.
         _prefs = SqlitePreferenceStore.Open(dataDir, world.Log);
         world.Prefs = _setup.WrapPreferences?.Invoke(_prefs) ?? _prefs;
+        AnalyticsSetup.Configure(world, _options, _setup.Environment);
         return world;
     }
 
     // The shipped data is checked before anything opens, so a broken file stops the run with
     // every problem named instead of failing in the middle of a level.
-    void CheckContent(World world)
+    static void CheckContent(ContentCheckRun check)
     {
-        var problems = (_setup.ContentCheck ?? ContentCheck.Run)(world.Resources);
+        var problems = check.Wait();
         if (problems.Count == 0) return;
         throw new SetupException(string.Join(Environment.NewLine + "error: ", problems));
     }
@@ -297,6 +301,47 @@ public sealed class GameHost
     static IFrameBackend DefaultBackend(RunOptions o) => o.Headless ? new HeadlessBackend() : new WindowBackend();
 }
 
+/// <summary>
+/// The content check on a thread of its own while the main thread opens the preferences. Nothing
+/// else touches the world's resources until <see cref="Wait"/> has returned.
+/// </summary>
+sealed class ContentCheckRun
+{
+    readonly Thread _thread;
+    IReadOnlyList<string> _problems = Array.Empty<string>();
+    ExceptionDispatchInfo? _failure;
+
+    ContentCheckRun(World world, Func<ResourceStore, IReadOnlyList<string>> check)
+    {
+        _thread = new Thread(() =>
+        {
+            try
+            {
+                world.MakeCurrent();
+                _problems = check(world.Resources);
+            }
+            catch (Exception e)
+            {
+                _failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { IsBackground = true, Name = "content check" };
+    }
+
+    public static ContentCheckRun Start(World world, Func<ResourceStore, IReadOnlyList<string>> check)
+    {
+        var run = new ContentCheckRun(world, check);
+        run._thread.Start();
+        return run;
+    }
+
+    public IReadOnlyList<string> Wait()
+    {
+        _thread.Join();
+        _failure?.Throw();
+        return _problems;
+    }
+}
+
 /// <summary>What a host is built from besides the options; the defaults make the real game.</summary>
 public sealed record HostSetup
 {
@@ -310,6 +355,8 @@ public sealed record HostSetup
     public Func<IPreferenceStore, IPreferenceStore>? WrapPreferences { get; init; }
     /// <summary>Makes the backend; null picks headless or the window from the options.</summary>
     public Func<RunOptions, IFrameBackend>? Backend { get; init; }
+    /// <summary>Reads environment variables (WISP_URL); null reads the process's.</summary>
+    public Func<string, string?>? Environment { get; init; }
     public TextWriter? Stdout { get; init; }
     public TextWriter? Stderr { get; init; }
 }

@@ -160,6 +160,7 @@ public class Transform
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        GameObject.World.StructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

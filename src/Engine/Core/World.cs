@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 
 namespace Engine;
 
@@ -17,12 +18,25 @@ namespace Engine;
 /// Components added during a frame start on the next one. Nothing here is process-wide except
 /// <see cref="Current"/>, which points at the world that is stepping on this thread; state that the
 /// game keeps behind static names lives in <see cref="Services"/>.
+/// <para>
+/// A frame touches only what needs it: Update and LateUpdate go through lists of the components
+/// whose types override them, the starts are looked for only after something was added, woken,
+/// enabled or activated, and the lists are compacted only after something was destroyed. Every
+/// list keeps creation order, so what runs and when is the same as a walk over every component.
+/// </para>
 /// </summary>
 public sealed class World
 {
     [ThreadStatic] static World? _current;
 
     readonly List<Component> _components = new();
+    readonly List<Component> _updaters = new();
+    readonly List<Component> _lateUpdaters = new();
+    readonly List<Component> _unstarted = new();
+    readonly Dictionary<Type, Overrides> _overrides = new();
+    bool _startsDue;
+    bool _compactDue;
+    int _structureVersion;
     readonly List<Component> _awakeQueue = new();
     readonly List<GameObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
@@ -91,6 +105,16 @@ public sealed class World
     public bool QuitRequested => _quitRequested;
     public int ComponentCount => _components.Count;
 
+    /// <summary>
+    /// Changes whenever what may be drawn or hit could have changed: a component added, destroyed,
+    /// enabled or disabled, an object activated, deactivated, re-parented or re-ordered, a root
+    /// added or moved, a scene loaded or unloaded, or an interface setting that decides hits or
+    /// layers. The interface rebuilds its tree for hit tests only when it has moved on.
+    /// </summary>
+    public int StructureVersion => _structureVersion;
+
+    internal void StructureChanged() => _structureVersion++;
+
     /// <summary>Raised when the app gains (true) or loses (false) focus, after the components were told.</summary>
     public event Action<bool>? FocusChanged;
     /// <summary>Raised once when the app quits, after the components were told.</summary>
@@ -105,11 +129,11 @@ public sealed class World
         Guard(_processUi);
         StepPhysics();
         StartPending();
-        RunUpdates(late: false);
+        RunUpdates(_updaters, late: false);
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Audio.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-        RunUpdates(late: true);
+        RunUpdates(_lateUpdaters, late: true);
         Guard(_endScenes);
         FlushDestroyed();
     }
@@ -193,12 +217,19 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
+        var overrides = OverridesOf(c.GetType());
+        if ((overrides & Overrides.Update) != 0) _updaters.Add(c);
+        if ((overrides & Overrides.LateUpdate) != 0) _lateUpdaters.Add(c);
+        _unstarted.Add(c);
+        _startsDue = true;
+        _structureVersion++;
         if (_constructionDepth > 0) _awakeQueue.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
 
     void Wake(Component c)
     {
+        _startsDue = true;
         if (!c.Awoken)
         {
             c.Awoken = true;
@@ -213,6 +244,8 @@ public sealed class World
 
     internal void OnObjectActivated(GameObject go)
     {
+        _startsDue = true;
+        _structureVersion++;
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -230,6 +263,7 @@ public sealed class World
 
     internal void OnObjectDeactivated(GameObject go)
     {
+        _structureVersion++;
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -245,6 +279,8 @@ public sealed class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        _startsDue = true;
+        _structureVersion++;
         if (c.IsDestroyed || !c.Awoken) return;
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
         {
@@ -272,10 +308,14 @@ public sealed class World
 
     void StartPending()
     {
-        int count = _components.Count;
+        if (!_startsDue) return;
+        // Set again by anything a Start does that may let another component start.
+        _startsDue = false;
+        // Those added during this pass start on the next frame.
+        int count = _unstarted.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = _unstarted[i];
             if (c.Started || !c.Awoken || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             try
@@ -287,14 +327,21 @@ public sealed class World
                 Log.Exception(e, c);
             }
         }
+        int w = 0;
+        for (int i = 0; i < _unstarted.Count; i++)
+        {
+            var c = _unstarted[i];
+            if (!c.Started && !c.IsDestroyed) _unstarted[w++] = c;
+        }
+        _unstarted.RemoveRange(w, _unstarted.Count - w);
     }
 
-    void RunUpdates(bool late)
+    void RunUpdates(List<Component> list, bool late)
     {
-        int count = _components.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = list[i];
             if (!c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             try
             {
@@ -359,10 +406,14 @@ public sealed class World
         }
         if (c.Awoken) Call(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
+        _compactDue = true;
+        _structureVersion++;
     }
 
     void CompactComponents()
     {
+        if (!_compactDue) return;
+        _compactDue = false;
         int w = 0;
         for (int i = 0; i < _components.Count; i++)
         {
@@ -371,6 +422,47 @@ public sealed class World
             else if (!c.GameObject.IsDestroyed) c.GameObject.RemoveComponentEntry(c);
         }
         if (w < _components.Count) _components.RemoveRange(w, _components.Count - w);
+        RemoveDestroyed(_updaters);
+        RemoveDestroyed(_lateUpdaters);
+        RemoveDestroyed(_unstarted);
+    }
+
+    static void RemoveDestroyed(List<Component> list)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDestroyed) list[w++] = c;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    [Flags]
+    enum Overrides { None = 0, Update = 1, LateUpdate = 2 }
+
+    // Asked once per component type: most types override neither, and calling an empty method
+    // on hundreds of components each frame was a third of it.
+    Overrides OverridesOf(Type type)
+    {
+        if (_overrides.TryGetValue(type, out var known)) return known;
+        var found = Overrides.None;
+        if (IsOverridden(type, nameof(Component.Update))) found |= Overrides.Update;
+        if (IsOverridden(type, nameof(Component.LateUpdate))) found |= Overrides.LateUpdate;
+        _overrides[type] = found;
+        return found;
+    }
+
+    static bool IsOverridden(Type type, string method)
+    {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            // A method that hides the base one with "new" is not what the frame calls; look further down.
+            var m = t.GetMethod(method, declared, null, Type.EmptyTypes, null);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
     }
 
     // ---- finding ----

@@ -237,15 +237,29 @@ public sealed class ParticleSystem : Renderer
         return false;
     }
 
+    // The buffer grows with the particles actually alive, not to the maximum at once: a pooled
+    // burst of thirty would otherwise take room for a thousand, on every system, every level.
+    const int FirstBufferSize = 32;
+
     void EnsureBuffer()
     {
-        if (_particles.Length != _maxParticles)
-        {
-            var bigger = new Particle[_maxParticles];
-            _count = Math.Min(_count, _maxParticles);
-            Array.Copy(_particles, bigger, _count);
-            _particles = bigger;
-        }
+        if (_particles.Length > _maxParticles) Resize(_maxParticles);
+        else if (_particles.Length == 0 && _maxParticles > 0) Resize(Math.Min(FirstBufferSize, _maxParticles));
+    }
+
+    bool Grow()
+    {
+        if (_particles.Length >= _maxParticles) return false;
+        Resize(Math.Min(_maxParticles, Math.Max(FirstBufferSize, _particles.Length * 2)));
+        return true;
+    }
+
+    void Resize(int size)
+    {
+        var buffer = new Particle[size];
+        _count = Math.Min(_count, size);
+        Array.Copy(_particles, buffer, _count);
+        _particles = buffer;
     }
 
     // ---- simulation ----
@@ -353,7 +367,7 @@ public sealed class ParticleSystem : Renderer
 
     void EmitOne(float preAge, Matrix4x4 toWorld, Quaternion rotation, Vector3 gravity)
     {
-        if (_count >= _particles.Length || _count >= _maxParticles) return;
+        if (_count >= _maxParticles || (_count >= _particles.Length && !Grow())) return;
         var random = World.Random;
         SampleShape(random, out var pos, out var dir);
         float speed = StartSpeed.Evaluate(random);

@@ -31,6 +31,8 @@ public sealed class SceneManager
     public event Action<Scene>? SceneUnloaded;
 
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
+    /// <summary>Whether a load or unload has been asked for and not yet finished.</summary>
+    public bool IsLoading => _pending.Count > 0 || _unloads.Count > 0;
     public IReadOnlyCollection<string> RegisteredNames => _builders.Keys;
 
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
@@ -88,6 +90,7 @@ public sealed class SceneManager
         from?.Roots.Remove(go);
         go.RootScene = Persistent;
         Persistent.Roots.Add(go);
+        _world.StructureChanged();
     }
 
     internal void AddRoot(GameObject go)
@@ -96,12 +99,14 @@ public sealed class SceneManager
         var s = SceneForNewObjects;
         go.RootScene = s;
         s.Roots.Add(go);
+        _world.StructureChanged();
     }
 
     internal void RemoveRoot(GameObject go)
     {
         go.RootScene?.Roots.Remove(go);
         go.RootScene = null;
+        _world.StructureChanged();
     }
 
     /// <summary>Advances pending loads; runs at the end of every frame.</summary>
@@ -139,6 +144,7 @@ public sealed class SceneManager
         }
         var scene = new Scene(op.SceneName, _nextHandle++);
         _loaded.Add(scene);
+        _world.StructureChanged();
         if (op.Mode == LoadSceneMode.Single || _active == null) _active = scene;
         var prevBuilding = _building;
         _building = scene;
@@ -173,6 +179,7 @@ public sealed class SceneManager
     void Unload(Scene s)
     {
         if (!_loaded.Remove(s)) return;
+        _world.StructureChanged();
         for (int i = s.Roots.Count - 1; i >= 0; i--) _world.DestroyImmediate(s.Roots[i]);
         s.Roots.Clear();
         s.IsLoaded = false;

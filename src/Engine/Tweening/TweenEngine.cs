@@ -190,8 +190,10 @@ public sealed class TweenEngine
     /// <summary>Drops finished and nested tweens and lets the ones made meanwhile join.</summary>
     void Flush()
     {
+        // Most frames nothing ends: the list is only read up to the first tween that leaves.
         int w = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        while (w < _tweens.Count && _tweens[w].Parent == null && _tweens[w].IsActive) w++;
+        for (int i = w + 1; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
             if (t.Parent == null && t.IsActive) _tweens[w++] = t;

@@ -41,7 +41,12 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            InterfaceChanged();
+        }
     }
 
     public CanvasRenderMode RenderMode
@@ -50,6 +55,7 @@ public sealed class Canvas : Component
         set
         {
             _renderMode = value;
+            InterfaceChanged();
             Relayout();
         }
     }
@@ -58,7 +64,12 @@ public sealed class Canvas : Component
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set => _overrideSorting = value;
+        set
+        {
+            if (_overrideSorting == value) return;
+            _overrideSorting = value;
+            InterfaceChanged();
+        }
     }
 
     public CanvasScaleMode ScaleMode

@@ -30,7 +30,16 @@ public abstract class Graphic : Component
     public Material? Material { get; set; }
 
     /// <summary>Whether the pointer can hit this graphic (and so reach handlers above it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            InterfaceChanged();
+        }
+    } = true;
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' needs a RectTransform; create its object with UiObject.Create.");
@@ -78,8 +87,26 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>When false, graphics below are not hit by the pointer.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            InterfaceChanged();
+        }
+    } = true;
 
     /// <summary>When true, groups above this one have no effect here or below.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            InterfaceChanged();
+        }
+    }
 }

@@ -22,7 +22,9 @@ public readonly record struct UiDrawItem(Graphic Graphic, Canvas Canvas, Color C
 /// Press rules: the down goes to the nearest down handler (else the press belongs to the nearest
 /// click handler), the up goes to whoever took the press, and a click follows only when the
 /// release is over the same click handler. A throwing handler is logged; the frame goes on.
-/// Steady-state frames allocate nothing.
+/// Steady-state frames allocate nothing. The tree is walked again for a hit test only when the
+/// world's <see cref="World.StructureVersion"/> has moved since the last walk: rectangles and
+/// matrices are read live, so moving, scaling or tinting an element needs no walk.
 /// </summary>
 public sealed class UiSystem
 {
@@ -34,6 +36,7 @@ public sealed class UiSystem
     readonly List<UiDrawItem> _items = new();
     readonly PointerEventData _pointer = new();
     GameObject? _hovered;
+    int _builtVersion = -1;
     bool _pressActive;
     bool _hasLastPosition;
     Vector2 _lastPosition;
@@ -73,7 +76,7 @@ public sealed class UiSystem
     /// <summary>The topmost raycast-target graphic at a screen point, or null.</summary>
     public Graphic? RaycastGraphic(Vector2 screen)
     {
-        Rebuild();
+        EnsureBuilt();
         return HitTest(screen);
     }
 
@@ -86,6 +89,7 @@ public sealed class UiSystem
     /// </summary>
     public IReadOnlyList<UiDrawItem> BuildDrawList()
     {
+        // Colours and group alphas change without a structure change, so drawing always walks.
         Rebuild();
         return _items;
     }
@@ -93,9 +97,14 @@ public sealed class UiSystem
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        _world.StructureChanged();
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _world.StructureChanged();
+    }
 
     void ApplyScreenToAll()
     {
@@ -121,7 +130,7 @@ public sealed class UiSystem
         ApplyScreenToAll();
         var input = _world.Input;
         var pos = input.PointerPosition;
-        Rebuild();
+        EnsureBuilt();
         var hit = HitTest(pos)?.GameObject;
 
         _pointer.Delta = _hasLastPosition ? pos - _lastPosition : Vector2.Zero;
@@ -268,8 +277,14 @@ public sealed class UiSystem
         return null;
     }
 
+    void EnsureBuilt()
+    {
+        if (_builtVersion != _world.StructureVersion) Rebuild();
+    }
+
     void Rebuild()
     {
+        _builtVersion = _world.StructureVersion;
         _items.Clear();
         CollectLayers();
         for (int i = 0; i < _layers.Count; i++)

@@ -1,7 +1,9 @@
 using Ark.Roost.Analytics;
 using Ark.Roost.Haptic;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.UI.Art;
 using Engine;
+using WispSDK;
 
 namespace Game.Scenes;
 
@@ -15,8 +17,13 @@ public static class BootScene
         _ = scene;
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("HapticManager").AddComponent<HapticManager>();
+        // The analytics client wakes before the facade that starts it; its service address and
+        // credentials come from the world's settings (see the host).
+        var wisp = new GameObject(Wisp.ObjectName).AddComponent<Wisp>();
+        wisp.isLogModeActive = false;
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
+        new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>();
 
         // Something to look at during the boot wait.
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };

@@ -1,6 +1,8 @@
 using System.Collections;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Engine;
+using WispSDK;
 
 namespace Ark.Roost.Analytics;
 
@@ -10,8 +12,9 @@ public partial class AnalyticsManager
     const float ClientTimeoutSeconds = 999f;
 
     /// <summary>
-    /// Whether the analytics client reports itself initialised. Until the client is attached
-    /// there is nothing to wait for, so the boot only keeps its minimum wait.
+    /// Whether the boot may go on as far as analytics goes. It does not wait for the client's
+    /// network round trips: the frames a run plays must not depend on the service, and what is
+    /// sent before the client is ready waits in its queue and gets the user id once it is known.
     /// </summary>
     internal static Func<bool> IsClientInitialised
     {
@@ -23,6 +26,15 @@ public partial class AnalyticsManager
 
     protected override void Start() => StartRoutine(Boot());
 
+    /// <summary>The client's environment follows the debug-build flag; then the client starts.</summary>
+    static void StartClient()
+    {
+        var wisp = Wisp.Instance;
+        if (wisp == null) return;
+        wisp.environment = GameSettings.GameSettingsSo?.isDebugBuild == true ? WispEnvironment.Development : WispEnvironment.Production;
+        wisp.Init();
+    }
+
     /// <summary>
     /// Waits for the analytics client (at most 999 s) and at least 2 s of game time from the
     /// start, one more frame, then loads the current level.
@@ -31,6 +43,7 @@ public partial class AnalyticsManager
     {
         float timer = MinimumBootSeconds;
         float timeoutSec = ClientTimeoutSeconds;
+        StartClient();
         while (!IsClientInitialised())
         {
             timeoutSec -= World.Clock.DeltaTime;

@@ -1,26 +1,59 @@
+using System.Globalization;
 using Ark.Roost.Utilities;
 using Engine;
+using WispSDK;
+using WispSDK.DataModels;
 
 namespace Ark.Roost.Analytics;
 
 /// <summary>
-/// The game's one door to analytics: level starts, completions, failures and named moments.
-/// Until the analytics client is attached each operation writes one development log line.
+/// The game's one door to analytics: level starts, completions, failures, named moments and money
+/// moves. Each operation writes one development log line and, when the world has the analytics
+/// client, makes one call on it.
 /// </summary>
 public partial class AnalyticsManager : Component
 {
     const string Prefix = "-----> Analytics ";
 
     /// <summary>The reached level; it is not part of the record.</summary>
-    public static void LogLevelStartEvent(int level) => Send($"LevelStart : {level}");
+    public static void LogLevelStartEvent(int level)
+    {
+        Send($"LevelStart : {level}");
+        if (Client) Wisp.SendProgressionData(LevelEvent.Start, null);
+    }
 
     /// <summary>Sends the completion with a "score" entry when a score is given.</summary>
-    public static void LogLevelCompleteEvent(int level, int? score) => Send($"LevelComplete : {level}{Score(score)}");
+    public static void LogLevelCompleteEvent(int level, int? score)
+    {
+        Send($"LevelComplete : {level}{Score(score)}");
+        if (Client) Wisp.SendProgressionData(LevelEvent.Complete, ScoreData(score));
+    }
 
-    public static void LogLevelFailEvent(int level, int? score) => Send($"LevelFail : {level}{Score(score)}");
+    public static void LogLevelFailEvent(int level, int? score)
+    {
+        Send($"LevelFail : {level}{Score(score)}");
+        if (Client) Wisp.SendProgressionData(LevelEvent.Fail, ScoreData(score));
+    }
 
     /// <summary>A named moment; the payload is the level number in decimal.</summary>
-    public static void CustomEvent(string eventKey, int eventLevel) => Send($"CustomEvent : {eventKey} : {eventLevel}");
+    public static void CustomEvent(string eventKey, int eventLevel)
+    {
+        Send($"CustomEvent : {eventKey} : {eventLevel}");
+        if (Client) Wisp.SendCustomEvent(eventKey, eventLevel.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Money moved: the signed amount, the balance after it, and what moved it.</summary>
+    public static void LogTransactionEvent(long amount, long finalAmount, string source)
+    {
+        var type = amount >= 0 ? "earn" : "spend";
+        Send($"Transaction : {type} {amount} -> {finalAmount} ({source})");
+        if (Client) Wisp.SendTransactionEvent(type, amount, finalAmount, source);
+    }
+
+    // Worlds without the client (tests of the game alone) keep only the log line.
+    static bool Client => Wisp.Instance != null;
+
+    static CustomData? ScoreData(int? score) => score.HasValue ? new CustomData().AddObject("score", score.Value) : null;
 
     public static void LogPromptOfferedEvent(string promptID) =>
         CustomEvent("prompt_offered_" + promptID, PlayerPrefKeys.CurrentLevel);

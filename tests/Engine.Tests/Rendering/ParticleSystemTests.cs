@@ -19,6 +19,9 @@ public class ParticleSystemTests
     [InlineData(12, 1000, 12)]
     [InlineData(30, 20, 20)]
     [InlineData(0, 1000, 0)]
+    // Past the first buffer, which grows as needed but never beyond the limit.
+    [InlineData(100, 1000, 100)]
+    [InlineData(100, 50, 50)]
     public void Burst_emits_its_count_up_to_the_limit_and_dies_after_its_lifetime(int burst, int max, int expected)
     {
         var tw = new TestWorld();

@@ -46,9 +46,13 @@ public class HitTestTests
     [InlineData("badge scaled to zero", "Overlay")]
     [InlineData("nested canvas on overlay disabled", "Card")]
     [InlineData("nested canvas on card sorted above front", "Card")]
+    [InlineData("badge destroyed now", "Overlay")]
+    [InlineData("card moved onto the front canvas", "Card")]
     public void Topmost_hit_at_the_centre(string change, string expected)
     {
         var s = new Scene();
+        // Asked once before the change too, so a hit remembered from then would show.
+        s.T.Ui.Raycast(Scene.Centre);
         var frontOff = () => s.Front.Enabled = false;
         switch (change)
         {
@@ -94,6 +98,8 @@ public class HitTestTests
                 own.OverrideSorting = true;
                 own.SortingOrder = 2;
                 break;
+            case "badge destroyed now": s.T.World.DestroyImmediate(s.Badge.GameObject); break;
+            case "card moved onto the front canvas": s.Card.Transform.SetParent(s.Front.Transform, false); break;
         }
 
         Assert.Equal(expected, s.T.Ui.Raycast(Scene.Centre)?.Name ?? "");

@@ -76,7 +76,7 @@ public class CurrencyUI : UIPanel
         currentMoney = store ? balance : balance - amount;
         nextMoney = store ? balance + amount : balance;
         isMoneyCounting = true;
-        if (store) GameEconomy.AdjustPlayerMoney(amount);
+        if (store) GameEconomy.AdjustPlayerMoney(amount, "reward");
         if (isAnimated)
         {
             moneyIconGroup?.Init();
@@ -99,7 +99,7 @@ public class CurrencyUI : UIPanel
     {
         float current = GameEconomy.PlayerMoney;
         float next = current + amount;
-        GameEconomy.AdjustPlayerMoney(amount);
+        GameEconomy.AdjustPlayerMoney(amount, "grant");
 
         var camera = cam;
         var screen = camera != null
@@ -164,7 +164,7 @@ public class CurrencyUI : UIPanel
             return false;
         }
         isMoneyCounting = true;
-        GameEconomy.AdjustPlayerMoney(-amount);
+        GameEconomy.AdjustPlayerMoney(-amount, "spend");
         // A count-down still running ends first, so the label never climbs back up.
         World.Tweens.Complete(MoneyAnimationId);
         World.Tweens.Virtual(current, next, moneyAnimationDuration, SetLabel)

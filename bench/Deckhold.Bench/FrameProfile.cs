@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using Deckhold.Cli;
+using Deckhold.Hosting;
+using Engine;
+
+namespace Deckhold.Bench;
+
+/// <summary>
+/// Runs the whole game headless in this process and prints what its frames cost: the step's
+/// median, p99 and worst time, and the bytes a steady frame allocates. Frames from a scene load's
+/// request to a few frames after its activation count as load frames and are reported apart.
+/// </summary>
+public static class FrameProfile
+{
+    // Frames after an activation that still count as the load: the new scene's starts run there.
+    const int LoadTailFrames = 3;
+    // The very first frames are start-up (their code is met for the first time); the first level's
+    // load comes later, after the boot wait, and is counted.
+    const int StartupFrames = 5;
+
+    public static int Run(string[] args)
+    {
+        bool autoplay = args.Contains("--autoplay");
+        bool window = args.Contains("--window");
+        // Headless frames at the window's pace: tells the machine's share of a slow step from the window's.
+        bool paced = args.Contains("--paced");
+        // The window without its frame cap: whole frames then show the work, not the wait.
+        bool uncapped = args.Contains("--uncapped");
+        bool types = args.Contains("--alloc-types");
+        int levels = IntArg(args, "--levels") ?? 30;
+        int frames = IntArg(args, "--frames") ?? 6000;
+        var dataDir = Path.Combine(Path.GetTempPath(), "deckhold-profile-" + Environment.ProcessId);
+        Directory.CreateDirectory(dataDir);
+        var cli = new List<string> { "--seed", "1", "--data-dir", dataDir };
+        if (!window) cli.Add("--headless");
+        if (autoplay) cli.AddRange(["--autoplay", "--levels", levels.ToString()]);
+        else cli.AddRange(["--frames", frames.ToString()]);
+
+        using var listener = types ? new AllocationListener() : null;
+        var backend = new RecordingBackend(window ? new WindowBackend() : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped };
+        var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
+        {
+            Backend = _ => backend,
+            Stdout = Console.Out,
+            Stderr = TextWriter.Null,
+        });
+        int code = host.Run();
+        Directory.Delete(dataDir, true);
+        backend.Report((window ? (uncapped ? "window without a frame cap, " : "window, ") : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
+        listener?.Report();
+        return code;
+    }
+
+    static int? IntArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1]) : null;
+    }
+
+    sealed class RecordingBackend(IFrameBackend inner) : IFrameBackend
+    {
+        readonly List<double> _steady = new(100_000);
+        readonly List<double> _frames = new(100_000);
+        readonly List<double> _presents = new(100_000);
+        long _lastFrameEnd;
+        long _presentBytes;
+        readonly List<double> _load = new(10_000);
+        readonly List<(double Us, int Frame)> _loadFrames = new(10_000);
+        long _steadyBytes;
+        long _stepStart, _bytesStart;
+        int _sinceLoad = int.MaxValue;
+        bool _loadingBefore;
+        int _frame;
+
+        public bool Paced { get; init; }
+        public bool Uncapped { get; init; }
+
+        public void Open(World world)
+        {
+            inner.Open(world);
+            world.Scenes.SceneLoaded += (_, _) => _sinceLoad = 0;
+        }
+
+        public bool PollEvents(World world)
+        {
+            if (Uncapped) world.TargetFrameRate = 100_000;
+            if (!inner.PollEvents(world)) return false;
+            if (Paced)
+                while (Stopwatch.GetElapsedTime(_lastFrameEnd).TotalMilliseconds < 1000.0 / 60) Thread.Sleep(1);
+            _loadingBefore = world.Scenes.IsLoading;
+            _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+            _stepStart = Stopwatch.GetTimestamp();
+            return true;
+        }
+
+        public float FrameDelta(World world) => inner.FrameDelta(world);
+
+        public void Present(World world, string? screenshotPath)
+        {
+            double us = Stopwatch.GetElapsedTime(_stepStart).TotalMicroseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
+            long presentStart = Stopwatch.GetTimestamp();
+            long presentBytes = GC.GetAllocatedBytesForCurrentThread();
+            inner.Present(world, screenshotPath);
+            if (_frame > StartupFrames) _presentBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
+            long now = Stopwatch.GetTimestamp();
+            if (_frame > StartupFrames)
+            {
+                _presents.Add(Stopwatch.GetElapsedTime(presentStart, now).TotalMicroseconds);
+                _frames.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMicroseconds);
+            }
+            _lastFrameEnd = now;
+            _frame++;
+            if (_sinceLoad != int.MaxValue) _sinceLoad++;
+            // The first frames warm the JIT; they are neither steady nor loads.
+            if (_frame <= StartupFrames) return;
+            if (_loadingBefore || world.Scenes.IsLoading || _sinceLoad <= LoadTailFrames)
+            {
+                _load.Add(us);
+                _loadFrames.Add((us, _frame));
+            }
+            else
+            {
+                _steady.Add(us);
+                _steadyBytes += bytes;
+            }
+        }
+
+        public void Close(World world) => inner.Close(world);
+        public void Dispose() => inner.Dispose();
+
+        public void Report(string what)
+        {
+            Console.WriteLine($"profile: {what}");
+            Console.WriteLine($"  steady frames: {_steady.Count}, step mean {Mean(_steady):0.0} us, median {Pct(_steady, 50):0.0} us, p99 {Pct(_steady, 99):0.0} us, max {Pct(_steady, 100):0.0} us, {(_steady.Count == 0 ? 0 : (double)_steadyBytes / _steady.Count):0.0} B allocated per frame");
+            if (inner is not HeadlessBackend || Paced)
+            {
+                Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");
+                Console.WriteLine($"  drawing and presenting: median {Pct(_presents, 50) / 1000:0.00} ms, p99 {Pct(_presents, 99) / 1000:0.00} ms, {(_presents.Count == 0 ? 0 : (double)_presentBytes / _presents.Count):0.0} B allocated per frame");
+            }
+            if (_load.Count > 0)
+            {
+                Console.WriteLine($"  load frames: {_load.Count}, step median {Pct(_load, 50):0.0} us, max {Pct(_load, 100):0.0} us");
+                var worst = _loadFrames.OrderByDescending(f => f.Us).Take(8).Select(f => $"{f.Us / 1000:0.0} ms at frame {f.Frame}");
+                Console.WriteLine("  slowest load steps: " + string.Join(", ", worst));
+            }
+        }
+
+        static double Mean(List<double> v) => v.Count == 0 ? 0 : v.Average();
+
+        static double Pct(List<double> v, double p)
+        {
+            if (v.Count == 0) return 0;
+            var s = v.ToArray();
+            Array.Sort(s);
+            return s[Math.Min(s.Length - 1, (int)Math.Ceiling(p / 100 * s.Length) - 1 < 0 ? 0 : (int)Math.Ceiling(p / 100 * s.Length) - 1)];
+        }
+    }
+
+    // Samples of the runtime's allocation ticks (one per ~100 KB), by type.
+    sealed class AllocationListener : EventListener
+    {
+        readonly Dictionary<string, int> _ticks = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+            int i = e.PayloadNames!.IndexOf("TypeName");
+            var name = i >= 0 ? e.Payload![i] as string ?? "?" : "?";
+            lock (_ticks) _ticks[name] = _ticks.GetValueOrDefault(name) + 1;
+        }
+
+        public void Report()
+        {
+            lock (_ticks)
+                foreach (var (name, n) in _ticks.OrderByDescending(kv => kv.Value).Take(25))
+                    Console.WriteLine($"  {n,6} x ~100 KB  {name}");
+        }
+    }
+}

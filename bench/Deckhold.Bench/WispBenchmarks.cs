@@ -1,0 +1,129 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using WispSDK;
+using WispSDK.DataModels;
+using WispSDK.Desktop;
+
+namespace Deckhold.Bench;
+
+/// <summary>
+/// A progression record built and written as its request body, against Newtonsoft.Json writing
+/// the same record. Run: dotnet run -c Release --project bench/Deckhold.Bench -- --filter '*ProgressionRecord*'
+/// </summary>
+[MemoryDiagnoser]
+public class ProgressionRecordBenchmarks
+{
+    readonly RecordWriter _writer = new();
+    readonly string _custom = Utilities.BuildCustomJson(new CustomData().AddObject("score", 120));
+
+    ProgressionData Build()
+    {
+        var p = new ProgressionData(WispEnvironment.Development, "12")
+        {
+            creation_date = 1766530000123,
+            session_id = 1766530000000,
+            session_num = 4,
+            real_time_since_start_up = 123.25,
+            user_id = "u-3f2a9c1d0b7e4a55",
+            idfa = "7c1f0d52-9a43-4f7e-b1de-2f0a6c9e8d11",
+            idfv = "c0ffee00c0ffee00c0ffee00c0ffee00",
+            country_code = "DE",
+            bundle_id = "deckhold",
+            app_version = "1.0.0",
+            build_no = "1.0.0.0",
+            device_model = "desk (X64)",
+            os_version = "Debian GNU/Linux 13",
+            sdk_version = WispBase.wispSdkVersion,
+            engine_version = "1.0.0",
+            lang = "EN",
+            timezone_offset = "01:00:00",
+            connection_type = "wifi",
+            consent_status = "NotDetermined",
+            order = 4711,
+            api = WispBase.wispApiVersion,
+            type = "complete",
+            level_try_count = 3,
+            level_duration = 41.7,
+            custom_data = _custom,
+        };
+        return p;
+    }
+
+    [Benchmark]
+    public string Wisp_build_and_write() => Build().ToJson(_writer);
+
+    ProgressionData? _built;
+
+    [Benchmark]
+    public int Wisp_write_bytes_only()
+    {
+        _built ??= Build();
+        _built.WriteJson(_writer.Begin(), _writer);
+        return _writer.FinishBytes().Length;
+    }
+
+    [Benchmark]
+    public string Wisp_write_only()
+    {
+        _built ??= Build();
+        return _built.ToJson(_writer);
+    }
+
+    [Benchmark(Baseline = true)]
+    public string Newtonsoft_build_and_write() => Newtonsoft.Json.JsonConvert.SerializeObject(Build());
+}
+
+/// <summary>
+/// Saving and rebuilding a stored queue of 10,000 records with the client's own queue.
+/// Run: dotnet run -c Release --project bench/Deckhold.Bench -- --filter '*QueueFile*'
+/// </summary>
+[MemoryDiagnoser]
+public class QueueFileBenchmarks
+{
+    World _world = null!;
+    Wisp _wisp = null!;
+    string _dir = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Directory.CreateTempSubdirectory("wisp-bench-").FullName;
+        _world = new World(new WorldOptions { DataDirectory = _dir });
+        using (_world.BeginConstruction())
+        {
+            _wisp = new GameObject(_world, Wisp.ObjectName).AddComponent<Wisp>();
+            _wisp.initManually = true;
+            _wisp.isLogModeActive = false;
+            _wisp.EnvironmentVariables = _ => null;
+            _wisp.Settings = new WispSettingsSO { AppID = "bench", AppSecret = "bench", ServiceUrl = "http://127.0.0.1:9" };
+            _wisp.DeviceInfo = new DesktopDevice(_world.Prefs);
+        }
+        for (int i = 0; i < RequestQueueSystem.MaxStoredRequests; i++)
+        {
+            var p = _wisp.Base.CreateProgressionData();
+            p.type = i % 2 == 0 ? "start" : "complete";
+            _wisp.Queue.requestQueue.Enqueue(_wisp.Base.Request(RequestType.PROGRESSION, p));
+        }
+        _wisp.Queue.SaveNow();
+    }
+
+    [Benchmark]
+    public void Save_10000() => _wisp.Queue.SaveNow();
+
+    [IterationSetup(Target = nameof(Rebuild_10000))]
+    public void ForgetLoaded()
+    {
+        _wisp.Queue.failedRequestQueue.Clear();
+        _wisp.Queue.requestQueue.Clear();
+    }
+
+    [Benchmark]
+    public int Rebuild_10000()
+    {
+        _wisp.Queue.RebuildQueue();
+        return _wisp.Queue.failedRequestQueue.Count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_dir, true);
+}

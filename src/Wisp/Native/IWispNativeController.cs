@@ -1,0 +1,30 @@
+namespace WispSDK.Native;
+
+/// <summary>
+/// A message from the native side to the client component, named by the method that receives it.
+/// <paramref name="PostedBody"/> is the body of the post the message reports on, if any.
+/// </summary>
+public readonly record struct NativeMessage(string Method, string Text, string? PostedBody = null);
+
+/// <summary>
+/// The native analytics controller: consent dialog, web page, queued post, build number and
+/// advertising id. Its answers are collected as messages and handed to the client component on
+/// the main thread, at the start of a later frame.
+/// </summary>
+public interface IWispNativeController : IDisposable
+{
+    /// <summary>Makes the controller ready; false when it cannot run (then every call is skipped).</summary>
+    bool Create();
+    void ShowConsentPopUp(string title, string message, string tos, string pp, string ok);
+    void OpenWebPage(string url);
+    /// <summary>Posts <paramref name="body"/> to <paramref name="url"/>; the outcome comes back as SuccessResponse or FailedRequest.</summary>
+    void WispPost(string url, string body, string gameID, string auth, int tryCount, long lastTryTS);
+    string GetBuildNumber();
+    string FetchAdId();
+    /// <summary>Posts handed over and not yet answered.</summary>
+    int PostsInFlight { get; }
+    /// <summary>Moves every waiting message to <paramref name="into"/>; called on the main thread.</summary>
+    void TakeMessages(List<NativeMessage> into);
+    /// <summary>Waits for the posts in flight to be answered, at most <paramref name="timeout"/> (only at quit).</summary>
+    void WaitForPosts(TimeSpan timeout);
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Text.Json;
+using WispSDK.DataModels;
+
+namespace WispSDK;
+
+/// <summary>
+/// The init reply's remote entries: the last successful reply is cached in "WISP_REMOTE_DATA" so a
+/// run without a successful init still has configuration; typed look-ups read the installed entries.
+/// </summary>
+public sealed class RemoteConfigs(WispStorage storage, WispLogger logger, Action<string, CustomData> reportJsonError)
+{
+    public const string WISP_REMOTE_DATA_STR = "WISP_REMOTE_DATA";
+
+    public RemoteConfigData[]? remoteConfigData;
+    public InitResponse? RemoteContainer;
+    public Action? OnRemoteConfigLoaded;
+
+    public void TryGetLocalRemoteContainer()
+    {
+        if (!storage.IsFileExists(WISP_REMOTE_DATA_STR)) return;
+        var text = storage.ReadFromFile(WISP_REMOTE_DATA_STR, out var error);
+        if (text == null)
+        {
+            logger.LogWarning("(Wisp) cannot read the cached configuration: " + error);
+            return;
+        }
+        try
+        {
+            RemoteContainer = JsonSerializer.Deserialize(text, WispJsonContext.Default.InitResponse)?.Normalize();
+        }
+        catch (JsonException e)
+        {
+            RemoteContainer = null;
+            reportJsonError("json_convert_error", new CustomData().AddObject("error", e.Message));
+        }
+    }
+
+    public void TrySetLocalRemoteContainer(InitResponse reply)
+    {
+        try
+        {
+            storage.WriteAtomic(WISP_REMOTE_DATA_STR, JsonSerializer.SerializeToUtf8Bytes(reply, WispJsonContext.Default.InitResponse));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logger.Log("(Wisp) cannot cache the configuration: " + e.Message);
+        }
+    }
+
+    public void SetRemoteConfigs(InitResponse reply)
+    {
+        logger.Log("(Wisp RCDATA str) " + reply);
+        remoteConfigData = reply.configs;
+        OnRemoteConfigLoaded?.Invoke();
+    }
+
+    public void SetRemoteConfigsFromLocal()
+    {
+        if (RemoteContainer != null) remoteConfigData = RemoteContainer.configs;
+        OnRemoteConfigLoaded?.Invoke();
+    }
+
+    public T? Get<T>(string key) => GetWithDefaultValue<T?>(key, default);
+
+    /// <summary>The first entry with the key converted to T; <paramref name="defaultValue"/> when absent, T's default when it does not convert.</summary>
+    public T GetWithDefaultValue<T>(string key, T defaultValue)
+    {
+        if (remoteConfigData == null) return defaultValue;
+        foreach (var entry in remoteConfigData)
+        {
+            if (entry.key != key) continue;
+            try
+            {
+                var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+                return (T)Convert.ChangeType(entry.value ?? "", target, CultureInfo.CurrentCulture);
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+            {
+                logger.LogWarning(e.Message);
+                return default!;
+            }
+        }
+        return defaultValue;
+    }
+}

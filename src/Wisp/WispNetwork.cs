@@ -1,0 +1,202 @@
+using System.Collections;
+using System.Text.Json;
+using Engine;
+using WispSDK.DataModels;
+
+namespace WispSDK;
+
+/// <summary>
+/// The direct requests (user, init, open, purchase verification) on .NET's HttpClient, and the
+/// queued post that hands a record to the native side. Request routines run on the client
+/// component and look at their transfer once a frame; no frame waits on the network.
+/// </summary>
+public sealed class WispNetwork
+{
+    readonly Wisp _wisp;
+    readonly WispHttp _http;
+
+    public bool isUserRequestDone, isUserRequestSuccess;
+    public bool isInitRequestDone, isInitRequestSuccess;
+    public bool isOpenRequestProcessing, isOpenRequestSuccess;
+    internal NetworkOfflinePrompt? _networkOfflinePrompt;
+
+    internal WispNetwork(Wisp wisp, WispHttp http)
+    {
+        _wisp = wisp;
+        _http = http;
+    }
+
+    WispLogger Logger => _wisp.Logger;
+    WispBase Base => _wisp.Base;
+
+    /// <summary>Starts the signed POST of the request's body; the routine waits on the task.</summary>
+    public Task<WispHttpResult> SendWebRequest(WispRequest request, string logPrefix = "(Wisp) Request Data: ")
+    {
+        var body = request.data ?? "";
+        if (Logger.IsActive) Logger.Log(logPrefix + body);
+        return _http.PostAsync(request.url ?? "", body, Base.AppID, Base.Sign(body));
+    }
+
+    static IEnumerator Await(Task task)
+    {
+        while (!task.IsCompleted) yield return null;
+    }
+
+    void LogResult(WispHttpResult r)
+    {
+        Logger.Log("Request Result " + r.Result);
+        Logger.Log("Request Code " + r.Status);
+    }
+
+    public IEnumerator PostWithUserResponse(BaseData record)
+    {
+        var task = SendWebRequest(Base.Request(RequestType.USER, record));
+        yield return Await(task);
+        var r = task.Result;
+        LogResult(r);
+        if (r.Result != RequestResult.Success)
+        {
+            Logger.Log(r.Error);
+        }
+        else if (r.Status == 200)
+        {
+            var reply = Parse(r.Body, WispJsonContext.Default.UserResponse);
+            if (reply != null)
+            {
+                Base._UserResponse = reply.Normalize();
+                Logger.Log("(Wisp Raw) " + r.Body);
+                Logger.Log("User Request Success");
+                Logger.Log(WispLogger.PrintUserResponse(reply));
+                isUserRequestSuccess = true;
+            }
+        }
+        else
+        {
+            Logger.Log("User request status " + r.Status);
+        }
+        isUserRequestDone = true;
+    }
+
+    public IEnumerator PostWithInitResponse(InitData initData)
+    {
+        Logger.Log(WispLogger.PrintInitRequest(initData));
+        var task = SendWebRequest(Base.Request(RequestType.INIT, initData));
+        yield return Await(task);
+        var r = task.Result;
+        LogResult(r);
+        if (r.Result != RequestResult.Success)
+        {
+            Logger.Log(r.Error);
+        }
+        else if (r.Status == 200)
+        {
+            var reply = Parse(r.Body, WispJsonContext.Default.InitResponse);
+            if (reply != null)
+            {
+                Base._InitResponse = reply.Normalize();
+                Logger.Log("(Wisp Raw) " + r.Body);
+                Logger.Log("Init Request Success");
+                Logger.Log(WispLogger.PrintInitResponse(reply));
+                isInitRequestSuccess = true;
+            }
+        }
+        else
+        {
+            Logger.Log("Init request status " + r.Status);
+        }
+        isInitRequestDone = true;
+        Logger.Log("Init Request Complete");
+    }
+
+    public IEnumerator DirectPost(WispRequest request)
+    {
+        isOpenRequestProcessing = true;
+        request.tryCount++;
+        request.lastTryTS = Utilities.Timestamp();
+        var task = SendWebRequest(request, "OPEN Request: ");
+        yield return Await(task);
+        var r = task.Result;
+        LogResult(r);
+        isOpenRequestSuccess = r.Result == RequestResult.Success;
+        Logger.Log("(Wisp) Open Status Code: " + r.Status);
+        isOpenRequestProcessing = false;
+        yield return null;
+    }
+
+    /// <summary>Purchase verification; on a desktop nothing can be verified, so it is taken as verified.</summary>
+    public void IAPVerification(IapVerificationData data, Action<IapVerificationResponseData> callback)
+    {
+        Logger.Log($"IAP Verification Transaction {data.transaction_id} Item ID {data.item_id} Currency {data.currency} Price {data.price} Is Subscription {data.is_subscription}");
+        callback(new IapVerificationResponseData { is_verified = true });
+    }
+
+    /// <summary>
+    /// The queued post: counts the attempt, then hands the body with its signature to the native
+    /// side. A record made before the user reply arrived gets the user id now instead of being dropped.
+    /// </summary>
+    public IEnumerator Post(WispRequest request)
+    {
+        long now = Utilities.Timestamp();
+        if (Logger.IsActive) Logger.Log(request.tryCount + " - " + (now - request.lastTryTS) + " -> " + request.url);
+        request.tryCount++;
+        request.lastTryTS = now;
+        if (string.IsNullOrEmpty(request.userId)) FillUserId(request);
+        if (string.IsNullOrEmpty(request.userId))
+        {
+            Logger.Log("(Wisp) request without a user id dropped: " + request.requestType);
+            yield break;
+        }
+        if (_wisp.isNetworkCheckActive && !_wisp.Device.IsConnected)
+        {
+            ShowNetworkOfflineDialog();
+            while (!_wisp.Device.IsConnected) yield return null;
+        }
+        var body = request.data ?? "";
+        _wisp.Queue.MarkInFlight(request);
+        _wisp.Plugin.WispPost(request.url ?? "", body, Base.AppID, Base.Sign(body), request.tryCount, request.lastTryTS);
+        yield return null;
+    }
+
+    const string EmptyUserId = "\"user_id\":\"\"";
+
+    /// <summary>
+    /// The base fields come first and in a fixed order, so the first "user_id" of the body is the
+    /// record's own (text inside custom fields is escaped and cannot match).
+    /// </summary>
+    internal void FillUserId(WispRequest request)
+    {
+        var id = Base._UserResponse?.user_id;
+        var body = request.data ?? "";
+        int at = body.IndexOf(EmptyUserId, StringComparison.Ordinal);
+        if (string.IsNullOrEmpty(id) || at < 0) return;
+        var escaped = JsonEncodedText.Encode(id, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString();
+        request.data = body[..at] + "\"user_id\":\"" + escaped + "\"" + body[(at + EmptyUserId.Length)..];
+        request.userId = id;
+    }
+
+    public void SetupOpenResponse(InitResponse init, UserResponse user)
+    {
+        Base.CurrentSession.SetResponseData(init, user);
+        _wisp.Remote.TrySetLocalRemoteContainer(init);
+        _wisp.Remote.SetRemoteConfigs(init);
+    }
+
+    public void ShowNetworkOfflineDialog()
+    {
+        if (_networkOfflinePrompt.IsAlive()) _networkOfflinePrompt!.Show();
+        else _networkOfflinePrompt = NetworkOfflinePrompt.Create(_wisp);
+    }
+
+    T? Parse<T>(string body, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize(body, info);
+        }
+        catch (JsonException e)
+        {
+            Logger.Log("(Wisp) reply does not parse: " + e.Message);
+            return null;
+        }
+    }
+}

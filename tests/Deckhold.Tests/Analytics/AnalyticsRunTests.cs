@@ -1,0 +1,138 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Deckhold.Cli;
+using Deckhold.Hosting;
+using Deckhold.Tests.Support;
+using Engine;
+using WispCollector;
+
+namespace Deckhold.Tests.Analytics;
+
+/// <summary>Autoplay runs of the whole game against the local analytics service on a free loopback port.</summary>
+public class AnalyticsRunTests
+{
+    static async Task<CollectorApp.Running> StartCollector(string dir, int port = 0)
+    {
+        var pair = CollectorOptions.DevelopmentPair(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no WispSettings.json beside the tests");
+        return await CollectorApp.StartAsync(new CollectorOptions
+        {
+            AppId = pair.AppId,
+            AppSecret = pair.Secret,
+            Port = port,
+            DatabasePath = Path.Combine(dir, "collector.db"),
+        }, _ => { });
+    }
+
+    static (int Exit, string Summary, string Stderr) Play(string dataDir, int levels, string? url)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var options = new RunOptions
+        {
+            Headless = true,
+            Autoplay = true,
+            Levels = levels,
+            Seed = 1,
+            DataDirectory = dataDir,
+            AnalyticsUrl = url == null ? null : new Uri(url),
+            Frames = 60 * 60 * 20,
+        };
+        int exit = new GameHost(options, new HostSetup { Stdout = stdout, Stderr = stderr, Environment = _ => null }).Run();
+        return (exit, stdout.ToString().Trim(), stderr.ToString());
+    }
+
+    static JsonElement Body(StoredRecord r)
+    {
+        using var doc = JsonDocument.Parse(r.Body);
+        return doc.RootElement.Clone();
+    }
+
+    static long[] Orders(IEnumerable<StoredRecord> records) => records.Select(r => Body(r).GetProperty("order").GetInt64()).Order().ToArray();
+
+    [Fact]
+    public async Task Five_levels_reach_the_service_signed_in_order_and_the_summary_does_not_change()
+    {
+        using var dir = new TempDir();
+        await using var service = await StartCollector(dir.Path);
+
+        var on = Play(dir.File("on"), 5, service.BaseAddress);
+        var off = Play(dir.File("off"), 5, null);
+        Assert.True(on.Exit == 0, on.Stderr);
+        Assert.Equal(off.Summary, on.Summary);
+
+        var all = service.Store.Records();
+        Assert.Equal(["user", "init", "open"], all.Take(3).Select(r => r.Kind).ToArray());
+        Assert.All(all, r => Assert.Equal(CollectorApp.Sign(r.Body, service.Options.AppSecret), r.Signature));
+        // Every record of the install arrived once: the orders run 1, 2, 3 ... without a gap.
+        Assert.Equal(Enumerable.Range(1, all.Count).Select(i => (long)i), Orders(all));
+        // Posts overlap on the wire, so records may arrive out of turn; their orders tell the sequence.
+        var progression = all.Where(r => r.Kind == "progression").Select(Body).OrderBy(p => p.GetProperty("order").GetInt64()).ToList();
+        Assert.Equal(10, progression.Count);
+        Assert.Equal(["1", "2", "3", "4", "5"], progression.Where(p => p.GetProperty("type").GetString() == "start").Select(p => p.GetProperty("level").GetString()!).ToArray());
+        Assert.Single(all, r => r.Kind == "session");
+        Assert.Contains(all, r => r.Kind == "transaction");
+        Assert.Equal(0, service.Store.Duplicates());
+
+        using var http = new HttpClient();
+        var page = await http.GetStringAsync(service.BaseAddress + "/");
+        foreach (var level in new[] { "<td>1</td>", "<td>5</td>" }) Assert.Contains(level, page);
+        Assert.Contains("Sessions", page);
+    }
+
+    [Fact]
+    public async Task A_run_with_the_service_down_delivers_everything_once_after_a_restart()
+    {
+        using var dir = new TempDir();
+        int port = FreePort();
+        var url = $"http://127.0.0.1:{port}";
+        var down = Play(dir.File("data"), 3, url);
+        Assert.True(down.Exit == 0, down.Stderr);
+        Assert.True(File.Exists(Path.Combine(dir.File("data"), "WISP_REQUEST_QUEUE")));
+
+        await using var service = await StartCollector(dir.Path, port);
+        var up = Play(dir.File("data"), 2, url);
+        Assert.True(up.Exit == 0, up.Stderr);
+
+        var all = service.Store.Records();
+        Assert.Equal(0, service.Store.Duplicates());
+        Assert.Equal(10, all.Count(r => r.Kind == "progression"));
+        Assert.Equal(2, all.Count(r => r.Kind == "session"));
+        // The first run's user request failed, so its records got their user id on the way out.
+        Assert.All(all.Where(r => r.Kind == "progression"), r => Assert.StartsWith("u-", Body(r).GetProperty("user_id").GetString()));
+        // The first run's user and init requests never arrived; everything else did, once.
+        var orders = Orders(all.Where(r => r.Kind is not ("user" or "init" or "open")));
+        Assert.Equal(orders.Distinct().Count(), orders.Length);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:1/", null, "", "http://127.0.0.1:1/")]
+    [InlineData(null, "https://env.example/v2", "https://asset.example", "https://env.example/v2")]
+    [InlineData(null, null, "https://asset.example", "https://asset.example")]
+    [InlineData(null, "  ", "", "")]
+    public void The_command_line_wins_over_the_environment_and_the_asset(string? cli, string? env, string asset, string expected)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("assets"));
+        File.WriteAllText(Path.Combine(dir.File("assets"), "WispSettings.json"), $"{{\"AppID\":\"a\",\"AppSecret\":\"s\",\"ServiceUrl\":\"{asset}\"}}");
+        var world = new World(new WorldOptions { AssetsDirectory = dir.File("assets") });
+        var settings = AnalyticsSetup.Configure(world, new RunOptions { AnalyticsUrl = cli == null ? null : new Uri(cli) }, _ => env);
+        Assert.Equal(expected, settings.ServiceUrl);
+        Assert.Same(settings, world.Services.Find<WispSDK.WispSettingsSO>());
+    }
+
+    [Fact]
+    public void Plain_http_to_another_machine_stops_the_run_with_the_reason()
+    {
+        var world = new World();
+        var e = Assert.Throws<SetupException>(() => AnalyticsSetup.Configure(world, new RunOptions(), _ => "http://analytics.example"));
+        Assert.Contains("plain http", e.Message);
+    }
+
+    static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+}
