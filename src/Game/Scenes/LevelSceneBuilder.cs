@@ -93,6 +93,8 @@ public static class LevelSceneBuilder
         var boosters = managers.AddComponent<BoosterManager>();
         boosters.BoosterPopupController = popups;
         boosters.boosters = LevelSceneBoosterBar.Build(canvas);
+        camera.bottomBar = canvas.Transform.Find(LevelSceneBoosterBar.BarName) as RectTransform;
+        camera.topBar = counter.Transform as RectTransform;
 
         var inputObject = new GameObject(world, "InputController");
         var input = inputObject.AddComponent<InputController>();
