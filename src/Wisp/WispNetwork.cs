@@ -37,6 +37,11 @@ public sealed class WispNetwork
         return _http.PostAsync(request.url ?? "", body, Base.AppID, Base.Sign(body));
     }
 
+    Task? _handshake;
+
+    /// <summary>True while a request of the start-up handshake (user, init, open) waits for its answer.</summary>
+    public bool AwaitingHandshake => _handshake is { IsCompleted: false };
+
     static IEnumerator Await(Task task)
     {
         while (!task.IsCompleted) yield return null;
@@ -51,6 +56,7 @@ public sealed class WispNetwork
     public IEnumerator PostWithUserResponse(BaseData record)
     {
         var task = SendWebRequest(Base.Request(RequestType.USER, record));
+        _handshake = task;
         yield return Await(task);
         var r = task.Result;
         LogResult(r);
@@ -81,6 +87,7 @@ public sealed class WispNetwork
     {
         Logger.Log(WispLogger.PrintInitRequest(initData));
         var task = SendWebRequest(Base.Request(RequestType.INIT, initData));
+        _handshake = task;
         yield return Await(task);
         var r = task.Result;
         LogResult(r);
@@ -114,6 +121,7 @@ public sealed class WispNetwork
         request.tryCount++;
         request.lastTryTS = Utilities.Timestamp();
         var task = SendWebRequest(request, "OPEN Request: ");
+        _handshake = task;
         yield return Await(task);
         var r = task.Result;
         LogResult(r);
