@@ -63,15 +63,7 @@ public class AutoplayProcessTests
     public void Killing_the_game_mid_run_never_loses_a_finished_level_or_a_paid_reward(int linesBeforeKill)
     {
         using var dir = new TempDir();
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(AppProcess.AppDll);
-        foreach (var arg in Args(dir.Path, 1000)) psi.ArgumentList.Add(arg);
+        var psi = AppProcess.StartInfo(Args(dir.Path, 1000));
 
         var seen = new List<string>();
         var enough = new ManualResetEventSlim();
