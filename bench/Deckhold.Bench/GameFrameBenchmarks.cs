@@ -4,6 +4,7 @@ using Deckhold.Hosting;
 using Deckhold.Scenes;
 using Game.Puzzle.Level;
 using Game.Autoplay;
+using Game.Puzzle.Rules;
 using Engine;
 
 namespace Deckhold.Bench;

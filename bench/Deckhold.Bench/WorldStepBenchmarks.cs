@@ -6,8 +6,9 @@ using Game.Scenes;
 namespace Deckhold.Bench;
 
 /// <summary>
-/// What one headless frame costs: an empty world, a level scene waiting for a move, and one with
-/// its upgrades panel open.
+/// What one headless frame costs: an empty world, a level scene waiting for a move, one with
+/// its upgrades panel open, and a later level waiting for a move with every booster of the bar
+/// unlocked and priced (the bar follows the money without a frame's work of its own).
 /// </summary>
 [MemoryDiagnoser]
 public class WorldStepBenchmarks
@@ -15,6 +16,7 @@ public class WorldStepBenchmarks
     World _empty = null!;
     World _level = null!;
     World _upgrades = null!;
+    World _boosters = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -28,8 +30,17 @@ public class WorldStepBenchmarks
         _upgrades.Scenes.LoadScene("GameScene6");
         _upgrades.Step(HeadlessBackend.Step);
         _upgrades.FindFirst<Ark.Roost.UI.Incremental.IncrementalUI>()!.Open();
+        _boosters = new World(new WorldOptions { Headless = true });
+        _boosters.MakeCurrent();
+        _boosters.Prefs.SetInt("CurrentLevel", 12);
+        _boosters.Prefs.SetFloat("PlayerMoney", 110);
+        foreach (var key in new[] { "HammerBuyCount", "ShuffleBuyCount", "SwapBuyCount" }) _boosters.Prefs.SetInt(key, 1);
+        _boosters.Scenes.Register("GameScene10", s => LevelSceneBuilder.BuildLevelScene(s));
+        _boosters.Scenes.LoadScene("GameScene10");
         for (int i = 0; i < 120; i++)
         {
+            _boosters.MakeCurrent();
+            _boosters.Step(HeadlessBackend.Step);
             _empty.Step(HeadlessBackend.Step);
             _level.MakeCurrent();
             _level.Step(HeadlessBackend.Step);
@@ -57,5 +68,12 @@ public class WorldStepBenchmarks
     {
         _upgrades.MakeCurrent();
         _upgrades.Step(HeadlessBackend.Step);
+    }
+
+    [Benchmark]
+    public void BoosterBarLevelFrame()
+    {
+        _boosters.MakeCurrent();
+        _boosters.Step(HeadlessBackend.Step);
     }
 }

@@ -174,6 +174,7 @@ public sealed partial class Wisp : Component
 
     protected override void OnDestroy()
     {
+        if (_handshakeHold != null) World.Services.Find<FrameHolds>()?.Remove(_handshakeHold);
         if (IsOff) return;
         Plugin.Controller.Dispose();
         _http?.Dispose();
@@ -235,8 +236,11 @@ public sealed partial class Wisp : Component
             Logger.LogWarning("(Wisp) APP ID empty");
             return;
         }
+        World.Services.Get<FrameHolds>().Add(_handshakeHold ??= () => !isInit && Network.AwaitingHandshake);
         StartRoutine(InitSequence());
     }
+
+    Func<bool>? _handshakeHold;
 
     IEnumerator InitSequence()
     {
@@ -277,6 +281,7 @@ public sealed partial class Wisp : Component
             yield return null;
         }
         isInit = true;
+        if (_handshakeHold != null) World.Services.Find<FrameHolds>()?.Remove(_handshakeHold);
         OnInitialized?.Invoke();
     }
 

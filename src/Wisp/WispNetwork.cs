@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 using WispSDK.DataModels;
 
@@ -37,6 +38,11 @@ public sealed class WispNetwork
         return _http.PostAsync(request.url ?? "", body, Base.AppID, Base.Sign(body));
     }
 
+    Task? _handshake;
+
+    /// <summary>True while a request of the start-up handshake (user, init, open) waits for its answer.</summary>
+    public bool AwaitingHandshake => _handshake is { IsCompleted: false };
+
     static IEnumerator Await(Task task)
     {
         while (!task.IsCompleted) yield return null;
@@ -50,37 +56,34 @@ public sealed class WispNetwork
 
     public IEnumerator PostWithUserResponse(BaseData record)
     {
-        var task = SendWebRequest(Base.Request(RequestType.USER, record));
-        yield return Await(task);
-        var r = task.Result;
-        LogResult(r);
-        if (r.Result != RequestResult.Success)
+        yield return PostHandshake(Base.Request(RequestType.USER, record), WispJsonContext.Default.UserResponse, "User", reply =>
         {
-            Logger.Log(r.Error);
-        }
-        else if (r.Status == 200)
-        {
-            var reply = Parse(r.Body, WispJsonContext.Default.UserResponse);
-            if (reply != null)
-            {
-                Base._UserResponse = reply.Normalize();
-                Logger.Log("(Wisp Raw) " + r.Body);
-                Logger.Log("User Request Success");
-                Logger.Log(WispLogger.PrintUserResponse(reply));
-                isUserRequestSuccess = true;
-            }
-        }
-        else
-        {
-            Logger.Log("User request status " + r.Status);
-        }
+            Base._UserResponse = reply.Normalize();
+            Logger.Log(WispLogger.PrintUserResponse(reply));
+            isUserRequestSuccess = true;
+        });
         isUserRequestDone = true;
     }
 
     public IEnumerator PostWithInitResponse(InitData initData)
     {
         Logger.Log(WispLogger.PrintInitRequest(initData));
-        var task = SendWebRequest(Base.Request(RequestType.INIT, initData));
+        yield return PostHandshake(Base.Request(RequestType.INIT, initData), WispJsonContext.Default.InitResponse, "Init", reply =>
+        {
+            Base._InitResponse = reply.Normalize();
+            Logger.Log(WispLogger.PrintInitResponse(reply));
+            isInitRequestSuccess = true;
+        });
+        isInitRequestDone = true;
+        Logger.Log("Init Request Complete");
+    }
+
+    // One request of the start-up handshake: a reply that reads as T goes to accept; a failure, another
+    // status or an unreadable body is logged and leaves the handshake to go on without it.
+    IEnumerator PostHandshake<T>(WispRequest request, JsonTypeInfo<T> type, string name, Action<T> accept) where T : class
+    {
+        var task = SendWebRequest(request);
+        _handshake = task;
         yield return Await(task);
         var r = task.Result;
         LogResult(r);
@@ -90,22 +93,18 @@ public sealed class WispNetwork
         }
         else if (r.Status == 200)
         {
-            var reply = Parse(r.Body, WispJsonContext.Default.InitResponse);
+            var reply = Parse(r.Body, type);
             if (reply != null)
             {
-                Base._InitResponse = reply.Normalize();
                 Logger.Log("(Wisp Raw) " + r.Body);
-                Logger.Log("Init Request Success");
-                Logger.Log(WispLogger.PrintInitResponse(reply));
-                isInitRequestSuccess = true;
+                Logger.Log(name + " Request Success");
+                accept(reply);
             }
         }
         else
         {
-            Logger.Log("Init request status " + r.Status);
+            Logger.Log(name + " request status " + r.Status);
         }
-        isInitRequestDone = true;
-        Logger.Log("Init Request Complete");
     }
 
     public IEnumerator DirectPost(WispRequest request)
@@ -114,6 +113,7 @@ public sealed class WispNetwork
         request.tryCount++;
         request.lastTryTS = Utilities.Timestamp();
         var task = SendWebRequest(request, "OPEN Request: ");
+        _handshake = task;
         yield return Await(task);
         var r = task.Result;
         LogResult(r);
@@ -187,7 +187,7 @@ public sealed class WispNetwork
         else _networkOfflinePrompt = NetworkOfflinePrompt.Create(_wisp);
     }
 
-    T? Parse<T>(string body, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info) where T : class
+    T? Parse<T>(string body, JsonTypeInfo<T> info) where T : class
     {
         try
         {

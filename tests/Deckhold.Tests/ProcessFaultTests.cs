@@ -19,16 +19,7 @@ public class ProcessFaultTests
 
         public Game(params string[] args)
         {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            psi.ArgumentList.Add(AppProcess.AppDll);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            _p = Process.Start(psi)!;
+            _p = Process.Start(AppProcess.StartInfo(args))!;
             _p.ErrorDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;

@@ -12,19 +12,20 @@ namespace LevelReport;
 
 /// <summary>
 /// Measures every shipped level: the autoplay bot plays each one in the real game, headless,
-/// once per seed, and the win rates go into a markdown table (written between the markers of
-/// the output file, or to stdout). Each (level, seeds) batch runs in a worker process of its
-/// own, since the game keeps process-wide state.
+/// once per seed without boosters and once with them, and the win rates go into a markdown
+/// table (written between the markers of the output file, or to stdout) and a chart of the curve.
+/// Each (level, seeds, mode) batch runs in a worker process of its own.
 /// </summary>
 public static class Program
 {
     const string Begin = "<!-- level-report:begin -->";
     const string End = "<!-- level-report:end -->";
     const string Usage = """
-        usage: LevelReport [--seeds N] [--jobs N] [--out FILE]
-          --seeds N   seeds per level, 1..N (default 50)
-          --jobs N    worker processes at once (default: half the processors)
-          --out FILE  replace the table between the report markers of FILE (default: print it)
+        usage: LevelReport [--seeds N] [--jobs N] [--out FILE] [--chart FILE]
+          --seeds N     seeds per level, 1..N (default 50)
+          --jobs N      worker processes at once (default: half the processors)
+          --out FILE    replace the table between the report markers of FILE (default: print it)
+          --chart FILE  draw the win rates per level, with and without boosters, into a PNG
         """;
 
     public static int Main(string[] args)
@@ -49,6 +50,7 @@ public static class Program
         int seeds = 50;
         int jobs = Math.Max(1, Environment.ProcessorCount / 2);
         string? outFile = null;
+        string? chartFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -57,6 +59,7 @@ public static class Program
                 case "--seeds": seeds = PositiveInt("--seeds", Value()); break;
                 case "--jobs": jobs = PositiveInt("--jobs", Value()); break;
                 case "--out": outFile = Value(); break;
+                case "--chart": chartFile = Value(); break;
                 case "--help":
                     Console.Out.WriteLine(Usage);
                     return 0;
@@ -68,7 +71,7 @@ public static class Program
 
         var levels = ShippedLevels();
         var started = Stopwatch.StartNew();
-        var batches = levels.SelectMany(l => Batches(l.Number, seeds)).ToList();
+        var batches = levels.SelectMany(l => Batches(l.Number, seeds, false).Concat(Batches(l.Number, seeds, true))).ToList();
         var results = new List<PlayResult>();
         var gate = new object();
         Parallel.ForEach(batches, new ParallelOptions { MaxDegreeOfParallelism = jobs }, batch =>
@@ -77,12 +80,17 @@ public static class Program
             lock (gate)
             {
                 results.AddRange(played);
-                Console.Error.WriteLine($"level {batch.Level}, seeds {batch.First}-{batch.Last}: {played.Count(r => r.Won)}/{played.Count} won");
+                Console.Error.WriteLine($"level {batch.Level}{(batch.Boosters ? " with boosters" : "")}, seeds {batch.First}-{batch.Last}: {played.Count(r => r.Won)}/{played.Count} won");
             }
         });
         Console.Error.WriteLine($"{results.Count} levels played in {started.Elapsed.TotalSeconds:0} s");
 
         var table = Table(levels, results, seeds);
+        if (chartFile != null)
+        {
+            Chart(levels, results, chartFile);
+            Console.Error.WriteLine($"drew the curve into {chartFile}");
+        }
         if (outFile == null)
         {
             Console.Out.Write(table);
@@ -113,20 +121,20 @@ public static class Program
             .ToList();
     }
 
-    sealed record Batch(int Level, int First, int Last);
+    sealed record Batch(int Level, int First, int Last, bool Boosters);
 
-    static IEnumerable<Batch> Batches(int level, int seeds)
+    static IEnumerable<Batch> Batches(int level, int seeds, bool boosters)
     {
         const int perWorker = 10;
         for (int first = 1; first <= seeds; first += perWorker)
-            yield return new Batch(level, first, Math.Min(seeds, first + perWorker - 1));
+            yield return new Batch(level, first, Math.Min(seeds, first + perWorker - 1), boosters);
     }
 
     static List<PlayResult> RunWorker(Batch batch)
     {
         var self = typeof(Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { self, "--worker", Text(batch.Level), Text(batch.First), Text(batch.Last) }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { self, "--worker", Text(batch.Level), Text(batch.First), Text(batch.Last), batch.Boosters ? "boosters" : "none" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start a worker");
         var stderr = p.StandardError.ReadToEndAsync();
         var lines = new List<string>();
@@ -142,16 +150,17 @@ public static class Program
 
     static int Worker(string[] args)
     {
-        if (args.Length != 4) throw new ArgumentException("--worker LEVEL FIRST LAST");
+        if (args.Length != 5) throw new ArgumentException("--worker LEVEL FIRST LAST boosters|none");
         int level = PositiveInt("LEVEL", args[1]);
         int first = PositiveInt("FIRST", args[2]);
         int last = PositiveInt("LAST", args[3]);
+        bool boosters = args[4] == "boosters";
         for (int seed = first; seed <= last; seed++)
         {
             var dir = Path.Combine(Path.GetTempPath(), "deckhold-level-report-" + Guid.NewGuid().ToString("N"));
             try
             {
-                Console.Out.WriteLine(PlayOnce(level, seed, dir).Format());
+                Console.Out.WriteLine(PlayOnce(level, seed, dir, boosters).Format());
             }
             finally
             {
@@ -170,31 +179,47 @@ public static class Program
     // Long enough for any level; a run that hits it counts as lost and is reported as stuck.
     const int FrameLimit = 60 * 60 * 20;
 
-    static PlayResult PlayOnce(int level, int seed, string dataDir)
+    /// <summary>What a player who won every level before this one has saved.</summary>
+    public static int SavedMoney(int level) => CoreGameValues.LevelEndCoin * (level - 1);
+
+    static PlayResult PlayOnce(int level, int seed, string dataDir, bool boosters)
     {
         var err = new StringWriter();
-        var options = new RunOptions { Headless = true, Autoplay = true, Level = level, Levels = 1, Seed = seed, DataDirectory = dataDir, Frames = FrameLimit };
+        if (boosters)
+        {
+            // Every booster's first use is still free; the money of the levels before pays for more.
+            Directory.CreateDirectory(dataDir);
+            using var store = SqlitePreferenceStore.Open(dataDir);
+            store.SetFloat("PlayerMoney", SavedMoney(level));
+        }
+        var options = new RunOptions
+        {
+            Headless = true, Autoplay = true, NoBoosters = !boosters, Level = level, Levels = 1, Seed = seed,
+            DataDirectory = dataDir, Frames = FrameLimit,
+        };
         var host = new GameHost(options, new HostSetup { Stdout = TextWriter.Null, Stderr = err });
         int exit = host.Run();
         if (exit != 0) throw new InvalidOperationException($"level {level}, seed {seed}: the game exited {exit}\n{err}");
         var counter = host.Game!.Counter;
         var bot = host.Game.Bot!;
         bool stuck = counter.LevelsEnded == 0;
-        return new PlayResult(level, seed, counter.LevelsWon == 1, bot.Moves, host.Loop!.FramesRun, bot.Mismatches, stuck);
+        var stats = host.World!.Services.Get<Game.Boosters.BoosterUseStats>();
+        return new PlayResult(level, seed, boosters, counter.LevelsWon == 1, bot.Moves, host.Loop!.FramesRun, bot.Mismatches, stuck, stats.Uses);
     }
 
-    sealed record PlayResult(int Level, int Seed, bool Won, int Moves, int Frames, int Mismatches, bool Stuck)
+    sealed record PlayResult(int Level, int Seed, bool WithBoosters, bool Won, int Moves, int Frames, int Mismatches, bool Stuck, int Boosters)
     {
         const string Tag = "played";
 
-        public string Format() => string.Join(' ', Tag, Text(Level), Text(Seed), Won ? "won" : "lost", Text(Moves), Text(Frames), Text(Mismatches), Stuck ? "stuck" : "ended");
+        public string Format() => string.Join(' ', Tag, Text(Level), Text(Seed), WithBoosters ? "boosters" : "none", Won ? "won" : "lost",
+            Text(Moves), Text(Frames), Text(Mismatches), Stuck ? "stuck" : "ended", Text(Boosters));
 
         public static PlayResult? Parse(string line)
         {
             var f = line.Split(' ');
-            if (f.Length != 8 || f[0] != Tag) return null;
+            if (f.Length != 10 || f[0] != Tag) return null;
             int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
-            return new PlayResult(I(1), I(2), f[3] == "won", I(4), I(5), I(6), f[7] == "stuck");
+            return new PlayResult(I(1), I(2), f[3] == "boosters", f[4] == "won", I(5), I(6), I(7), f[8] == "stuck", I(9));
         }
     }
 
@@ -203,13 +228,16 @@ public static class Program
     static string Table(List<ShippedLevel> levels, List<PlayResult> results, int seeds)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"Bot: the autoplay player in the headless game, seeds 1–{seeds} per level. Model: the same planner playing the level in its rules model alone (another stream of stacks), as a cross-check.");
+        sb.AppendLine($"Bot: the autoplay player in the headless game, seeds 1–{seeds} per level, without boosters (`--no-boosters`) and with them " +
+            $"(every booster's first use free, and the {CoreGameValues.LevelEndCoin} a level of the levels before to spend). " +
+            "Model: the same planner, without boosters, playing the level in its rules model alone (another stream of stacks), as a cross-check.");
         sb.AppendLine();
-        sb.AppendLine("| Level | Scene | Target | Holders | Starting cards | Colours (unlocked at match value) | Scripted stacks | Cards below the line | Bot wins | Model wins | Moves per win |");
-        sb.AppendLine("|---:|---|---:|---:|---:|---|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| Level | Scene | Target | Holders | Starting cards | Colours (unlocked at match value) | Scripted stacks | Cards below the line | Bot wins | With boosters | Boosters a level | Model wins | Moves per win |");
+        sb.AppendLine("|---:|---|---:|---:|---:|---|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var level in levels)
         {
-            var mine = results.Where(r => r.Level == level.Number).ToList();
+            var mine = results.Where(r => r.Level == level.Number && !r.WithBoosters).ToList();
+            var boosted = results.Where(r => r.Level == level.Number && r.WithBoosters).ToList();
             var layout = level.Data.Layout!;
             int won = mine.Count(r => r.Won);
             var wins = mine.Where(r => r.Won).ToList();
@@ -219,7 +247,9 @@ public static class Program
                 : string.Join(", ", level.Data.Colors.Select(c => $"{c.color} {c.matchValueToUnlock}"));
             sb.Append($"| {level.Number} | {level.Scene} | {level.Data.MaxMatchCount} | {layout.holders.Count} | ")
               .Append($"{layout.holders.Sum(h => h.manuelDesignedCardColors.Count)} | {colours} | {level.Data.ManuelStackData.Count} | {layout.CardsBelowLine} | ")
-              .Append($"{Percent(won, mine.Count)} | {Percent(modelWon, seeds)} | {(wins.Count == 0 ? "–" : wins.Average(r => r.Moves).ToString("0.0", CultureInfo.InvariantCulture))} |")
+              .Append($"{Percent(won, mine.Count)} | {Percent(boosted.Count(r => r.Won), boosted.Count)} | ")
+              .Append($"{(boosted.Count == 0 ? "–" : boosted.Average(r => r.Boosters).ToString("0.0", CultureInfo.InvariantCulture))} | ")
+              .Append($"{Percent(modelWon, seeds)} | {(wins.Count == 0 ? "–" : wins.Average(r => r.Moves).ToString("0.0", CultureInfo.InvariantCulture))} |")
               .AppendLine();
         }
         int mismatches = results.Sum(r => r.Mismatches);
@@ -227,6 +257,35 @@ public static class Program
         sb.AppendLine();
         sb.AppendLine($"Rows that settled otherwise than the rules say: {mismatches}. Runs that reached the frame limit: {stuck}.");
         return sb.ToString();
+    }
+
+    static void Chart(List<ShippedLevel> levels, List<PlayResult> results, string file)
+    {
+        double Rate(int level, bool boosters)
+        {
+            var mine = results.Where(r => r.Level == level && r.WithBoosters == boosters).ToList();
+            return mine.Count == 0 ? double.NaN : 100.0 * mine.Count(r => r.Won) / mine.Count;
+        }
+        double[] xs = levels.Select(l => (double)l.Number).ToArray();
+        var plot = new ScottPlot.Plot();
+        var without = plot.Add.Scatter(xs, levels.Select(l => Rate(l.Number, false)).ToArray());
+        without.LegendText = "bot without boosters";
+        without.LineWidth = 3;
+        without.MarkerSize = 8;
+        var with = plot.Add.Scatter(xs, levels.Select(l => Rate(l.Number, true)).ToArray());
+        with.LegendText = "bot with boosters";
+        with.LineWidth = 3;
+        with.MarkerSize = 8;
+        with.LinePattern = ScottPlot.LinePattern.Dashed;
+        var band = plot.Add.HorizontalSpan(40, 60);
+        band.FillStyle.Color = ScottPlot.Colors.Green.WithAlpha(0.12);
+        band.LegendText = "aim at the last level";
+        plot.Axes.SetLimits(0.5, levels.Count + 0.5, 0, 105);
+        plot.Axes.Bottom.Label.Text = "level";
+        plot.Axes.Left.Label.Text = "levels won (%)";
+        plot.Title("Deckhold: how often the bot wins each level");
+        plot.ShowLegend(ScottPlot.Alignment.LowerLeft);
+        plot.SavePng(file, 900, 500);
     }
 
     static string Percent(int n, int of) => of == 0 ? "–" : $"{100.0 * n / of:0} %";

@@ -15,6 +15,7 @@ public static class OptionParser
           --data-dir DIR       preferences, analytics queue and caches (default: per-user app data)
           --headless           no window and no sound; fixed 1/60 s steps, as fast as the CPU allows
           --autoplay           the built-in player makes every move through the real input path
+          --no-boosters        the built-in player never uses a booster
           --levels N           stop after N levels have ended, won or lost
           --frames N           stop after N frames
           --seed N             seed of the game's random source (same seed, same game)
@@ -72,6 +73,7 @@ public static class OptionParser
                 case "--help": NoValue(); return o with { Help = true };
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--autoplay": NoValue(); o = o with { Autoplay = true }; break;
+                case "--no-boosters": NoValue(); o = o with { NoBoosters = true }; break;
                 case "--debug-build": NoValue(); o = o with { DebugBuild = true }; break;
                 case "--data-dir": o = o with { DataDirectory = Value() }; break;
                 case "--levels": o = o with { Levels = Count(name, Value()) }; break;

@@ -9,6 +9,8 @@ public sealed record RunOptions
     public bool Headless { get; init; }
     /// <summary>The built-in player makes every move through the real input path.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The built-in player leaves the boosters alone.</summary>
+    public bool NoBoosters { get; init; }
     /// <summary>Stop after this many levels have ended, won or lost.</summary>
     public int? Levels { get; init; }
     /// <summary>Stop after this many frames.</summary>

@@ -3,6 +3,7 @@ using Ark.Roost.Utilities;
 using Deckhold.Cli;
 using Engine;
 using Game.Autoplay;
+using Game.Boosters;
 
 namespace Deckhold.Hosting;
 
@@ -15,8 +16,11 @@ public sealed class GameRun
 {
     public const string ObjectName = "Run";
 
-    GameRun(LevelRunCounter counter, AutoplayDriver? bot)
+    readonly World _world;
+
+    GameRun(World world, LevelRunCounter counter, AutoplayDriver? bot)
     {
+        _world = world;
         Counter = counter;
         Bot = bot;
     }
@@ -35,14 +39,18 @@ public sealed class GameRun
         var counter = run.AddComponent<LevelRunCounter>();
         counter.QuitAfterLevels = options.Levels;
         var bot = options.Autoplay ? run.AddComponent<AutoplayDriver>() : null;
-        return new GameRun(counter, bot);
+        if (bot != null) bot.UseBoosters = !options.NoBoosters;
+        return new GameRun(world, counter, bot);
     }
 
     /// <summary>With the bot playing, a device backend's own pointer must not undo the bot's.</summary>
     public IFrameBackend Wrap(IFrameBackend backend) =>
         Bot == null || backend is HeadlessBackend ? backend : new BotPointerBackend(backend, Bot);
 
-    /// <summary>levels, won and lost before the frame count; the stored level and money after it.</summary>
+    /// <summary>
+    /// levels, won and lost before the frame count; the stored level and money after it, then the
+    /// booster uses completed in this run and the money they took.
+    /// </summary>
     public void AddSummary(RunSummary summary)
     {
         const string frames = "frames";
@@ -51,6 +59,8 @@ public sealed class GameRun
         summary.Insert("lost", () => Counter.LevelsLost, before: frames);
         summary.Add("level", () => PlayerPrefKeys.CurrentLevel);
         summary.Add("money", () => Whole(GameEconomy.PlayerMoney));
+        summary.Add("boosters", () => _world.Services.Get<BoosterUseStats>().Uses);
+        summary.Add("spent", () => _world.Services.Get<BoosterUseStats>().Spent);
     }
 
     static object Whole(float money) => money == MathF.Floor(money) && MathF.Abs(money) < 1e15f ? (long)money : money;

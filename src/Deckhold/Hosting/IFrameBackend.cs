@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 
 namespace Deckhold.Hosting;
@@ -36,9 +37,24 @@ public sealed class HeadlessBackend : IFrameBackend
 {
     public const float Step = 1f / 60f;
 
+    /// <summary>The longest a frame waits on the world's holds; past it the run goes on regardless.</summary>
+    public static readonly TimeSpan MaxHold = TimeSpan.FromSeconds(30);
+
     public void Open(World world) { }
     public bool PollEvents(World world) => true;
-    public float FrameDelta(World world) => Step;
+
+    public float FrameDelta(World world)
+    {
+        // A fixed clock does not run on while the game waits on the outside world, so the frames a
+        // run plays never depend on how fast a service answers.
+        var holds = world.Services.Find<FrameHolds>();
+        if (holds != null && holds.IsHeld)
+        {
+            long until = Stopwatch.GetTimestamp() + (long)(MaxHold.TotalSeconds * Stopwatch.Frequency);
+            while (holds.IsHeld && Stopwatch.GetTimestamp() < until) Thread.Sleep(1);
+        }
+        return Step;
+    }
 
     public void Present(World world, string? screenshotPath)
     {

@@ -73,13 +73,13 @@ public sealed class CameraBrain : Component
             _blendElapsed += dt;
         }
 
-        var target = best.Transform;
+        var (targetPosition, targetRotation) = best.Pose();
         var noise = best.GetComponent<CameraNoise>();
         noise?.Advance(dt);
         float w = IsBlending ? _blend.Weight(_blendElapsed / _blend.Duration) : 1f;
 
-        var rotation = Quaternion.Slerp(_fromRotation, target.Rotation, w);
-        var position = Vector3.Lerp(_fromPosition, target.Position, w);
+        var rotation = Quaternion.Slerp(_fromRotation, targetRotation, w);
+        var position = Vector3.Lerp(_fromPosition, targetPosition, w);
         if (noise != null && noise.IsActiveAndEnabled)
         {
             position += Vector3.Transform(noise.PositionOffset, rotation);

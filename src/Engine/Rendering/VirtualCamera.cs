@@ -24,6 +24,18 @@ public sealed class VirtualCamera : Component
         set => _orthographicSize = MathF.Max(0.0001f, value);
     }
 
+    /// <summary>Where the camera stands and looks now: its object's pose, moved by its body and turned by its aim.</summary>
+    public (Vector3 Position, Quaternion Rotation) Pose()
+    {
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        var body = GetComponent<CameraBody>();
+        if (body != null && body.Enabled) position = body.Place(position, rotation);
+        var aim = GetComponent<CameraAim>();
+        if (aim != null && aim.Enabled) rotation = aim.Aim(position, rotation);
+        return (position, rotation);
+    }
+
     /// <summary>Order of enabling, for ties.</summary>
     internal long EnableStamp { get; private set; }
 
@@ -43,7 +55,6 @@ public sealed class VirtualCamera : Component
 /// </summary>
 public sealed class CameraNoise : Component
 {
-    Vector3 _phase;
     float _clock;
 
     public float AmplitudeGain { get; set; }
@@ -81,9 +92,7 @@ public sealed class CameraNoise : Component
 
     internal void Advance(float dt) => _clock += dt * Frequency * FrequencyGain;
 
-    protected internal override void Awake()
-    {
-        var r = World.Random;
-        _phase = new Vector3(r.Value, r.Value, r.Value) * 10f;
-    }
+    // Fixed phases: a shake must not draw from the world's random source, or adding a camera
+    // would change every seeded game.
+    readonly Vector3 _phase = new(1.7f, 4.3f, 7.9f);
 }

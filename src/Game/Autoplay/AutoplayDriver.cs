@@ -4,10 +4,12 @@ using Ark.Roost.UI.InGame;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
+using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
+using Game.Puzzle.Rules;
 using Game.Puzzle.Managers;
 
 namespace Game.Autoplay;
@@ -38,9 +40,20 @@ public sealed class AutoplayDriver : Component
     // Close enough that the stack's nearest holder is the chosen one with a margin.
     const float ArrivalDistance = 0.05f;
 
+    /// <summary>Whether the bot may use boosters when its planner judges that one saves the level.</summary>
+    public bool UseBoosters = true;
+    /// <summary>A booster use not finished after this many frames is given up.</summary>
+    public int BoosterTimeoutFrames = 60 * 10;
+
     enum Phase { Looking, Tapping, Dragging }
 
     readonly MovePlanner _planner = new();
+    readonly BoosterPlanner _boosterPlanner;
+    // The booster use in hand: its button, its holders and how far it has gone.
+    BoosterButtonBase? _booster;
+    CardHolder? _boosterFirst, _boosterSecond;
+    bool _boosterPressed;
+    int _boosterStartFrame;
     LevelRunCounter _counter = null!;
     Phase _phase;
     int _wait;
@@ -64,7 +77,11 @@ public sealed class AutoplayDriver : Component
     GameObject? _seenPanel;
     int _panelSeenFrame;
 
+    public AutoplayDriver() => _boosterPlanner = new BoosterPlanner(_planner);
+
     public MovePlanner Planner => _planner;
+    /// <summary>Booster uses the bot has started.</summary>
+    public int BoostersStarted { get; private set; }
     /// <summary>Drops made since the run began.</summary>
     public int Moves { get; private set; }
     /// <summary>Rows that settled otherwise than the rules say (each one is logged).</summary>
@@ -129,6 +146,11 @@ public sealed class AutoplayDriver : Component
                 return;
             }
         }
+        if (_booster != null)
+        {
+            DriveBooster();
+            return;
+        }
         TryMove();
     }
 
@@ -174,6 +196,8 @@ public sealed class AutoplayDriver : Component
         var refs = ReferenceManager.Instance;
         var input = refs?.InputController;
         if (refs == null || input == null || !input.Enabled || !input.isInputEnable || input.inputType != InputType.Gameplay) return;
+        // A pass still running (after a booster) is waited for: the row is not settled yet.
+        if (MatchController.Instance is { IsMatching: true } || BoosterBusy(refs)) return;
         var puzzle = refs.PuzzleManager;
         var stack = World.FindFirst<CardStack>();
         var camera = Camera.Main;
@@ -186,6 +210,7 @@ public sealed class AutoplayDriver : Component
         foreach (var card in stack.CardStackCardSpawnerHandler.CardsInStack) cards.Add(card.cardColorType);
         var goal = new PlanGoal(puzzle.CurrentMatchValue, puzzle.LevelData.MaxMatchCount,
             refs.StackSpawner?.SpawnedStackCount ?? 0, ForecastOf(puzzle.LevelData));
+        if (UseBoosters && TryStartBooster(refs, holders, cards, goal)) return;
         int choice = _planner.Choose(_row, cards, goal, World.Random);
         var target = holders[choice];
 
@@ -208,6 +233,123 @@ public sealed class AutoplayDriver : Component
         Moves++;
         Acted();
         _phase = Phase.Dragging;
+    }
+
+    // ---- boosters ----
+
+    static bool BoosterBusy(ReferenceManager refs)
+    {
+        foreach (var b in refs.BoosterManager?.boosters ?? [])
+        {
+            if (!b.IsAlive()) continue;
+            if (b is ShuffleBooster { IsRunning: true } || b is HammerBooster { SpawnedHammer: not null } || b is SwapHolderBooster { IsChoosing: true }) return true;
+        }
+        return false;
+    }
+
+    static T? Find<T>(ReferenceManager refs) where T : BoosterButtonBase
+    {
+        foreach (var b in refs.BoosterManager?.boosters ?? [])
+            if (b is T t && t.IsAlive()) return t;
+        return null;
+    }
+
+    // Unlocked, affordable and clickable now.
+    static bool Usable(BoosterButtonBase? b) =>
+        b != null && b.GameObject.ActiveInHierarchy && b.button is { } button && button.IsInteractable()
+        && b.CheckUnlocked() && GameEconomy.HasPlayerEnoughMoney(b.basePrice);
+
+    bool TryStartBooster(ReferenceManager refs, List<CardHolder> holders, List<ColorType> cards, PlanGoal goal)
+    {
+        var hammer = Find<HammerBooster>(refs);
+        var shuffle = Find<ShuffleBooster>(refs);
+        var swap = Find<SwapHolderBooster>(refs);
+        var options = new BoosterOptions(Usable(hammer), Usable(shuffle), Usable(swap));
+        if (!options.Any) return false;
+        var plan = _boosterPlanner.Plan(_row, cards, goal, options, World.Random);
+        BoosterButtonBase? booster = plan.Choice switch
+        {
+            BoosterChoice.Hammer => hammer,
+            BoosterChoice.Shuffle => shuffle,
+            BoosterChoice.Swap => swap,
+            _ => null,
+        };
+        if (booster == null) return false;
+        _booster = booster;
+        _boosterFirst = plan.First >= 0 ? holders[plan.First] : null;
+        _boosterSecond = plan.Second >= 0 ? holders[plan.Second] : null;
+        _boosterPressed = false;
+        _boosterStartFrame = World.Clock.FrameCount;
+        BoostersStarted++;
+        Log.Info($"{LogPrefix}{plan.Choice.ToString().ToLowerInvariant()} booster on row {_row}", this);
+        DriveBooster();
+        return true;
+    }
+
+    // Presses the button, then taps the holders the booster asks for, then waits for it to finish.
+    void DriveBooster()
+    {
+        var booster = _booster!;
+        if (!booster.IsAlive() || World.Clock.FrameCount - _boosterStartFrame > BoosterTimeoutFrames)
+        {
+            if (booster.IsAlive()) Log.Warning($"{LogPrefix}the {booster.Name} use did not finish; going on without it", this);
+            EndBooster();
+            return;
+        }
+        if (!_boosterPressed)
+        {
+            if (TryTap(booster.button)) _boosterPressed = true;
+            return;
+        }
+        switch (booster)
+        {
+            case HammerBooster hammer:
+                if (hammer.IsWaitingForTarget) TapHolder(_boosterFirst);
+                else if (hammer.SpawnedHammer == null) EndBooster();
+                break;
+            case SwapHolderBooster swap:
+                if (!swap.IsChoosing) EndBooster();
+                else if (swap.FirstHolder == null) TapHolder(_boosterFirst);
+                else if (swap.SecondHolder == null) TapHolder(_boosterSecond);
+                break;
+            case ShuffleBooster shuffle:
+                if (!shuffle.IsRunning) EndBooster();
+                break;
+            default:
+                EndBooster();
+                break;
+        }
+    }
+
+    void EndBooster()
+    {
+        _booster = null;
+        _boosterFirst = _boosterSecond = null;
+        Pause(Phase.Looking);
+    }
+
+    // A tap on the holder's base, or higher up its pile if the interface covers the base.
+    void TapHolder(CardHolder? holder)
+    {
+        var camera = Camera.Main;
+        if (holder == null || !holder.IsAlive() || camera == null)
+        {
+            EndBooster();
+            return;
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            var screen = camera.WorldToScreenPoint(holder.Transform.Position + new Vector3(0, 0.02f + 0.1f * i, 0));
+            var point = new Vector2(screen.X, screen.Y);
+            if (screen.Z <= 0 || World.Ui.IsOverInterface(point)) continue;
+            _pointer = point;
+            _pressed = true;
+            Acted();
+            _phase = Phase.Tapping;
+            return;
+        }
+        Log.Warning($"{LogPrefix}no free point over holder {holder.holderOrderID} to tap; giving the booster up", this);
+        EndBooster();
     }
 
     void Drag()
@@ -322,6 +464,7 @@ public sealed class AutoplayDriver : Component
         _pressed = false;
         _target = null;
         _expectedPuzzle = null;
+        _booster = null;
         Acted();
         Pause(Phase.Looking);
     }

@@ -1,3 +1,4 @@
+using Game.Puzzle.Rules;
 using Engine;
 using Game.Puzzle.Level;
 

@@ -1,6 +1,7 @@
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.Level;
+using Game.Puzzle.Rules;
 
 namespace Game.Autoplay;
 
@@ -42,7 +43,7 @@ public sealed record PlannerSettings
 public sealed class MovePlanner
 {
     const double WinNow = 2e6;
-    const double LoseNow = -2e6;
+    internal const double LoseNow = -2e6;
     const double WinNext = 1e6;
     const double LoseNext = -1e6;
     const double TieTolerance = 1e-9;
@@ -90,6 +91,16 @@ public sealed class MovePlanner
         for (int i = 0; i < scores.Length; i++)
             if (scores[i] >= floor && pick-- == 0) return i;
         throw new InvalidOperationException("No holder scored."); // unreachable: the best score is a tie of itself
+    }
+
+    /// <summary>The worth of the best drop of <paramref name="stack"/> on <paramref name="row"/>, with futures sampled from <paramref name="seed"/>; the row is left as it was.</summary>
+    public double BestScore(PuzzleRow row, IReadOnlyList<ColorType> stack, PlanGoal goal, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        _samples.Reseed(seed);
+        double best = double.NegativeInfinity;
+        foreach (double v in ScoreInto(row, stack, goal, _samples)) best = Math.Max(best, v);
+        return best;
     }
 
     /// <summary>The worth of dropping the stack on each holder, in row order; higher is better.</summary>

@@ -70,6 +70,10 @@ public static class LevelSceneBuilder
         {
             tag = Card.BlastParticleTag, pooledParticle = LevelSceneTemplates.BlastParticle(), poolCount = BlastParticlePoolSize,
         });
+        particlePooler.particlePool.Add(new MyParticlePooler.ParticlePool
+        {
+            tag = HammerBooster.HitParticleTag, pooledParticle = LevelSceneBoosterBar.HitParticle(), poolCount = 2,
+        });
         if (world.FindFirst<AudioPooler>(includeInactive: true) == null) new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
 
         var canvas = LevelSceneCanvas.Create();
@@ -88,6 +92,9 @@ public static class LevelSceneBuilder
         var match = managers.AddComponent<MatchController>();
         var boosters = managers.AddComponent<BoosterManager>();
         boosters.BoosterPopupController = popups;
+        boosters.boosters = LevelSceneBoosterBar.Build(canvas);
+        camera.bottomBar = canvas.Transform.Find(LevelSceneBoosterBar.BarName) as RectTransform;
+        camera.topBar = counter.Transform as RectTransform;
 
         var inputObject = new GameObject(world, "InputController");
         var input = inputObject.AddComponent<InputController>();

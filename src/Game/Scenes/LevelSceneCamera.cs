@@ -12,6 +12,8 @@ public sealed class LevelSceneCamera : Component
     /// <summary>Portrait screen the field of view is tuned for.</summary>
     public const float ReferenceAspect = 9f / 16f;
     public const float ReferenceFieldOfView = 50f;
+    /// <summary>Tag of the level's virtual camera, the one the hammer shakes.</summary>
+    public const string VirtualCameraTag = "Main";
 
     public float pitch = 10f;
     /// <summary>Viewport heights left to the interface: below <see cref="bottomBand"/> and above <see cref="topBand"/>.</summary>
@@ -20,6 +22,14 @@ public sealed class LevelSceneCamera : Component
     public float sideMargin = 0.03f;
     public Vector3 contentMin;
     public Vector3 contentMax;
+    /// <summary>The virtual camera the fit is handed to; the brain then drives this camera from it.</summary>
+    public VirtualCamera? virtualCamera;
+    /// <summary>The booster bar and the match counter: the bands follow them when the interface scales with the window.</summary>
+    public RectTransform? bottomBar;
+    public RectTransform? topBar;
+
+    // Gaps kept between the content and the bars, as viewport heights (the bands above at 540 × 960).
+    const float BottomGap = 0.004f, TopGap = 0.0083f, BandTolerance = 0.004f;
 
     Camera _camera = null!;
     Action? _onResized;
@@ -34,6 +44,39 @@ public sealed class LevelSceneCamera : Component
     }
 
     protected override void OnDisable() => World.Screen.Resized -= _onResized;
+
+    // The interface lays itself out for the new window shape after the resize is heard, so the
+    // bands are read from the bars themselves once they have moved.
+    protected override void LateUpdate()
+    {
+        if (FollowBars()) Fit();
+    }
+
+    bool FollowBars()
+    {
+        float h = World.Screen.Height;
+        if (h <= 0) return false;
+        bool changed = false;
+        if (bottomBar != null && bottomBar.GameObject.ActiveInHierarchy)
+        {
+            float band = Mathf.Clamp(bottomBar.GetWorldBounds().YMax / h + BottomGap, 0.05f, 0.45f);
+            if (MathF.Abs(band - bottomBand) > BandTolerance)
+            {
+                bottomBand = band;
+                changed = true;
+            }
+        }
+        if (topBar != null && topBar.GameObject.ActiveInHierarchy)
+        {
+            float band = Mathf.Clamp(topBar.GetWorldBounds().Y / h - TopGap, bottomBand + 0.2f, 0.95f);
+            if (MathF.Abs(band - topBand) > BandTolerance)
+            {
+                topBand = band;
+                changed = true;
+            }
+        }
+        return changed;
+    }
 
     /// <summary>The vertical field of view for a screen shape: wider than the reference on narrower screens.</summary>
     public static float FieldOfViewFor(float aspect)
@@ -64,6 +107,11 @@ public sealed class LevelSceneCamera : Component
         }
         lookY = CentreVertically(far, forward, centreX, bandCentre);
         Transform.Position = Place(far, forward, centreX, lookY);
+        if (virtualCamera != null)
+        {
+            virtualCamera.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+            virtualCamera.FieldOfView = _camera.FieldOfView;
+        }
     }
 
     Vector3 Place(float distance, Vector3 forward, float x, float lookY) => new Vector3(x, lookY, 0) - forward * distance;

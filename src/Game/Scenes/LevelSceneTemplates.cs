@@ -60,6 +60,10 @@ public static class LevelSceneTemplates
         stack.CardStackCardSpawnerHandler = spawner;
         stack.CardStackAnimationHandler = root.AddComponent<CardStackAnimationHandler>();
         stack.CardStackInputHandler = root.AddComponent<CardStackInputHandler>();
+        // Something a booster's tap can land on without taking it for empty space.
+        var body = root.AddComponent<BoxCollider>();
+        body.Size = new Vector3(CardSize.X, 1f, CardSize.Z);
+        body.Center = new Vector3(0, 0.45f, 0);
         return root;
     });
 

@@ -1,4 +1,5 @@
 using Ark.Roost.Audio;
+using Ark.Roost.CameraControl;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay;
@@ -27,7 +28,19 @@ public static class LevelSceneWorld
         camera.BackgroundColor = Background;
         camera.Near = 0.1f;
         camera.Far = 200f;
+        go.AddComponent<CameraBrain>().DefaultBlend = CameraBlend.Cut;
+
+        // The view comes from the virtual camera tagged "Main"; the fit places it, the brain follows it.
+        var rig = new GameObject(world, "Main Virtual Camera") { Tag = LevelSceneCamera.VirtualCameraTag };
+        var virtualCamera = rig.AddComponent<VirtualCamera>();
+        rig.AddComponent<CameraNoise>();
+        rig.AddComponent<CameraShake>();
+        var manager = rig.AddComponent<CameraManager>();
+        manager.cameraBrain = go.GetComponent<CameraBrain>();
+        manager.virtualCameras.Add(new VirtualCameraData(LevelSceneCamera.VirtualCameraTag, virtualCamera));
+
         var fit = go.AddComponent<LevelSceneCamera>();
+        fit.virtualCamera = virtualCamera;
         (fit.contentMin, fit.contentMax) = ContentBounds(layout);
 
         var light = new GameObject(world, "Directional Light").AddComponent<Light>();
@@ -92,6 +105,10 @@ public static class LevelSceneWorld
         var colliderObject = new GameObject(world, "Collider");
         colliderObject.Transform.SetParent(model.Transform, false);
         colliderObject.AddComponent<BoxCollider>().Size = new Vector3(1, 0, 1);
+        // What a booster's tap finds: the base and the whole pile, whatever the pile collider says.
+        var tapTarget = new GameObject(world, "TapTarget");
+        tapTarget.Transform.SetParent(model.Transform, false);
+        tapTarget.AddComponent<BoxCollider>();
 
         // A unit column standing on the holder; its height is set to reach the line when the holder starts.
         var highlight = new GameObject(world, "Highlight");

@@ -65,6 +65,41 @@ public static class TweenExtension
         return sequence;
     }
 
+    /// <summary>Tweens the body's follow offset to <paramref name="end"/>.</summary>
+    public static Tween TweenCameraOffset(this CameraTransposer body, Vector3 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return Tweens.To(body, () => body.FollowOffset, v => body.FollowOffset = v, end, duration);
+    }
+
+    /// <summary>Tweens the orbiting body's follow offset to <paramref name="end"/>.</summary>
+    public static Tween TweenCameraOffset(this CameraOrbitalTransposer body, Vector3 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return Tweens.To(body, () => body.FollowOffset, v => body.FollowOffset = v, end, duration);
+    }
+
+    /// <summary>Tweens the framing body's offset of the followed point to <paramref name="end"/>.</summary>
+    public static Tween TweenCameraOffset(this CameraFramingTransposer body, Vector3 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return Tweens.To(body, () => body.TrackedObjectOffset, v => body.TrackedObjectOffset = v, end, duration);
+    }
+
+    /// <summary>Tweens the aim's offset of the looked-at point to <paramref name="end"/>.</summary>
+    public static Tween TweenCameraAimOffset(this CameraComposer aim, Vector3 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(aim);
+        return Tweens.To(aim, () => aim.TrackedObjectOffset, v => aim.TrackedObjectOffset = v, end, duration);
+    }
+
+    /// <summary>Tweens the group aim's offset of the looked-at point to <paramref name="end"/>.</summary>
+    public static Tween TweenCameraAimOffset(this CameraGroupComposer aim, Vector3 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(aim);
+        return Tweens.To(aim, () => aim.TrackedObjectOffset, v => aim.TrackedObjectOffset = v, end, duration);
+    }
+
     // Height h with width √(1/h) on both sides keeps the volume of a unit cube.
     static Vector3 Squash(float height)
     {

@@ -44,7 +44,7 @@ public class AutoplayHostTests
         // The first levels are the tutorials and the easiest game scene: the bot wins them.
         var expected = Enumerable.Range(0, levels).Select(i => $"autoplay: level {first + i} won, money {50 * (i + 1)}");
         Assert.Equal(expected, LevelLines(run.Stderr));
-        Assert.Equal($"summary: levels={levels} won={levels} lost=0 frames={run.Host.Loop!.FramesRun} level={first + levels} money={50 * levels}", run.SummaryLine);
+        Assert.Equal($"summary: levels={levels} won={levels} lost=0 frames={run.Host.Loop!.FramesRun} level={first + levels} money={50 * levels} boosters=0 spent=0", run.SummaryLine);
         Assert.Equal((first + levels, 50f * levels), Stored(dir.Path));
         Assert.Empty(Warnings(run.Stderr));
     }

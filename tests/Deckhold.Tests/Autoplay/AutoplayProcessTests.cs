@@ -28,10 +28,12 @@ public class AutoplayProcessTests
         int won = int.Parse(s["won"]);
         Assert.Equal("30", s["levels"]);
         Assert.Equal(30, won + int.Parse(s["lost"]));
+        int spent = int.Parse(s["spent"]);
         Assert.Equal(1 + won, int.Parse(s["level"]));
-        Assert.Equal(50 * won, int.Parse(s["money"]));
-        Assert.Equal((1 + won, 50f * won), Stored(a.Path));
-        // Each win moves the stored level on by one and pays 50; a loss replays the same level.
+        Assert.Equal(50 * won - spent, int.Parse(s["money"]));
+        Assert.Equal((1 + won, 50f * won - spent), Stored(a.Path));
+        // Each win moves the stored level on by one and pays 50; a loss replays the same level;
+        // boosters the bot used took some of it back.
         var lines = LevelLines(first.Stderr).Select(Parse).ToList();
         Assert.Equal(30, lines.Count);
         int level = 1;
@@ -40,8 +42,9 @@ public class AutoplayProcessTests
         {
             Assert.Equal(level, line.Level);
             if (line.Won) (level, money) = (level + 1, money + 50);
-            Assert.Equal(money, line.Money);
+            Assert.InRange(line.Money, money - spent, money);
         }
+        Assert.Equal(money - spent, lines[^1].Money);
         Assert.Empty(Warnings(first.Stderr));
 
         var again = AppProcess.Run(Args(a.Path, 3), Timeout);
@@ -51,7 +54,7 @@ public class AutoplayProcessTests
         Assert.Equal(1 + won, next[0].Level);
         int wonAgain = int.Parse(again.Summary["won"]);
         Assert.Equal(1 + won + wonAgain, int.Parse(again.Summary["level"]));
-        Assert.Equal(50 * (won + wonAgain), int.Parse(again.Summary["money"]));
+        Assert.Equal(50 * (won + wonAgain) - spent - int.Parse(again.Summary["spent"]), int.Parse(again.Summary["money"]));
     }
 
     [Theory]
@@ -60,15 +63,7 @@ public class AutoplayProcessTests
     public void Killing_the_game_mid_run_never_loses_a_finished_level_or_a_paid_reward(int linesBeforeKill)
     {
         using var dir = new TempDir();
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(AppProcess.AppDll);
-        foreach (var arg in Args(dir.Path, 1000)) psi.ArgumentList.Add(arg);
+        var psi = AppProcess.StartInfo(Args(dir.Path, 1000));
 
         var seen = new List<string>();
         var enough = new ManualResetEventSlim();

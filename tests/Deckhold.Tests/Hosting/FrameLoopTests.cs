@@ -110,4 +110,19 @@ public class FrameLoopTests
         Assert.Equal(540, loop.MeasuredFrames);
         Assert.Equal(0, loop.AllocatedPerFrame);
     }
+
+    [Fact]
+    public void The_fixed_clock_waits_while_the_world_is_held_and_plays_the_same_frames()
+    {
+        var world = new World();
+        var reply = new TaskCompletionSource();
+        world.Services.Get<FrameHolds>().Add(() => !reply.Task.IsCompleted);
+        _ = Task.Delay(50).ContinueWith(_ => reply.SetResult());
+
+        float step = new HeadlessBackend().FrameDelta(world);
+
+        Assert.True(reply.Task.IsCompleted, "the frame went on before the hold was released");
+        Assert.Equal(HeadlessBackend.Step, step);
+        Assert.Equal(0, world.Clock.FrameCount);
+    }
 }

@@ -51,7 +51,7 @@ public class GameHostTests
         Assert.Equal(ExitCodes.Ok, exit);
         Assert.Equal(new[] { "focus:False", "quit" }, heard);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal("summary: levels=0 won=0 lost=0 frames=90 level=1 money=0", Assert.Single(lines));
+        Assert.Equal("summary: levels=0 won=0 lost=0 frames=90 level=1 money=0 boosters=0 spent=0", Assert.Single(lines));
         // An idle scene's frames allocate nothing once warmed up.
         Assert.Matches(@"stopped: frame limit reached after 90 frames \(\d+ fps, 0 bytes allocated per frame\)", stderr);
     }

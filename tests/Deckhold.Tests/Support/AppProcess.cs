@@ -21,7 +21,8 @@ public static class AppProcess
 {
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Deckhold.dll");
 
-    public static AppRun Run(IEnumerable<string> args, TimeSpan? timeout = null, IDictionary<string, string?>? env = null)
+    /// <summary>How the built game is started, with its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -32,6 +33,12 @@ public static class AppProcess
         };
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    public static AppRun Run(IEnumerable<string> args, TimeSpan? timeout = null, IDictionary<string, string?>? env = null)
+    {
+        var psi = StartInfo(args);
         if (env != null)
             foreach (var (k, v) in env)
             {

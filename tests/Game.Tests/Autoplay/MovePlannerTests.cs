@@ -1,7 +1,8 @@
+using Game.Puzzle.Rules;
 using Engine;
 using Game.Autoplay;
 using Game.Puzzle.Level;
-using static Game.Tests.Autoplay.PuzzleBoardTests;
+using static Game.Tests.Puzzle.Rules.PuzzleBoardTests;
 
 namespace Game.Tests.Autoplay;
 

@@ -45,7 +45,7 @@ public class LevelFileTests
     {
         var store = new ResourceStore(ResourceStore.DefaultAssetsDirectory());
         Assert.Empty(ContentCheck.Run(store));
-        Assert.Equal(14, store.List(LevelCatalog.Folder).Count);
+        Assert.Equal(18, store.List(LevelCatalog.Folder).Count);
     }
 
     [Fact]

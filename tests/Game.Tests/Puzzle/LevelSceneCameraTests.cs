@@ -15,9 +15,11 @@ public class LevelSceneCameraTests
         var level = PuzzleScene.Level(new[] { "", "", "", "", "", "" }, line: 2.2f, spacing: 1f);
         var s = new PuzzleScene(level);
         s.World.Screen.SetSize(width, height);
-        s.Step();
+        s.Step(2); // the bands follow the bars once the interface has laid itself out for the new shape
         var fit = s.Puzzle.Camera;
         var camera = fit.GetComponent<Camera>()!;
+        Assert.True(fit.bottomBar!.GetWorldBounds().YMax / height <= fit.bottomBand + 1e-3f, "the booster bar stays below the play field");
+        Assert.True(fit.topBar!.GetWorldBounds().Y / height >= fit.topBand - 1e-3f, "the counter stays above it");
 
         // The outer holders' bases, the line's ends, and a full stack dragged to either bound.
         var points = new[]

@@ -35,15 +35,6 @@ public class LevelSceneTests
         s.AssertNothingLogged();
     }
 
-    sealed class TestBooster : BoosterButtonBase { }
-
-    static TestBooster Booster(Canvas canvas, string name)
-    {
-        var booster = UiObject.Create(name, canvas.Transform).AddComponent<TestBooster>();
-        UiObject.CreateButton("Button", booster.Transform);
-        return booster;
-    }
-
     [Theory]
     // A win shrinks them at once and makes them unclickable with the success panel; a loss shrinks them with the fail panel.
     [InlineData(true, 0.3f, false)]
@@ -51,9 +42,8 @@ public class LevelSceneTests
     public void The_booster_buttons_shrink_away_when_the_level_ends(bool won, float gone, bool stillClickable)
     {
         var s = new PuzzleScene(PuzzleScene.Level(new[] { "" }, target: 10)).Ready();
-        var canvas = UiObject.CreateCanvas("Boosters");
-        var boosters = new[] { Booster(canvas, "Hammer"), Booster(canvas, "Shuffle") };
-        s.Puzzle.References.BoosterManager!.boosters = boosters;
+        var boosters = s.Puzzle.References.BoosterManager!.boosters;
+        Assert.Equal(3, boosters.Length);
 
         float start = s.World.Clock.RealTime;
         if (won)

@@ -181,3 +181,38 @@ public class MatchTests
         Assert.Equal(2, PlayerPrefKeys.CurrentLevel);
     }
 }
+
+public class WholeRowPassTests
+{
+    static string[] Piles(PuzzleScene s) => s.Holders.Select(h => PuzzleScene.Letters(h.CardsInHolder)).ToArray();
+
+    // After the touched set (the drop on 0 and its neighbour) the pass goes over the whole row, so
+    // holders far from the drop still hand runs over and blast.
+    [Theory]
+    [InlineData(new[] { "B", "Y", "", "GR", "R" }, "G", new[] { "BG", "Y", "", "G", "RR" }, 0)]
+    [InlineData(new[] { "B", "Y", "", "GRRRRRRRRRR", "Y" }, "G", new[] { "BG", "Y", "", "G", "Y" }, 10)]
+    public void The_pass_goes_over_the_whole_row_after_the_touched_holders(string[] piles, string stack, string[] expected, int matched)
+    {
+        var s = new PuzzleScene(PuzzleScene.Level(piles, stacks: [stack])).Ready();
+
+        s.DropOn(0);
+
+        Assert.Equal(expected, Piles(s));
+        Assert.Equal(matched, s.Puzzle.Puzzle.CurrentMatchValue);
+        Assert.Equal(1, s.Passes);
+    }
+
+    [Fact]
+    public void The_game_plays_the_pass_the_rules_wrote_step_by_step()
+    {
+        // A drop on the middle: the right-hand neighbour takes the red run, then the blue now on top
+        // goes to the left neighbour; the cards moved are the ones the script names.
+        var s = new PuzzleScene(PuzzleScene.Level(["BB", "G", "R"], stacks: ["BRR"])).Ready();
+        s.DropOn(1);
+        var script = s.Puzzle.Match.Script;
+        var taken = Enumerable.Range(0, script.Count).Select(i => script[i]).Where(p => p.Kind == Game.Puzzle.Rules.PassStepKind.OfferTaken)
+            .Select(p => $"{p.Holder}>{p.Other}x{p.Count}");
+        Assert.Equal(["1>2x2", "1>0x1"], taken);
+        Assert.Equal(["BBB", "G", "RRR"], Piles(s));
+    }
+}

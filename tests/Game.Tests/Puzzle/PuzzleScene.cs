@@ -24,9 +24,18 @@ public sealed class PuzzleScene
         return (puzzle, new GameObject("UIManager").AddComponent<UIManager>(), null);
     }) { }
 
-    PuzzleScene(string sceneName, Func<Scene, (LevelScenePuzzle, UIManager, LevelInterface?)> build)
+    /// <summary>The puzzle half and the interface, after <paramref name="prepare"/> has set up the world (stored values, say).</summary>
+    public PuzzleScene(LevelDataSO level, Action<World> prepare) : this("Puzzle", scene =>
+    {
+        var puzzle = LevelSceneBuilder.BuildPuzzle(scene, level);
+        var ui = InterfaceBuilder.Build(scene);
+        return (puzzle, ui.UIManager, ui);
+    }, prepare) { }
+
+    PuzzleScene(string sceneName, Func<Scene, (LevelScenePuzzle, UIManager, LevelInterface?)> build, Action<World>? prepare = null)
     {
         Game = new GameWorld();
+        prepare?.Invoke(Game.World);
         World.Scenes.Register(sceneName, scene => (Puzzle, UI, Interface) = build(scene));
         World.Scenes.LoadScene(sceneName);
         Puzzle.Match.OnMatchComplete += () => Passes++;

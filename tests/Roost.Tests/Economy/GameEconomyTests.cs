@@ -67,17 +67,20 @@ public sealed class SharedBalanceTests : IDisposable
     public void Adjustments_from_two_stores_at_once_lose_no_update()
     {
         const int each = 100;
-        void Earn()
+        // Both copies have the store open before either earns: what is tested is the earning, not
+        // two first starts racing to make the file (the game's folder lock rules that out).
+        using var first = SqlitePreferenceStore.Open(_folder);
+        using var second = SqlitePreferenceStore.Open(_folder);
+        Thread Earn(IPreferenceStore store) => new(() =>
         {
             var w = new GameWorld();
-            using var store = SqlitePreferenceStore.Open(_folder, w.World.Log);
             w.World.Prefs = store;
             w.World.MakeCurrent();
             for (int i = 0; i < each; i++) GameEconomy.AdjustPlayerMoney(1);
-        }
+        });
 
-        var a = new Thread(Earn);
-        var b = new Thread(Earn);
+        var a = Earn(first);
+        var b = Earn(second);
         a.Start();
         b.Start();
         a.Join();

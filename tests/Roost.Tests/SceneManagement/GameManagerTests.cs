@@ -120,10 +120,10 @@ public class GameManagerTests
         Assert.Equal("LevelSelect", Scenes(w.World));
         Assert.Equal(0, loadedEvents);
 
-        gm.LoadLevelSceneByLevelNo(15, false);
+        gm.LoadLevelSceneByLevelNo(19, false);
         w.Step(10);
-        Assert.Equal(15, PlayerPrefKeys.CurrentLevel);
-        Assert.Equal("GameScene1", Scenes(w.World)); // 15 − 2 tutorials = 13, past the 12 game scenes
+        Assert.Equal(19, PlayerPrefKeys.CurrentLevel);
+        Assert.Equal("GameScene1", Scenes(w.World)); // 19 − 2 tutorials = 17, past the 16 game scenes
         Assert.Equal(1, loadedEvents);
     }
 

@@ -7,12 +7,12 @@ namespace Roost.Tests.Settings;
 public class GameSettingsTests
 {
     [Fact]
-    public void Shipped_settings_select_two_tutorials_and_twelve_game_scenes()
+    public void Shipped_settings_select_two_tutorials_and_sixteen_game_scenes()
     {
         _ = new GameWorld();
         var lists = GameSettings.SelectedSceneLoadSettings!;
         Assert.Equal(["TutorialScene1", "TutorialScene2"], lists.tutorialScenes.Select(s => s.Name));
-        Assert.Equal(12, lists.gameSceneList.Count);
+        Assert.Equal(16, lists.gameSceneList.Count);
         Assert.Equal("Loading", lists.loadingScene!.Name);
         Assert.Equal("LevelSelect", lists.levelSelectScene!.Name);
         Assert.Equal("Scenes/GameScene3.scene", lists.GetLevelScene(5).ScenePath);

@@ -2,13 +2,15 @@ using System.Collections;
 using Ark.Roost.Singletons;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.GamePlay;
+using Game.Puzzle.Rules;
 
 namespace Game.Puzzle.Managers;
 
 /// <summary>
 /// Runs the match pass over the row: holders with equal top colours hand their top runs over,
-/// long runs blast, and at the end the next stack spawns and the loss and win checks run.
+/// long runs blast, and at the end the next stack spawns and the loss and win checks run. What
+/// moves where is decided by the rules (<see cref="PuzzleRow"/>), which write the pass down; this
+/// controller and the holders' handlers play it back card by card with their timings.
 /// </summary>
 public sealed class MatchController : Singleton<MatchController>
 {
@@ -18,9 +20,15 @@ public sealed class MatchController : Singleton<MatchController>
     public Action? OnMatchComplete;
 
     Routine? _matchRoutine;
+    readonly PuzzleRow _row = new();
+    readonly PassScript _script = new();
+    int[] _touched = new int[8];
 
     /// <summary>Whether a pass is running.</summary>
     public bool IsMatching => _matchRoutine is { IsRunning: true };
+
+    /// <summary>The pass being played (until the next one is written).</summary>
+    public PassScript Script => _script;
 
     protected override void Start() => cardHolders = new List<CardHolder>();
 
@@ -35,45 +43,63 @@ public sealed class MatchController : Singleton<MatchController>
     public IEnumerator MatchRoutine(List<CardHolder> tempHolder)
     {
         var puzzle = ReferenceManager.Instance!.PuzzleManager!;
-        // The touched set first, then the whole row: touched holders are visited twice.
-        tempHolder.AddRange(puzzle.holdersOnScene);
-        ClearFlags(tempHolder);
+        var row = puzzle.holdersOnScene;
+        Write(row, tempHolder);
+        ClearFlags(row);
 
-        yield return Merge(tempHolder);
+        yield return Merge(row);
 
-        bool anyHolderBlasted = false;
-        foreach (var holder in tempHolder)
+        while (_script.Peek().Kind == PassStepKind.BlastVisit)
         {
-            var blast = holder.CardMatchHandler.StartBlastRoutine();
-            // Set only by a finished blast: this is a touched holder's second visit after it blasted.
-            if (holder.CardMatchHandler.isBlasted)
+            var visit = _script.Next();
+            var holder = row[visit.Holder];
+            int first = _script.Cursor;
+            while (_script.Peek().Kind == PassStepKind.Blast) _script.Next();
+            var blast = holder.CardMatchHandler.StartBlastRoutine(_script, first, _script.Cursor - first);
+            // A holder that already blasted in this pass: the pass starts afresh from the touched set.
+            if (visit.Branch)
             {
-                anyHolderBlasted = true;
-                break;
+                StartMatchRoutine();
+                yield break;
             }
             yield return blast;
         }
-        if (anyHolderBlasted)
-        {
-            StartMatchRoutine();
-            yield break;
-        }
 
-        yield return Merge(tempHolder);
-        ClearFlags(tempHolder);
+        ClearFlags(row);
         yield return null;
 
         _matchRoutine = null;
         OnMatchComplete?.Invoke();
-        CheckAnyCardPassedLine(tempHolder);
+        CheckAnyCardPassedLine(row);
         puzzle.CheckLevelSuccess();
     }
 
-    IEnumerator Merge(List<CardHolder> passList)
+    // Reads the row as it stands and lets the rules write the pass from the touched set.
+    void Write(List<CardHolder> row, List<CardHolder> touched)
     {
-        while (!IsAllMatchComplete())
-            foreach (var holder in passList)
-                yield return StartRoutine(holder.CardMatchHandler.OnMatch());
+        _row.Reset(row.Count, int.MaxValue / 2);
+        for (int h = 0; h < row.Count; h++)
+            foreach (var card in row[h].CardsInHolder) _row.Add(h, card.cardColorType);
+        if (_touched.Length < touched.Count) _touched = new int[touched.Count];
+        int n = 0;
+        foreach (var holder in touched)
+        {
+            int index = row.IndexOf(holder);
+            if (index >= 0) _touched[n++] = index;
+        }
+        _script.Clear();
+        _row.RunPass(_touched.AsSpan(0, n), _script, out _);
+        _script.Cursor = 0;
+    }
+
+    IEnumerator Merge(List<CardHolder> row)
+    {
+        while (_script.Peek().Kind == PassStepKind.OnMatch)
+        {
+            var turn = _script.Peek();
+            yield return StartRoutine(row[turn.Holder].CardMatchHandler.OnMatch(_script, row));
+        }
+        if (_script.Peek().Kind == PassStepKind.MergeEnd) _script.Next();
     }
 
     static void ClearFlags(List<CardHolder> holders)

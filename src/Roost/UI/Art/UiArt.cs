@@ -99,6 +99,12 @@ public static class UiArt
 
     public static Sprite Star => Icon("star", (x, y) => Shape(Sdf.InStar(x, y, 0.95f, 0.42f)));
 
+    /// <summary>
+    /// An icon of the caller's own, painted once under <paramref name="name"/> from a colour function
+    /// that sees -1..1 across the icon, y up.
+    /// </summary>
+    public static Sprite PaintIcon(string name, Func<float, float, Color> shade) => Icon("custom:" + name, shade);
+
     public static Sprite Plus => Icon("plus", (x, y) =>
         Shape(Sdf.Segment(x, y, -0.55f, 0f, 0.55f, 0f) < 0.16f || Sdf.Segment(x, y, 0f, -0.55f, 0f, 0.55f) < 0.16f));
 

@@ -30,8 +30,11 @@ public sealed class CardHolder : Component
     public AudioPlayHelper? AudioPlayHelper;
 
     BoxCollider? _boxCollider;
+    BoxCollider? _tapTarget;
 
     public BoxCollider? BoxCollider => _boxCollider;
+    /// <summary>How deep under the holder the booster tap target reaches (the base).</summary>
+    public const float TapTargetDepth = 0.3f;
 
     /// <summary>Where card <paramref name="index"/> rests, in the holder's space.</summary>
     public static Vector3 SlotOf(int index) => new(0, CardSpacing * index, 0);
@@ -39,9 +42,12 @@ public sealed class CardHolder : Component
     protected override void Start()
     {
         _boxCollider = FirstColliderAmongChildren();
+        foreach (var c in GameObject.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+            if (c != _boxCollider && c.Name == "TapTarget") _tapTarget = c;
         CardsInHolder = new List<Card>();
         CardMatchHandler._base = this;
         if (manuelDesignedCardColors.Count > 0) SpawnManuelDesignedCards();
+        FitTapTarget();
         var line = ReferenceManager.Instance?.DashedLine;
         if (line != null)
         {
@@ -124,8 +130,19 @@ public sealed class CardHolder : Component
         Transform.PunchScale(new Vector3(amount), 0.15f, vibrato, 1f);
     }
 
+    // The pile collider only follows added cards; a booster's tap must find a starting pile and an
+    // empty holder too, so a second collider always spans the base and the pile as it stands.
+    void FitTapTarget()
+    {
+        if (_tapTarget == null) return;
+        float top = CardSpacing * CardsInHolder.Count;
+        _tapTarget.Size = new Vector3(1, top + TapTargetDepth, 1);
+        _tapTarget.Center = new Vector3(0, (top - TapTargetDepth) / 2, 0);
+    }
+
     public void ReSizeCollider()
     {
+        FitTapTarget();
         if (_boxCollider == null) return;
         float height = CardSpacing * CardsInHolder.Count;
         _boxCollider.Size = new Vector3(1, height, 1);

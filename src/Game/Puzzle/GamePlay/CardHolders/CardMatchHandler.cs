@@ -6,6 +6,7 @@ using Engine;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
+using Game.Puzzle.Rules;
 
 namespace Game.Puzzle.GamePlay.CardHolders;
 
@@ -44,41 +45,46 @@ public sealed class CardMatchHandler : Component
         controller.StartMatchRoutine();
     }
 
-    public IEnumerator OnMatch()
+    /// <summary>This holder's turn in a merge sweep, as the pass's script has it.</summary>
+    public IEnumerator OnMatch(PassScript script, List<CardHolder> row)
     {
-        // A middle holder whose top matches its left neighbour lets both neighbours offer their runs first.
-        if (neighbourHolders.Count > 1 && IsAllNeighbourHasSameColor(GetCardOnTop(), neighbourHolders))
+        var turn = script.Next();
+        if (turn.Branch)
         {
-            foreach (var neighbour in neighbourHolders.ToList())
+            // Its neighbours offer their runs first (the right-hand one first); it is not done yet.
+            while (script.Peek().Kind == PassStepKind.Give)
             {
-                var handler = neighbour.CardMatchHandler;
-                yield return StartRoutine(handler.GiveCard(handler.neighbourHolders));
+                var handler = row[script.Peek().Holder].CardMatchHandler;
+                yield return StartRoutine(handler.GiveCard(script, row));
             }
             yield break;
         }
-        yield return StartRoutine(GiveCard(neighbourHolders));
+        yield return StartRoutine(GiveCard(script, row));
     }
 
-    /// <summary>Offers this holder's top run to each neighbour in turn; a neighbour takes it when its top matches.</summary>
-    public IEnumerator GiveCard(List<CardHolder> neighbours)
+    /// <summary>Hands this holder's top run, top card first and an eighth of a second apart, to each neighbour that takes it.</summary>
+    public IEnumerator GiveCard(PassScript script, List<CardHolder> row)
     {
-        foreach (var neighbour in neighbours.ToList())
+        script.Next(); // this holder's turn to give
+        while (script.Peek().Kind is PassStepKind.OfferSkipped or PassStepKind.OfferDeclined or PassStepKind.OfferTaken)
         {
-            var run = GetSameColorCardOnTop();
-            var snapshot = neighbour.CardsInHolder.ToList();
-            // Cards never move onto an empty holder.
-            if (snapshot.Count == 0 || run == null) continue;
-            if (snapshot[^1].cardColorType == run[0].cardColorType)
+            var offer = script.Next();
+            // An offer not made (a pile was empty) takes no frame.
+            if (offer.Kind == PassStepKind.OfferSkipped) continue;
+            if (offer.Kind == PassStepKind.OfferTaken)
             {
-                foreach (var card in run)
+                var neighbour = row[offer.Other];
+                for (int i = 0; i < offer.Count && _base.CardsInHolder.Count > 0; i++)
                 {
-                    _base.CardsInHolder.Remove(card);
+                    var card = _base.CardsInHolder[^1];
+                    _base.CardsInHolder.RemoveAt(_base.CardsInHolder.Count - 1);
                     neighbour.AddCardWithJump(card);
                     yield return BetterWaitForSeconds.Wait(CardMoveInterval);
                 }
             }
             yield return null;
         }
+        if (script.Peek().Kind == PassStepKind.GiveEnd) script.Next();
         yield return null;
         isMatchComplete = true;
     }
@@ -115,27 +121,35 @@ public sealed class CardMatchHandler : Component
         return cards.Count == 0 ? null : cards[^1];
     }
 
-    /// <summary>Starts this holder's blast check, stopping one still running.</summary>
-    public Routine StartBlastRoutine()
+    readonly List<PassStep> _blasts = new(2);
+    readonly List<Card> _run = new(16);
+
+    /// <summary>Starts this holder's blasts as the script has them (<paramref name="count"/> steps from <paramref name="first"/>), stopping a blast still running.</summary>
+    public Routine StartBlastRoutine(PassScript script, int first, int count)
     {
         if (_blastCheckRoutine != null) StopRoutine(_blastCheckRoutine);
+        // Copied: a later pass may write the script over while these cards still shrink.
+        _blasts.Clear();
+        for (int i = 0; i < count; i++) _blasts.Add(script[first + i]);
         _blastCheckRoutine = StartRoutine(CheckBlast());
         return _blastCheckRoutine;
     }
 
-    /// <summary>Blasts the longest run while it has at least ten cards; several runs may go in a row.</summary>
+    /// <summary>Blasts each run the script names, top card first; several runs may go in a row.</summary>
     public IEnumerator CheckBlast()
     {
-        while (true)
+        for (int b = 0; b < _blasts.Count; b++)
         {
-            var run = _base.FindConsecutiveCards();
-            run.Reverse();
-            if (run.Count < CoreGameValues.MinBlastValue) yield break;
-            int matched = run.Count;
-            for (int i = 0; i < run.Count; i++)
+            var step = _blasts[b];
+            var cards = _base.CardsInHolder;
+            if (step.Start < 0 || step.Start + step.Count > cards.Count) yield break; // the row changed under the pass
+            _run.Clear();
+            for (int i = step.Start + step.Count - 1; i >= step.Start; i--) _run.Add(cards[i]);
+            int matched = _run.Count;
+            for (int i = 0; i < _run.Count; i++)
             {
-                var card = run[i];
-                if (i == run.Count - 1) card.PlayCardBlastParticle(null);
+                var card = _run[i];
+                if (i == _run.Count - 1) card.PlayCardBlastParticle(null);
                 _base.CardsInHolder.Remove(card);
                 yield return card.CardAnimationHandler.LocalScale(Vector3.Zero, BlastShrinkDuration, Ease.InCirc);
                 _base.AudioPlayHelper?.PlayAudio("Collect");

@@ -1,8 +1,9 @@
 using Game.Autoplay;
 using Game.Puzzle.Level;
-using static Game.Tests.Autoplay.PuzzleBoardTests;
+using Game.Puzzle.Rules;
+using static Game.Tests.Puzzle.Rules.PuzzleBoardTests;
 
-namespace Game.Tests.Autoplay;
+namespace Game.Tests.Puzzle.Rules;
 
 public class PuzzleRowTests
 {

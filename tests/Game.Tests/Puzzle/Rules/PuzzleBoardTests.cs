@@ -1,7 +1,8 @@
+using Game.Puzzle.Rules;
 using Game.Autoplay;
 using Game.Puzzle.Level;
 
-namespace Game.Tests.Autoplay;
+namespace Game.Tests.Puzzle.Rules;
 
 public class PuzzleBoardTests
 {

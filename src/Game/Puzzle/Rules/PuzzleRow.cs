@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Game.Puzzle.Level;
 
-namespace Game.Autoplay;
+namespace Game.Puzzle.Rules;
 
 /// <summary>What one drop did, with the row itself left in the <see cref="PuzzleRow"/> it was played on.</summary>
 /// <param name="Matched">Cards blasted by the pass.</param>
@@ -10,9 +10,13 @@ namespace Game.Autoplay;
 public readonly record struct DropOutcome(int Matched, bool OverLine, bool Settled);
 
 /// <summary>
-/// A working copy of the card row that drops are played on in place: the same rules as
-/// <see cref="PuzzleBoard"/> (which plays every drop here), on buffers that are kept and
-/// reused, so a planner trying hundreds of drops a move allocates nothing once warm.
+/// The card row and the rules of the puzzle: one pile of colours per holder in row order (by order
+/// id), bottom card first, and the match pass that a drop or a booster starts — merges to the
+/// right-hand neighbour first, the middle holder's neighbour branch, the touched holders visited
+/// before the whole row, blasts of any run of ten or more, a fresh pass after a touched holder
+/// blasted. The level scene plays every pass from a <see cref="PassScript"/> written here, and the
+/// bot plans on copies; the buffers are kept and reused, so a planner trying hundreds of drops a
+/// move allocates nothing once warm.
 /// </summary>
 public sealed class PuzzleRow
 {
@@ -70,6 +74,25 @@ public sealed class PuzzleRow
     {
         Reset(board.Count, board.CardsBelowLine);
         for (int i = 0; i < _count; i++) Set(_piles[i], board.PileSpan(i));
+    }
+
+    /// <summary>Empties a holder's pile (the hammer): the cards leave play and match nothing.</summary>
+    public void Clear(int holder) => _piles[Index(holder)].Clear();
+
+    /// <summary>Exchanges two holders' places with their piles (the swap).</summary>
+    public void Exchange(int a, int b) => (_piles[Index(a)], _piles[Index(b)]) = (_piles[Index(b)], _piles[Index(a)]);
+
+    /// <summary>The holder and its neighbours for each of two holders, once each: where a swap's pass starts.</summary>
+    public int TouchedBySwap(int a, int b, Span<int> into)
+    {
+        int k = 0;
+        foreach (int h in (ReadOnlySpan<int>)[Index(a), Index(b)])
+        {
+            if (!into[..k].Contains(h)) into[k++] = h;
+            foreach (int n in Neighbours(h))
+                if (!into[..k].Contains(n)) into[k++] = n;
+        }
+        return k;
     }
 
     /// <summary>Whether both rows hold the same piles (the line is not compared).</summary>
@@ -145,39 +168,85 @@ public sealed class PuzzleRow
         return new DropOutcome(matched, AnyOverLine(), settled);
     }
 
+    /// <summary>The touched set of a drop: the holder that took the stack, then its neighbours.</summary>
+    public int TouchedByDrop(int holder, Span<int> into)
+    {
+        int k = 0;
+        into[k++] = Index(holder);
+        foreach (int n in Neighbours(holder)) into[k++] = n;
+        return k;
+    }
+
     bool Run(int dropped, out int matched)
     {
-        matched = 0;
-        _touchedCount = 0;
-        _touched[_touchedCount++] = dropped;
-        foreach (int n in Neighbours(dropped)) _touched[_touchedCount++] = n;
-        // Touched holders first, then the whole row: touched holders are visited twice.
-        _passCount = 0;
-        for (int i = 0; i < _touchedCount; i++) _passList[_passCount++] = _touched[i];
-        for (int i = 0; i < _count; i++) _passList[_passCount++] = i;
-
-        for (int restart = 0; restart < MaxRestarts; restart++)
-        {
-            Array.Clear(_complete, 0, _count);
-            Array.Clear(_blasted, 0, _count);
-            if (!Merge()) return false;
-            bool anyBlasted = false;
-            for (int i = 0; i < _passCount; i++)
-            {
-                int g = _passList[i];
-                // Set only by a finished blast, so this is a touched holder's second visit.
-                if (_blasted[g])
-                {
-                    anyBlasted = true;
-                    break;
-                }
-                matched += Blast(g);
-            }
-            // Without a restart the second merge finds every touched holder complete and does nothing.
-            if (!anyBlasted) return true;
-        }
-        return false;
+        Span<int> touched = stackalloc int[3];
+        int n = TouchedByDrop(dropped, touched);
+        return RunPass(touched[..n], null, out matched);
     }
+
+    /// <summary>
+    /// Plays a match pass in place from a touched set (row indices; may be empty) and returns
+    /// whether it settled. With a <paramref name="script"/>, every step is written down and the
+    /// recording stops at a fresh start (the level scene starts the pass anew there); without one
+    /// the pass runs through its fresh starts to the end.
+    /// </summary>
+    public bool RunPass(ReadOnlySpan<int> touched, PassScript? script, out int matched)
+    {
+        matched = 0;
+        _script = script;
+        try
+        {
+            if (_touched.Length < touched.Length) _touched = new int[touched.Length];
+            if (_passList.Length < touched.Length + _count) _passList = new int[touched.Length + _count];
+            _touchedCount = 0;
+            foreach (int t in touched) _touched[_touchedCount++] = Index(t);
+            // Touched holders first, then the whole row: touched holders are visited twice.
+            _passCount = 0;
+            for (int i = 0; i < _touchedCount; i++) _passList[_passCount++] = _touched[i];
+            for (int i = 0; i < _count; i++) _passList[_passCount++] = i;
+
+            for (int restart = 0; restart < MaxRestarts; restart++)
+            {
+                Array.Clear(_complete, 0, _count);
+                Array.Clear(_blasted, 0, _count);
+                if (!Merge())
+                {
+                    Record(new PassStep(PassStepKind.GaveUp, -1));
+                    return false;
+                }
+                bool anyBlasted = false;
+                for (int i = 0; i < _passCount; i++)
+                {
+                    int g = _passList[i];
+                    // Set only by a finished blast, so this is a touched holder's second visit.
+                    Record(new PassStep(PassStepKind.BlastVisit, g, Branch: _blasted[g]));
+                    if (_blasted[g])
+                    {
+                        anyBlasted = true;
+                        break;
+                    }
+                    matched += Blast(g);
+                }
+                // Without a fresh start a second merge would find every touched holder complete: there is none.
+                if (!anyBlasted)
+                {
+                    Record(new PassStep(PassStepKind.Settled, -1));
+                    return true;
+                }
+                if (script != null) return true;
+            }
+            Record(new PassStep(PassStepKind.GaveUp, -1));
+            return false;
+        }
+        finally
+        {
+            _script = null;
+        }
+    }
+
+    PassScript? _script;
+
+    void Record(in PassStep step) => _script?.Add(step);
 
     bool Merge()
     {
@@ -186,6 +255,7 @@ public sealed class PuzzleRow
             if (sweep == MaxSweeps) return false;
             for (int i = 0; i < _passCount; i++) OnMatch(_passList[i]);
         }
+        Record(new PassStep(PassStepKind.MergeEnd, -1));
         return true;
     }
 
@@ -201,10 +271,12 @@ public sealed class PuzzleRow
         var nb = Neighbours(h);
         if (nb.Length > 1 && LeftMatchesTop(h))
         {
+            Record(new PassStep(PassStepKind.OnMatch, h, Branch: true));
             // Both neighbours offer their own top runs first; this holder is not marked complete.
             foreach (int n in nb) GiveCard(n);
             return;
         }
+        Record(new PassStep(PassStepKind.OnMatch, h));
         GiveCard(h);
     }
 
@@ -226,19 +298,32 @@ public sealed class PuzzleRow
     void GiveCard(int g)
     {
         var from = _piles[g];
+        Record(new PassStep(PassStepKind.Give, g));
         foreach (int n in Neighbours(g))
         {
             var to = _piles[n];
             // Cards never move onto an empty holder.
-            if (from.Count == 0 || to.Count == 0) continue;
+            if (from.Count == 0 || to.Count == 0)
+            {
+                Record(new PassStep(PassStepKind.OfferSkipped, g, n));
+                continue;
+            }
             var color = from[^1];
-            if (to[^1] != color) continue;
+            if (to[^1] != color)
+            {
+                Record(new PassStep(PassStepKind.OfferDeclined, g, n));
+                continue;
+            }
+            int moved = 0;
             while (from.Count > 0 && from[^1] == color)
             {
                 from.RemoveAt(from.Count - 1);
                 to.Add(color);
+                moved++;
             }
+            Record(new PassStep(PassStepKind.OfferTaken, g, n, Count: moved));
         }
+        Record(new PassStep(PassStepKind.GiveEnd, g));
         _complete[g] = true;
     }
 
@@ -250,6 +335,7 @@ public sealed class PuzzleRow
         {
             var (start, length) = PuzzleBoard.LongestRun(CollectionsMarshal.AsSpan(pile));
             if (length < CoreGameValues.MinBlastValue) return matched;
+            Record(new PassStep(PassStepKind.Blast, g, Start: start, Count: length));
             pile.RemoveRange(start, length);
             matched += length;
             _blasted[g] = true;

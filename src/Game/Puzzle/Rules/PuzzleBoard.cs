@@ -1,6 +1,6 @@
 using Game.Puzzle.Level;
 
-namespace Game.Autoplay;
+namespace Game.Puzzle.Rules;
 
 /// <summary>What one drop did to the row.</summary>
 /// <param name="Board">The row once the match pass has settled.</param>

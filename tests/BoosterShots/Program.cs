@@ -1,0 +1,165 @@
+using Engine.Raylib;
+using Engine;
+using Game.Boosters;
+using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.Managers;
+using Game.Scenes;
+
+// Plays the booster scenes in one window of its own and saves their pictures into the folder given:
+// the bar's looks (free and locked, priced and unaffordable), the hammer mid-strike, the swap
+// mid-jump. Checks what it can see on the way; prints "ok" and exits 0, or the failure and exits 1.
+//
+//   BoosterShots <folder>
+
+namespace BoosterShots;
+
+static class Program
+{
+    const float Frame = 1f / 60f;
+    static string _folder = "";
+
+    static string Shot(string name) => Path.Combine(_folder, name);
+
+    static int Main(string[] args)
+    {
+        if (args.Length != 1) { Console.Error.WriteLine("usage: BoosterShots <folder>"); return 2; }
+        _folder = args[0];
+        Directory.CreateDirectory(_folder);
+        try
+        {
+            Run();
+            Console.WriteLine("ok");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine("failed: " + e.Message);
+            Console.Error.WriteLine(e);
+            return 1;
+        }
+    }
+
+    static void Check(bool condition, string what)
+    {
+        if (!condition) throw new InvalidOperationException(what);
+    }
+
+    static void Run()
+    {
+
+        // Level 5: hammer and shuffle unlocked and free, swap locked until level 7.
+        var (world, window, puzzle) = Open("GameScene3", level: 5, money: 0, count: 0);
+        var bar = puzzle.References.BoosterManager!.boosters;
+        var face = bar.Select(b => Centre(b.button!) + new Vector2(-40, 30)).ToArray(); // beside the icon
+        // Where the test reads each button's face colour in the pictures.
+        for (int i = 0; i < face.Length; i++) Console.WriteLine($"face {i} {(int)face[i].X} {(int)face[i].Y}");
+        Shoot(world, window, Shot("booster-bar-free-locked.png"));
+        Check(bar.Take(2).All(b => b.priceText!.Text == "Free"), "the unused boosters show Free");
+        Check(bar[2].lockedText!.Text == "LV7", "the locked swap shows LV7");
+
+        // Level 10 with 110 money, each used once: the hammer's 120 is out of reach, the shuffle's 100 is
+        // not. The same window shows the next scene, as the game loads one level after another.
+        world.Prefs.SetInt("CurrentLevel", 10);
+        world.Prefs.SetFloat("PlayerMoney", 110);
+        foreach (var key in new[] { HammerBooster.BuyCountPrefKey, ShuffleBooster.BuyCountPrefKey, SwapHolderBooster.BuyCountPrefKey })
+            world.Prefs.SetInt(key, 1);
+        puzzle = Load(world, window, "GameScene8");
+        bar = puzzle.References.BoosterManager!.boosters;
+        Shoot(world, window, Shot("booster-bar-priced.png"));
+        Check(string.Join("|", bar.Select(b => b.priceText!.Text)) == "120 |100 |150 ", "the used boosters show their prices");
+
+        // Level 8, nothing used yet: the hammer comes down on the tallest pile, then two holders trade places.
+        world.Prefs.SetInt("CurrentLevel", 8);
+        world.Prefs.SetFloat("PlayerMoney", 0);
+        foreach (var key in new[] { HammerBooster.BuyCountPrefKey, ShuffleBooster.BuyCountPrefKey, SwapHolderBooster.BuyCountPrefKey })
+            world.Prefs.SetInt(key, 0);
+        puzzle = Load(world, window, "GameScene4");
+        var refs = puzzle.References;
+        var hammer = refs.BoosterManager!.boosters.OfType<HammerBooster>().Single();
+        var holders = puzzle.Puzzle.holdersOnScene;
+        var target = holders.OrderByDescending(h => h.CardsInHolder.Count).First();
+        Tap(world, window, Centre(hammer.button!));
+        Tap(world, window, OnHolder(target));
+        Check(hammer.SpawnedHammer != null, "the hammer appears after the tap");
+        Step(world, window, 27); // the strike lands at half a second
+        Shoot(world, window, Shot("hammer-strike.png"));
+        var hammerAt = Camera.Main!.WorldToScreenPoint(hammer.SpawnedHammer!.Transform.Position);
+        for (int i = 0; i < 120 && hammer.SpawnedHammer != null; i++) Step(world, window);
+        Check(target.CardsInHolder.Count == 0, "the hammer empties the holder");
+        Check(refs.InputController!.inputType == InputType.Gameplay, "the game takes cards again after the hammer");
+        Check(hammerAt.Z > 0, "the hammer is in front of the camera");
+
+        var swap = refs.BoosterManager!.boosters.OfType<SwapHolderBooster>().Single();
+        var (a, b) = (holders[1], holders[3]);
+        int ida = a.holderOrderID;
+        Tap(world, window, Centre(swap.button!));
+        Tap(world, window, OnHolder(a));
+        Step(world, window, 16);
+        Tap(world, window, OnHolder(b));
+        Step(world, window, 8); // in the air
+        Shoot(world, window, Shot("swap-jump.png"));
+        Check(a.Transform.Position.Y > 0.6f, "the first holder is up in its jump");
+        for (int i = 0; i < 60 && swap.IsChoosing; i++) Step(world, window);
+        window.Close(world);
+        Check(b.holderOrderID == ida, "the swapped holders exchange their order ids");
+    }
+
+    /// <summary>A shipped level scene in a window world, started, at a level and balance and with booster counts.</summary>
+    static (World World, RaylibWindow Window, LevelScenePuzzle Puzzle) Open(string scene, int level, float money, int count)
+    {
+        var world = new World(new WorldOptions { Headless = false, Seed = 3 });
+        world.MakeCurrent();
+        world.Prefs.SetInt("CurrentLevel", level);
+        world.Prefs.SetFloat("PlayerMoney", money);
+        foreach (var key in new[] { HammerBooster.BuyCountPrefKey, ShuffleBooster.BuyCountPrefKey, SwapHolderBooster.BuyCountPrefKey })
+            world.Prefs.SetInt(key, count);
+        var window = new RaylibWindow();
+        window.Open(world);
+        return (world, window, Load(world, window, scene));
+    }
+
+    /// <summary>Loads a level scene into the open window, past its banner and its tap to start.</summary>
+    static LevelScenePuzzle Load(World world, RaylibWindow window, string scene)
+    {
+        LevelScenePuzzle? puzzle = null;
+        LevelInterface? ui = null;
+        world.Scenes.Register(scene, s => (puzzle, ui) = LevelSceneBuilder.BuildLevelScene(s));
+        world.Scenes.LoadScene(scene);
+        for (int i = 0; i < 200 && !(puzzle != null && puzzle.Input.Enabled && puzzle.Input.isInputEnable); i++) Step(world, window);
+        ui!.InGameUI.TapToStart();
+        Step(world, window, 20);
+        return puzzle!;
+    }
+
+    static void Step(World world, RaylibWindow window, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            world.Step(Frame);
+            window.Present(world, null);
+        }
+    }
+
+    static void Shoot(World world, RaylibWindow window, string file)
+    {
+        world.Step(Frame);
+        window.Present(world, file);
+    }
+
+    static void Tap(World world, RaylibWindow window, Vector2 at)
+    {
+        world.Input.SetPointer(true, at);
+        Step(world, window);
+        world.Input.SetPointer(false, at);
+        Step(world, window);
+    }
+
+    static Vector2 Centre(Component c) => ((RectTransform)c.Transform).GetWorldBounds().Center;
+
+    static Vector2 OnHolder(CardHolder holder)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(holder.Transform.Position + new Vector3(0, 0.05f, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+}
