@@ -23,7 +23,7 @@ public static class BootScene
         wisp.isLogModeActive = false;
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
-        new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>();
+        new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>().Sprites = InterfaceBuilder.LevelArt;
 
         // Something to look at during the boot wait.
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };

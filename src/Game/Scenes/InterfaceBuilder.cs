@@ -36,6 +36,38 @@ public static class InterfaceBuilder
     public static readonly Vector2 ReferenceResolution = new(540, 960);
     public const int SortingOrder = 10;
 
+    /// <summary>
+    /// The painted sprites a level's interface uses, for the boot wait to paint ahead (the first
+    /// level's build otherwise spends most of its time painting them). Radii are those of the
+    /// panels, buttons and chips below.
+    /// </summary>
+    public static readonly IReadOnlyList<Func<Sprite>> LevelArt =
+    [
+        () => UiArt.Rounded(UiKit.CardRadius),
+        () => UiArt.Shadow(UiKit.CardRadius, 16),
+        () => UiArt.Rounded(UiKit.ButtonRadius),
+        () => UiArt.Rounded(32),
+        () => UiArt.Rounded(42),
+        () => UiArt.Rounded(28),
+        () => UiArt.Rounded(22),
+        () => UiArt.Rounded(17),
+        () => UiArt.Rounded(8),
+        () => UiArt.Play,
+        () => UiArt.Gear,
+        () => UiArt.Circle,
+        () => UiArt.Check,
+        () => UiArt.Coin,
+        () => UiArt.Cross,
+        () => UiArt.SoundOn,
+        () => UiArt.SoundOff,
+        () => UiArt.Lock,
+        () => UiArt.Up,
+        () => UiArt.Plus,
+        () => LevelSceneBoosterBar.HammerIcon,
+        () => LevelSceneBoosterBar.ShuffleIcon,
+        () => LevelSceneBoosterBar.SwapIcon,
+    ];
+
     /// <summary>Builds into the scene being built (call from a scene builder).</summary>
     public static LevelInterface Build(Scene scene)
     {

@@ -3,34 +3,21 @@ using Engine;
 namespace Ark.Roost.UI.Art;
 
 /// <summary>
-/// Paints the level interface's artwork during the boot wait, one sprite a frame, so the first
-/// level's build does not stop the picture for the tens of milliseconds the painting takes. A
-/// sprite missing here is still painted when first used; one listed but unused only costs boot time.
+/// Paints artwork ahead of its first use, one sprite a frame, so a build that would paint it (the
+/// first level's interface, tens of milliseconds of painting) does not stop the picture. The boot
+/// scene gives it the level interface's sprites to paint during its wait. A sprite missing from the
+/// list is still painted when first used; one listed but unused only costs a frame of the wait.
 /// </summary>
 public sealed class ArtPrepaint : Component
 {
-    static readonly Func<Sprite>[] LevelArt =
-    [
-        () => UiArt.Rounded(UiKit.CardRadius),
-        () => UiArt.Shadow(UiKit.CardRadius, 16),
-        () => UiArt.Rounded(UiKit.ButtonRadius),
-        () => UiArt.Rounded(32),
-        () => UiArt.Rounded(42),
-        () => UiArt.Play,
-        () => UiArt.Gear,
-        () => UiArt.Circle,
-        () => UiArt.Check,
-        () => UiArt.Coin,
-        () => UiArt.Cross,
-        () => UiArt.SoundOn,
-        () => UiArt.SoundOff,
-    ];
-
     int _next;
+
+    /// <summary>Sprite getters, called in order; each paints its sprite once per process.</summary>
+    public IReadOnlyList<Func<Sprite>> Sprites { get; set; } = [];
 
     protected override void Update()
     {
-        if (_next < LevelArt.Length) LevelArt[_next++]();
+        if (_next < Sprites.Count) Sprites[_next++]();
         else Enabled = false;
     }
 }
