@@ -34,6 +34,7 @@ public static class FrameProfile
         Directory.CreateDirectory(dataDir);
         var cli = new List<string> { "--seed", "1", "--data-dir", dataDir };
         if (!window) cli.Add("--headless");
+        if (args.Contains("--no-boosters")) cli.Add("--no-boosters");
         if (autoplay) cli.AddRange(["--autoplay", "--levels", levels.ToString()]);
         else cli.AddRange(["--frames", frames.ToString()]);
 
