@@ -12,16 +12,18 @@ namespace Deckhold.Tests.Analytics;
 /// <summary>Autoplay runs of the whole game against the local analytics service on a free loopback port.</summary>
 public class AnalyticsRunTests
 {
-    static async Task<CollectorApp.Running> StartCollector(string dir, int port = 0)
+    static async Task<CollectorApp.Running> StartCollector(string dir, int port = 0, Action<CollectorOptions>? configure = null)
     {
         var pair = CollectorOptions.DevelopmentPair(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no WispSettings.json beside the tests");
-        return await CollectorApp.StartAsync(new CollectorOptions
+        var options = new CollectorOptions
         {
             AppId = pair.AppId,
             AppSecret = pair.Secret,
             Port = port,
             DatabasePath = Path.Combine(dir, "collector.db"),
-        }, _ => { });
+        };
+        configure?.Invoke(options);
+        return await CollectorApp.StartAsync(options, _ => { });
     }
 
     static (int Exit, string Summary, string Stderr) Play(string dataDir, int levels, string? url)
@@ -103,6 +105,22 @@ public class AnalyticsRunTests
         // The first run's user and init requests never arrived; everything else did, once.
         var orders = Orders(all.Where(r => r.Kind is not ("user" or "init" or "open")));
         Assert.Equal(orders.Distinct().Count(), orders.Length);
+    }
+
+    [Fact]
+    public async Task The_summary_is_the_same_with_no_service_a_dead_one_and_one_that_answers_after_a_second()
+    {
+        using var dir = new TempDir();
+        await using var slow = await StartCollector(Directory.CreateDirectory(dir.File("slow")).FullName, configure: o => o.ReplyDelay = TimeSpan.FromSeconds(1));
+        var off = Play(dir.File("off"), 3, null);
+        var dead = Play(dir.File("dead"), 3, $"http://127.0.0.1:{FreePort()}");
+        var late = Play(dir.File("late"), 3, slow.BaseAddress);
+        Assert.True(late.Exit == 0, late.Stderr);
+        Assert.StartsWith("summary: levels=3 ", off.Summary);
+        Assert.Equal(off.Summary, dead.Summary);
+        Assert.Equal(off.Summary, late.Summary);
+        // The slow service did take part: its handshake came through before the first level.
+        Assert.Equal(["user", "init", "open"], slow.Store.Records().Take(3).Select(r => r.Kind).ToArray());
     }
 
     [Theory]
