@@ -1,5 +1,6 @@
 using Ark.Roost.Analytics;
 using Ark.Roost.Haptic;
+using Ark.Roost.Monetization;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Ark.Roost.UI.Art;
@@ -25,6 +26,13 @@ public static class BootScene
         var wisp = new GameObject(Wisp.ObjectName).AddComponent<Wisp>();
         wisp.isLogModeActive = false;
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        // Advertising: rewarded status and its poll, interstitials, the banner placeholder and the journey timers.
+        var ads = new GameObject("Ads");
+        GameObject.DontDestroyOnLoad(ads);
+        ads.AddComponent<RWStatusHandler>();
+        var rw = ads.AddComponent<RWManager>();
+        rw._bannerHandler = ads.AddComponent<BannerHandler>();
+        ads.AddComponent<UserJourneyReporter>();
         new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
         new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>();
 

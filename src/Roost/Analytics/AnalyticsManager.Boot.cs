@@ -1,4 +1,5 @@
 using System.Collections;
+using Ark.Roost.Monetization;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
@@ -50,7 +51,7 @@ public partial class AnalyticsManager
 
     /// <summary>
     /// Waits for the analytics client (at most 999 s) and at least 2 s of game time from the
-    /// start, one more frame, then loads the current level.
+    /// start, one more frame, sets up the journey timers, then loads the current level.
     /// </summary>
     IEnumerator Boot()
     {
@@ -71,6 +72,7 @@ public partial class AnalyticsManager
             yield return null;
         }
         yield return null;
+        UserJourneyReporter.Instance?.Setup();
         GameManager.Instance?.LoadCurrentLevelScene(false);
     }
 }
