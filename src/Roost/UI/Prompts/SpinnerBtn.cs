@@ -54,7 +54,8 @@ public class SpinnerBtn : Component
     {
         KillSpin();
         if (spinnerIcon == null) return;
-        _rotationTween = spinnerIcon.Transform.LocalRotateTo(new Vector3(0, 360, 0), SpinSeconds, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
+        // A flat interface turns the spinner in its own plane: a turn about the up axis would show it edge-on.
+        _rotationTween = spinnerIcon.Transform.LocalRotateTo(new Vector3(0, 0, -360), SpinSeconds, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
     }
 
     public void EnableSpinnerButton() => GameObject.SetActive(true);
