@@ -78,12 +78,12 @@ static class InterfaceOffers
         return prompt;
     }
 
-    // The rewarded decoration: a play icon while a video is ready, a turning ring while it is not.
+    // The rewarded decoration: a play icon while a video is ready, a turning spinner while it is not.
     static SpinnerBtn Decorate(Transform face, Vector2 at, float size)
     {
         var holder = UiKit.Box("RewardedIcon", face).Place(AnchorPreset.Left, at, new Vector2(size, size));
         var ad = UiKit.Icon("AdIcon", holder, UiArt.Play, Color.White, size);
-        var spinner = UiKit.Icon("Spinner", holder, UiArt.Ring, Color.White, size * 0.9f);
+        var spinner = UiKit.Icon("Spinner", holder, UiArt.Spinner, Color.White, size * 0.9f);
         ad.GameObject.SetActive(false);
         spinner.GameObject.SetActive(false);
         var s = holder.GameObject.AddComponent<SpinnerBtn>();
