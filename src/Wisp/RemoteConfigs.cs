@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using WispSDK.DataModels;
 
 namespace WispSDK;
@@ -63,24 +64,59 @@ public sealed class RemoteConfigs(WispStorage storage, WispLogger logger, Action
 
     public T? Get<T>(string key) => GetWithDefaultValue<T?>(key, default);
 
-    /// <summary>The first entry with the key converted to T; <paramref name="defaultValue"/> when absent, T's default when it does not convert.</summary>
+    /// <summary>
+    /// The first entry with the key converted to T; <paramref name="defaultValue"/> when absent, T's
+    /// default when it does not convert. Numbers are read in the invariant culture: the service
+    /// writes "1.5" whatever the player's machine is set to.
+    /// </summary>
     public T GetWithDefaultValue<T>(string key, T defaultValue)
     {
-        if (remoteConfigData == null) return defaultValue;
-        foreach (var entry in remoteConfigData)
+        var entry = Find(key);
+        if (entry == null) return defaultValue;
+        try
         {
-            if (entry.key != key) continue;
-            try
-            {
-                var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
-                return (T)Convert.ChangeType(entry.value ?? "", target, CultureInfo.CurrentCulture);
-            }
-            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
-            {
-                logger.LogWarning(e.Message);
-                return default!;
-            }
+            var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+            return (T)Convert.ChangeType(entry.value ?? "", target, CultureInfo.InvariantCulture);
         }
-        return defaultValue;
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            logger.LogWarning(e.Message);
+            return default!;
+        }
+    }
+
+    /// <summary>
+    /// An entry whose value is a JSON object. True when the key is installed, even if its value
+    /// does not parse (then <paramref name="jsonClass"/> is null and a warning says why).
+    /// </summary>
+    public bool Get<T>(string key, out T? jsonClass, JsonTypeInfo<T>? typeInfo = null) where T : class
+    {
+        jsonClass = null;
+        var entry = Find(key);
+        if (entry == null) return false;
+        logger.Log(entry.value ?? "");
+        try
+        {
+            jsonClass = typeInfo != null
+                ? JsonSerializer.Deserialize(entry.value ?? "", typeInfo)
+                : JsonSerializer.Deserialize<T>(entry.value ?? "", FieldOptions);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            jsonClass = null;
+            logger.LogWarning(e.Message);
+        }
+        return true;
+    }
+
+    static readonly JsonSerializerOptions FieldOptions = new() { IncludeFields = true };
+
+    // The first entry with the key decides (keys are case-sensitive).
+    RemoteConfigData? Find(string key)
+    {
+        if (remoteConfigData == null) return null;
+        foreach (var entry in remoteConfigData)
+            if (entry != null && entry.key == key) return entry;
+        return null;
     }
 }

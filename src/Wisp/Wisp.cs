@@ -58,6 +58,7 @@ public sealed partial class Wisp : Component
     public ProgressionTracker Progression { get; private set; } = null!;
     public MonitoringSystem Monitoring { get; private set; } = null!;
     public RemoteConfigs Remote { get; private set; } = null!;
+    public AdConfigs Ads { get; private set; } = null!;
     public WispAndroidPlugin Plugin { get; private set; } = null!;
     public IWispDevice Device { get; private set; } = null!;
     public WispStorage Storage { get; private set; } = null!;
@@ -107,6 +108,7 @@ public sealed partial class Wisp : Component
         Progression = new ProgressionTracker(World);
         Monitoring = new MonitoringSystem(World, () => Progression.GetPlayerLevel, (type, json) => Base.MonitoringData(type, json));
         Remote = new RemoteConfigs(Storage, Logger, (type, data) => Base.Event(type, data));
+        Ads = new AdConfigs(Remote, Logger);
         Network = new WispNetwork(this, _http);
         Queue = new RequestQueueSystem(this, Storage, Logger, () => ServiceRoot);
         // The app starts focused: the first session begins and the stored queue comes back.
@@ -263,6 +265,7 @@ public sealed partial class Wisp : Component
                 Base.ShowConsentDialog(user.compliance_content!);
                 while (!isComplianceAccepted) yield return null;
             }
+            WispMediationHandler.SendComplianceAcceptedCallbacks();
             InitRequest(user);
             while (!Network.isInitRequestDone) yield return null;
             if (Network.isInitRequestSuccess)

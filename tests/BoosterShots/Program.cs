@@ -10,6 +10,11 @@ using Game.Scenes;
 // mid-jump. Checks what it can see on the way; prints "ok" and exits 0, or the failure and exits 1.
 //
 //   BoosterShots <folder>
+//
+// With "offers" after the folder it draws the level-end offer instead: the "×2" button with its
+// ad icon and with its spinner, and the prompt it opens.
+//
+//   BoosterShots <folder> offers
 
 namespace BoosterShots;
 
@@ -22,12 +27,13 @@ static class Program
 
     static int Main(string[] args)
     {
-        if (args.Length != 1) { Console.Error.WriteLine("usage: BoosterShots <folder>"); return 2; }
+        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] != "offers")) { Console.Error.WriteLine("usage: BoosterShots <folder> [offers]"); return 2; }
         _folder = args[0];
         Directory.CreateDirectory(_folder);
         try
         {
-            Run();
+            if (args.Length == 2) RunOffers();
+            else Run();
             Console.WriteLine("ok");
             return 0;
         }
@@ -102,6 +108,50 @@ static class Program
         for (int i = 0; i < 60 && swap.IsChoosing; i++) Step(world, window);
         window.Close(world);
         Check(b.holderOrderID == ida, "the swapped holders exchange their order ids");
+    }
+
+    static void RunOffers()
+    {
+        var world = new World(new WorldOptions { Headless = false, Seed = 3 });
+        world.MakeCurrent();
+        world.Prefs.SetInt("CurrentLevel", 2);
+        var window = new RaylibWindow();
+        window.Open(world);
+        var ads = new GameObject("Ads");
+        GameObject.DontDestroyOnLoad(ads);
+        ads.AddComponent<Ark.Roost.Monetization.RWStatusHandler>();
+        var rw = ads.AddComponent<Ark.Roost.Monetization.RWManager>();
+        LevelScenePuzzle? puzzle = null;
+        LevelInterface? ui = null;
+        world.Scenes.Register("GameScene2", s => (puzzle, ui) = LevelSceneBuilder.BuildLevelScene(s));
+        world.Scenes.LoadScene("GameScene2");
+        for (int i = 0; i < 200 && !(puzzle != null && puzzle.Input.Enabled && puzzle.Input.isInputEnable); i++) Step(world, window);
+        ui!.InGameUI.TapToStart();
+        Step(world, window, 20);
+        ui.UIManager.SuccessGame();
+        Step(world, window, 150);
+
+        var offer = world.FindFirst<Game.Offers.DoubleRewardOffer>()!;
+        var spinner = offer.GetComponentInChildren<Ark.Roost.UI.Prompts.SpinnerBtn>()!;
+        Check(offer.GameObject.ActiveInHierarchy, "the success panel shows the offer button");
+        Check(spinner.IsAdAvailable && spinner.adsIcon!.ActiveSelf, "a polled video lights the ad icon");
+        Shoot(world, window, Shot("offer-button-ready.png"));
+
+        // Held unavailable while the spinner turns a quarter.
+        rw.rwStatusHandler.Enabled = false;
+        rw.rwStatusHandler.StopAllRoutines();
+        rw.RewardedVideoHandler.ResetRwCheck();
+        Step(world, window, 45);
+        Check(spinner.IsSpinning && spinner.spinnerIcon!.ActiveSelf, "without a video the spinner turns");
+        Shoot(world, window, Shot("offer-button-spinner.png"));
+
+        rw.rwStatusHandler.Enabled = true;
+        rw.rwStatusHandler.Setup();
+        Tap(world, window, Centre(offer.acceptButton!));
+        Step(world, window, 130);
+        Check(offer.prompt!.IsOpen && offer.prompt.refuseButton!.GameObject.ActiveSelf, "the prompt is open with its refuse button");
+        Shoot(world, window, Shot("offer-prompt.png"));
+        window.Close(world);
     }
 
     /// <summary>A shipped level scene in a window world, started, at a level and balance and with booster counts.</summary>

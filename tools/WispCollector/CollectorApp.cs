@@ -88,6 +88,17 @@ public static class CollectorApp
     static async Task Receive(HttpContext ctx, CollectorOptions options, RecordStore db, Action<string> log)
     {
         var path = ctx.Request.Path.Value ?? "";
+        if (options.ReplyDelay > TimeSpan.Zero)
+        {
+            try
+            {
+                await Task.Delay(options.ReplyDelay, ctx.RequestAborted);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
         switch (options.Mode)
         {
             case CollectorMode.Fail:

@@ -40,6 +40,9 @@ public sealed class CollectorOptions
 
     public volatile CollectorMode Mode;
 
+    /// <summary>How long every request waits before it is handled (a slow service, for tests).</summary>
+    public TimeSpan ReplyDelay { get; set; }
+
     /// <summary>The development pair from the game's settings asset, found above <paramref name="start"/>.</summary>
     public static (string AppId, string Secret)? DevelopmentPair(string start)
     {

@@ -1,7 +1,11 @@
 using Ark.Roost.Analytics;
 using Ark.Roost.Haptic;
+using Ark.Roost.Monetization;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Ark.Roost.UI.Art;
+using Ark.Roost.UI.LoadingScene;
+using Game.Puzzle.Level;
 using Engine;
 using WispSDK;
 
@@ -22,16 +26,82 @@ public static class BootScene
         var wisp = new GameObject(Wisp.ObjectName).AddComponent<Wisp>();
         wisp.isLogModeActive = false;
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        // Advertising: rewarded status and its poll, interstitials, the banner placeholder and the journey timers.
+        var ads = new GameObject("Ads");
+        GameObject.DontDestroyOnLoad(ads);
+        ads.AddComponent<RWStatusHandler>();
+        var rw = ads.AddComponent<RWManager>();
+        rw._bannerHandler = ads.AddComponent<BannerHandler>();
+        ads.AddComponent<UserJourneyReporter>();
         new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
         new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>().Sprites = InterfaceBuilder.LevelArt;
 
-        // Something to look at during the boot wait.
+        BuildSplash();
+    }
+
+    /// <summary>The splash shown during the boot wait: the game's card-stack icon, its name, the cycling "LOADING" label and a row of hopping dots.</summary>
+    public static SplashLoadingScreen BuildSplash()
+    {
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.12f, 0.14f, 0.20f);
-        var canvas = UiObject.CreateCanvas("BootCanvas", referenceResolution: new Vector2(540, 960));
-        var title = UiObject.CreateLabel("Title", canvas.Transform, "Deckhold", 64f);
-        title.Bold = true;
-        title.GameObject.GetRectTransform().Place(AnchorPreset.Center, Vector2.Zero, new Vector2(480, 100));
+        camera.BackgroundColor = UiPalette.NightDeep;
+        var canvas = UiObject.CreateCanvas("BootCanvas", referenceResolution: InterfaceBuilder.ReferenceResolution, matchWidthOrHeight: 0.5f);
+        var root = canvas.Transform;
+        UiKit.Backdrop("Background", root, UiPalette.Night).RaycastTarget = false;
+
+        // The icon: three cards of the puzzle's colours, fanned like a stack about to drop.
+        var icon = UiKit.Box("GameIcon", root).Center(new Vector2(220, 220));
+        icon.AnchoredPosition = new Vector2(0, 200);
+        var back = UiKit.Rounded("IconBack", icon, UiPalette.NightDeep, 40);
+        back.RectTransform.Stretch();
+        ColorType[] cards = [ColorType.Blue, ColorType.Green, ColorType.Red];
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var card = UiKit.Rounded("Card" + i, icon, LevelScenePalette.ColorOf(cards[i]), 16);
+            card.RaycastTarget = false;
+            card.RectTransform.Center(new Vector2(150, 46));
+            card.RectTransform.AnchoredPosition = new Vector2((i - 1) * 8, 52 - i * 52);
+        }
+
+        var name = UiKit.Text("ProductName", root, "DECKHOLD", 76, Color.White, shadow: true);
+        name.OutlineColor = UiPalette.NightDeep;
+        name.RectTransform.Place(AnchorPreset.Center, new Vector2(0, 10), new Vector2(500, 100));
+
+        var loading = UiKit.Text("LoadingText", root, "LOADING.", 34, UiPalette.Gold);
+        loading.Alignment = TextAlignment.Left;
+        loading.RectTransform.Place(AnchorPreset.Center, new Vector2(60, -110), new Vector2(300, 50));
+
+        var dots = UiKit.Box("LoadingDots", root).Center(new Vector2(300, 60));
+        dots.AnchoredPosition = new Vector2(0, -300);
+        for (int i = 0; i < 5; i++)
+        {
+            var dot = UiObject.CreateImage("Dot" + i, dots, Color.White, UiArt.Circle);
+            dot.RaycastTarget = false;
+            dot.RectTransform.Center(new Vector2(34, 34));
+            dot.RectTransform.AnchoredPosition = new Vector2((i - 2) * 60, 0);
+        }
+        var sphere = dots.GameObject.AddComponent<LoadingSphereAnimation>();
+        sphere.startColor = UiPalette.Orange;
+        sphere.endColor = UiPalette.Blue;
+
+        var splash = canvas.GameObject.AddComponent<SplashLoadingScreen>();
+        splash.gameIconAnimation = back;
+        splash.productNameText = name;
+        splash.loadingText = loading;
+        splash.Setup(LoadConfigs());
+        return splash;
+    }
+
+    // The content check has read the file before the boot; a run without it keeps the built-in name.
+    static GameConfigsSO? LoadConfigs()
+    {
+        try
+        {
+            return GameConfigsSO.GetGameConfigsSO();
+        }
+        catch (AssetException)
+        {
+            return null;
+        }
     }
 }

@@ -119,6 +119,7 @@ public static class InterfaceBuilder
         BuildTopBar(panel);
         inGame.successCoinText = InterfaceEndPanels.BuildSuccess(panel);
         InterfaceEndPanels.BuildFail(panel);
+        InterfaceOffers.Build(panel, inGame.successCoinText);
         return inGame;
     }
 

@@ -1,20 +1,23 @@
 using System.Collections;
+using Ark.Roost.Monetization;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
 using WispSDK;
+using WispSDK.Social;
 
 namespace Ark.Roost.Analytics;
 
 public partial class AnalyticsManager
 {
-    const float MinimumBootSeconds = 2f;
-    const float ClientTimeoutSeconds = 999f;
+    public const float MinimumBootSeconds = 2f;
+    public const float ClientTimeoutSeconds = 999f;
+    public const string SocialInitFailedLine = "Failed to Initialize the Facebook SDK";
 
     /// <summary>
-    /// Whether the boot may go on as far as analytics goes. It does not wait for the client's
-    /// network round trips: the frames a run plays must not depend on the service, and what is
-    /// sent before the client is ready waits in its queue and gets the user id once it is known.
+    /// Whether the analytics client reports itself initialised. A world without the client has
+    /// nothing to wait for. On a fixed-clock host the client's network waits hold the clock, so
+    /// however slowly the service answers the boot plays the same frames.
     /// </summary>
     internal static Func<bool> IsClientInitialised
     {
@@ -22,9 +25,20 @@ public partial class AnalyticsManager
         set => World.Current.Services.Get<BootState>().IsClientInitialised = value;
     }
 
-    protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
+    protected override void Awake()
+    {
+        if (FB.IsInitialized) FB.ActivateApp();
+        else FB.Init(InitCallback);
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
 
     protected override void Start() => StartRoutine(Boot());
+
+    public static void InitCallback()
+    {
+        if (FB.IsInitialized) FB.ActivateApp();
+        else Log.Info(SocialInitFailedLine);
+    }
 
     /// <summary>The client's environment follows the debug-build flag; then the client starts.</summary>
     static void StartClient()
@@ -37,14 +51,15 @@ public partial class AnalyticsManager
 
     /// <summary>
     /// Waits for the analytics client (at most 999 s) and at least 2 s of game time from the
-    /// start, one more frame, then loads the current level.
+    /// start, one more frame, sets up the journey timers, then loads the current level.
     /// </summary>
     IEnumerator Boot()
     {
         float timer = MinimumBootSeconds;
         float timeoutSec = ClientTimeoutSeconds;
         StartClient();
-        while (!IsClientInitialised())
+        var ready = IsClientInitialised;
+        while (!ready())
         {
             timeoutSec -= World.Clock.DeltaTime;
             timer -= World.Clock.DeltaTime;
@@ -57,6 +72,7 @@ public partial class AnalyticsManager
             yield return null;
         }
         yield return null;
+        UserJourneyReporter.Instance?.Setup();
         GameManager.Instance?.LoadCurrentLevelScene(false);
     }
 }
@@ -64,5 +80,5 @@ public partial class AnalyticsManager
 /// <summary>What the current world's boot waits on.</summary>
 internal sealed class BootState
 {
-    public Func<bool> IsClientInitialised = static () => true;
+    public Func<bool> IsClientInitialised = static () => Wisp.Instance?.IsInitialized ?? true;
 }

@@ -15,31 +15,36 @@ public partial class AnalyticsManager : Component
 {
     const string Prefix = "-----> Analytics ";
 
-    /// <summary>The reached level; it is not part of the record.</summary>
+    /// <summary>
+    /// The level being played. The record carries it, so a replayed level's start, its end and
+    /// their try count all name the same level and the client pairs each start with its end.
+    /// </summary>
     public static void LogLevelStartEvent(int level)
     {
         Send($"LevelStart : {level}");
-        if (Client) Wisp.SendProgressionData(LevelEvent.Start, null);
+        if (Client) Wisp.SendProgressionData(LevelEvent.Start, Decimal(level), null);
     }
 
     /// <summary>Sends the completion with a "score" entry when a score is given.</summary>
     public static void LogLevelCompleteEvent(int level, int? score)
     {
         Send($"LevelComplete : {level}{Score(score)}");
-        if (Client) Wisp.SendProgressionData(LevelEvent.Complete, ScoreData(score));
+        if (Client) Wisp.SendProgressionData(LevelEvent.Complete, Decimal(level), ScoreData(score));
     }
 
     public static void LogLevelFailEvent(int level, int? score)
     {
         Send($"LevelFail : {level}{Score(score)}");
-        if (Client) Wisp.SendProgressionData(LevelEvent.Fail, ScoreData(score));
+        if (Client) Wisp.SendProgressionData(LevelEvent.Fail, Decimal(level), ScoreData(score));
     }
+
+    static string Decimal(int level) => level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A named moment; the payload is the level number in decimal.</summary>
     public static void CustomEvent(string eventKey, int eventLevel)
     {
         Send($"CustomEvent : {eventKey} : {eventLevel}");
-        if (Client) Wisp.SendCustomEvent(eventKey, eventLevel.ToString(CultureInfo.InvariantCulture));
+        if (Client) Wisp.SendCustomEvent(eventKey, Decimal(eventLevel));
     }
 
     /// <summary>Money moved: the signed amount, the balance after it, and what moved it.</summary>

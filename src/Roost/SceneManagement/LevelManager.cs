@@ -16,7 +16,7 @@ public interface IMatchValueSource
 /// </summary>
 public static class LevelManager
 {
-    /// <summary>Raised with the level number that starts (the reached level).</summary>
+    /// <summary>Raised with the level number that starts.</summary>
     public static event Action<int>? LevelStart
     {
         add => State.LevelStart += value;
@@ -45,7 +45,8 @@ public static class LevelManager
     public static void StartLevel()
     {
         var state = State;
-        int level = PlayerPrefKeys.ReachedLevel;
+        // The level being played: a replay of level 3 with level 7 reached starts level 3.
+        int level = PlayerPrefKeys.CurrentLevel;
         AnalyticsManager.LogLevelStartEvent(level);
         state.LevelStart?.Invoke(level);
         state.IsLevelPlaying = true;
@@ -76,7 +77,7 @@ public static class LevelManager
         _ = score;
         var state = State;
         state.IsLevelPlaying = false;
-        AnalyticsManager.LogLevelFailEvent(PlayerPrefKeys.ReachedLevel, CurrentMatchValue());
+        AnalyticsManager.LogLevelFailEvent(PlayerPrefKeys.CurrentLevel, CurrentMatchValue());
         state.LevelFail?.Invoke(PlayerPrefKeys.CurrentLevel);
     }
 

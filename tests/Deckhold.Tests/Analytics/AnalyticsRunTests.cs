@@ -12,19 +12,21 @@ namespace Deckhold.Tests.Analytics;
 /// <summary>Autoplay runs of the whole game against the local analytics service on a free loopback port.</summary>
 public class AnalyticsRunTests
 {
-    static async Task<CollectorApp.Running> StartCollector(string dir, int port = 0)
+    static async Task<CollectorApp.Running> StartCollector(string dir, int port = 0, Action<CollectorOptions>? configure = null)
     {
         var pair = CollectorOptions.DevelopmentPair(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no WispSettings.json beside the tests");
-        return await CollectorApp.StartAsync(new CollectorOptions
+        var options = new CollectorOptions
         {
             AppId = pair.AppId,
             AppSecret = pair.Secret,
             Port = port,
             DatabasePath = Path.Combine(dir, "collector.db"),
-        }, _ => { });
+        };
+        configure?.Invoke(options);
+        return await CollectorApp.StartAsync(options, _ => { });
     }
 
-    static (int Exit, string Summary, string Stderr) Play(string dataDir, int levels, string? url)
+    static (int Exit, string Summary, string Stderr) Play(string dataDir, int levels, string? url, int? startLevel = null)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -37,6 +39,7 @@ public class AnalyticsRunTests
             DataDirectory = dataDir,
             AnalyticsUrl = url == null ? null : new Uri(url),
             Frames = 60 * 60 * 20,
+            Level = startLevel,
         };
         int exit = new GameHost(options, new HostSetup { Stdout = stdout, Stderr = stderr, Environment = _ => null }).Run();
         return (exit, stdout.ToString().Trim(), stderr.ToString());
@@ -103,6 +106,64 @@ public class AnalyticsRunTests
         // The first run's user and init requests never arrived; everything else did, once.
         var orders = Orders(all.Where(r => r.Kind is not ("user" or "init" or "open")));
         Assert.Equal(orders.Distinct().Count(), orders.Length);
+    }
+
+    static int Count(string log, string line) => log.Split('\n').Count(l => l.TrimEnd('\r') == line);
+
+    [Fact]
+    public async Task A_replayed_level_is_reported_as_played_and_a_remote_interval_paces_the_interstitials()
+    {
+        using var dir = new TempDir();
+        await using var plain = await StartCollector(Directory.CreateDirectory(dir.File("plain")).FullName);
+        await using var paced = await StartCollector(Directory.CreateDirectory(dir.File("paced")).FullName,
+            configure: o => o.RemoteConfigs.Add(new("time_interval", "30")));
+
+        // From level 13 the bot loses level 14 once and wins it on the retry.
+        var standard = Play(dir.File("standard"), 5, plain.BaseAddress, 13);
+        var remote = Play(dir.File("remote"), 5, paced.BaseAddress, 13);
+        Assert.True(remote.Exit == 0, remote.Stderr);
+        Assert.Equal(standard.Summary, remote.Summary);
+        Assert.Contains("lost=1", remote.Summary);
+
+        var progression = paced.Store.Records().Where(r => r.Kind == "progression").Select(Body)
+            .OrderBy(p => p.GetProperty("order").GetInt64())
+            .Select(p => (p.GetProperty("type").GetString(), p.GetProperty("level").GetString(), p.GetProperty("level_try_count").GetInt32()))
+            .Take(10).ToArray();
+        Assert.Equal([
+            ("start", "13", 1), ("complete", "13", 1),
+            ("start", "14", 1), ("fail", "14", 1),
+            ("start", "14", 2), ("complete", "14", 2),
+            ("start", "15", 1), ("complete", "15", 1),
+            ("start", "16", 1), ("complete", "16", 1),
+        ], progression);
+
+        // About 410 s of play: interstitials at 120, 210, 300, 390 s by default; every 30 s after the first with the remote interval.
+        Assert.DoesNotContain(UserJourneyPacing, standard.Stderr);
+        Assert.Contains(UserJourneyPacing + "30 s", remote.Stderr);
+        Assert.Equal(4, Count(standard.Stderr, "-----> Show Inter"));
+        Assert.Equal(10, Count(remote.Stderr, "-----> Show Inter"));
+
+        // The journey the run stopped in is stored for the next run.
+        using var prefs = Engine.SqlitePreferenceStore.Open(dir.File("remote"));
+        Assert.Matches("^Journey_[0-9]+_(Started|Completed)$", prefs.GetString("User_Journey-Latest_Report", ""));
+    }
+
+    const string UserJourneyPacing = Ark.Roost.Monetization.UserJourneyReporter.PacingLine;
+
+    [Fact]
+    public async Task The_summary_is_the_same_with_no_service_a_dead_one_and_one_that_answers_after_a_second()
+    {
+        using var dir = new TempDir();
+        await using var slow = await StartCollector(Directory.CreateDirectory(dir.File("slow")).FullName, configure: o => o.ReplyDelay = TimeSpan.FromSeconds(1));
+        var off = Play(dir.File("off"), 3, null);
+        var dead = Play(dir.File("dead"), 3, $"http://127.0.0.1:{FreePort()}");
+        var late = Play(dir.File("late"), 3, slow.BaseAddress);
+        Assert.True(late.Exit == 0, late.Stderr);
+        Assert.StartsWith("summary: levels=3 ", off.Summary);
+        Assert.Equal(off.Summary, dead.Summary);
+        Assert.Equal(off.Summary, late.Summary);
+        // The slow service did take part: its handshake came through before the first level.
+        Assert.Equal(["user", "init", "open"], slow.Store.Records().Take(3).Select(r => r.Kind).ToArray());
     }
 
     [Theory]

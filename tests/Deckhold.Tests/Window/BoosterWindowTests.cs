@@ -66,3 +66,41 @@ public class BoosterWindowTests(ITestOutputHelper output)
         output.WriteLine("pictures in " + folder);
     }
 }
+
+/// <summary>The level-end offer drawn by the real window (the BoosterShots program's "offers" run): its button ready and spinning, and its prompt.</summary>
+[Collection(WindowCollection.Name)]
+public class OfferWindowTests(ITestOutputHelper output)
+{
+    static readonly string[] Pictures = ["offer-button-ready.png", "offer-button-spinner.png", "offer-prompt.png"];
+
+    [Fact]
+    public async Task The_offer_button_shows_both_states_and_opens_its_prompt()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("No DISPLAY: window drawing needs one (run under xvfb-run); not run here.");
+            return;
+        }
+        using var temp = new TempDir();
+        var kept = Environment.GetEnvironmentVariable("DECKHOLD_SHOTS");
+        var folder = string.IsNullOrEmpty(kept) ? temp.Path : kept;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BoosterShots.dll"));
+        psi.ArgumentList.Add(folder);
+        psi.ArgumentList.Add("offers");
+        using var p = Process.Start(psi)!;
+        var stderrTask = p.StandardError.ReadToEndAsync();
+        var stdout = await p.StandardOutput.ReadToEndAsync();
+        var stderr = await stderrTask;
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "BoosterShots hung");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout}\n{stderr}");
+        Assert.Equal("ok", stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1]);
+        var ready = PngReader.Read(Path.Combine(folder, Pictures[0]));
+        var spinning = PngReader.Read(Path.Combine(folder, Pictures[1]));
+        Assert.Equal((540, 960), (ready.Width, ready.Height));
+        // Only the button's icon differs between the two states.
+        Assert.NotEqual(ready.Rgba, spinning.Rgba);
+        Assert.True(File.Exists(Path.Combine(folder, Pictures[2])));
+        output.WriteLine("pictures in " + folder);
+    }
+}

@@ -59,4 +59,23 @@ public class AnalyticsClientTests
         Assert.Equal([("earn", 50L, 50L, "reward"), ("spend", -20L, 30L, "spend")],
             money.Select(t => (t.GetProperty("type").GetString()!, t.GetProperty("amount").GetInt64(), t.GetProperty("final_amount").GetInt64(), t.GetProperty("source").GetString()!)).ToArray());
     }
+
+    [Fact]
+    public void A_replayed_level_is_reported_as_the_level_played_with_its_own_try_count()
+    {
+        var (w, c) = WithClient();
+        w.World.Prefs.SetInt("CurrentLevel", 3);
+        w.World.Prefs.SetInt("ReachedLevel", 7);
+        Ark.Roost.SceneManagement.LevelManager.StartLevel();
+        w.Step();
+        Ark.Roost.SceneManagement.LevelManager.InitLevelFail(null);
+        Ark.Roost.SceneManagement.LevelManager.StartLevel();
+        w.Step();
+        Ark.Roost.SceneManagement.LevelManager.InitLevelComplete(null);
+        Ark.Roost.SceneManagement.LevelManager.StartLevel();
+
+        var p = Queued(c, RequestType.PROGRESSION);
+        Assert.Equal([("start", "3", 1), ("fail", "3", 1), ("start", "3", 2), ("complete", "3", 2), ("start", "4", 1)],
+            p.Select(x => (x.GetProperty("type").GetString()!, x.GetProperty("level").GetString()!, x.GetProperty("level_try_count").GetInt32())).ToArray());
+    }
 }

@@ -39,8 +39,8 @@ public class LevelProgressTests
         Assert.Equal(expectedReached, w.World.Prefs.GetInt("ReachedLevel"));
         Assert.False(LevelManager.IsLevelPlaying);
         Assert.Equal([current], completed);
-        // The report names the level played and carries no score.
-        Assert.Equal([$"-----> Analytics LevelStart : {reached}", $"-----> Analytics LevelComplete : {current}"],
+        // Start and completion both name the level played, so they pair; no score is carried.
+        Assert.Equal([$"-----> Analytics LevelStart : {current}", $"-----> Analytics LevelComplete : {current}"],
             w.Lines("-----> Analytics"));
     }
 
@@ -60,7 +60,8 @@ public class LevelProgressTests
         Assert.Equal(7, PlayerPrefKeys.ReachedLevel);
         Assert.False(LevelManager.IsLevelPlaying);
         Assert.Equal([4], failed);
-        Assert.Equal("-----> Analytics LevelFail : 7, score : 37", w.Lines("-----> Analytics LevelFail").Single());
+        Assert.Equal("-----> Analytics LevelStart : 4", w.Lines("-----> Analytics LevelStart").Single());
+        Assert.Equal("-----> Analytics LevelFail : 4, score : 37", w.Lines("-----> Analytics LevelFail").Single());
     }
 
     [Fact]

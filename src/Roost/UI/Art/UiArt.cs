@@ -50,6 +50,13 @@ public static class UiArt
         return Shape(r < 0.98f && r > 0.8f);
     });
 
+    /// <summary>Three quarters of a thick ring: a spinner that shows it turns.</summary>
+    public static Sprite Spinner => Icon("spinner", (x, y) =>
+    {
+        float r = Sdf.Length(x, y);
+        return Shape(r < 0.96f && r > 0.6f && !(x > 0 && y > 0));
+    });
+
     /// <summary>A gold coin in full colour (not meant to be tinted).</summary>
     public static Sprite Coin => Icon("coin", CoinShade);
 

@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Globalization;
+using Ark.Roost.Singletons;
+using Ark.Roost.Utilities;
+using Engine;
+using WispSDK;
+
+namespace Ark.Roost.Monetization;
+
+/// <summary>
+/// Cuts focused play into numbered journeys counted in whole seconds of real time: journey 1
+/// (the rate-us slot, 60 s) just ends, journey 2 (60 s) and every later one (90 s) end with an
+/// interstitial request. The latest journey report is stored, so the schedule carries on in the
+/// next run. The schedule is the current world's; the static names reach it.
+/// </summary>
+public class UserJourneyReporter : Singleton<UserJourneyReporter>
+{
+    public const string LatestReportKey = "User_Journey-Latest_Report";
+    public const double timeMultiplier = 0.001;
+    public const string PacingLine = "-----> Journey pacing : regular interstitial every ";
+
+    /// <summary>Whole seconds counted in the current journey.</summary>
+    public float elapsedTime;
+    /// <summary>A journey timer is counting.</summary>
+    public bool isCorRunning;
+
+    static JourneySchedule S => World.Current.Services.Get<JourneySchedule>();
+
+    public static int JourneyLevel { get => S.JourneyLevel; set => S.JourneyLevel = value; }
+    public static int RateUsTimerDuration => S.RateUsTimerDuration;
+    public static int FirstInterTimerDuration => S.FirstInterTimerDuration;
+    public static int[] RegularInterTimerDuration => S.RegularInterTimerDuration;
+    public static int RateUsDelay => S.RateUsDelay;
+    public static int FirstInterDelay => S.FirstInterDelay;
+    public static int[] RegularInterDelay => S.RegularInterDelay;
+
+    public static string UserJourneyLatestReport
+    {
+        get => PlayerPrefs.GetString(LatestReportKey, "");
+        set => PlayerPrefs.SetString(LatestReportKey, value);
+    }
+
+    protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
+
+    /// <summary>Once, before the first level: carries on from the stored report, or starts journey 1.</summary>
+    public void Setup()
+    {
+        ApplyRemotePacing();
+        var report = UserJourneyLatestReport;
+        if (TryParseReport(report, out int level, out bool started))
+        {
+            JourneyLevel = level <= 0 ? 1 : level;
+            if (started)
+            {
+                S.journeyStartTime = TimeUtilities.Timestamp();
+                S.elapsedDuration = 0;
+                // A timer already counting (started by a focus gain) keeps its own length.
+                SelectNextJourneyType();
+                return;
+            }
+            JourneyLevel += 1;
+        }
+        else if (report.Length > 0)
+        {
+            Log.Warning("-----> Journey report unreadable, starting afresh: " + report);
+        }
+        LogUserJourneyStartEvent(false);
+    }
+
+    /// <summary>"Journey_" + number + "_Started" or "_Completed"; anything else is no report.</summary>
+    public static bool TryParseReport(string report, out int level, out bool started)
+    {
+        level = 0;
+        started = false;
+        var parts = report.Split('_');
+        if (parts.Length != 3 || parts[0] != "Journey" || parts[2] is not ("Started" or "Completed")) return false;
+        if (!int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out level)) return false;
+        started = parts[2] == "Started";
+        return true;
+    }
+
+    // A remote "time_interval" sets the length of the regular journeys, so the studio can pace
+    // interstitials without a new build. A value under a second or over an hour is ignored.
+    void ApplyRemotePacing()
+    {
+        var wisp = Wisp.Instance;
+        if (wisp == null || wisp.IsOff) return;
+        wisp.Ads.SetAdConfigs(null);
+        double interval = wisp.Ads.interLogic.time_interval;
+        if (interval is < 1 or > 3600 || double.IsNaN(interval)) return;
+        int seconds = (int)Math.Round(interval, MidpointRounding.AwayFromZero);
+        var s = S;
+        s.RegularInterTimerDuration = [seconds, seconds, seconds];
+        Log.Info(PacingLine + seconds.ToString(CultureInfo.InvariantCulture) + " s");
+    }
+
+    public void LogUserJourneyStartEvent(bool sendLog)
+    {
+        _ = sendLog;
+        StopAllRoutines();
+        isCorRunning = false;
+        UserJourneyLatestReport = "Journey_" + JourneyLevel.ToString(CultureInfo.InvariantCulture) + "_Started";
+        elapsedTime = 0;
+        SelectNextJourneyType();
+    }
+
+    public void LogUserJourneyCompleteEvent()
+    {
+        UserJourneyLatestReport = "Journey_" + JourneyLevel.ToString(CultureInfo.InvariantCulture) + "_Completed";
+        JourneyLevel += 1;
+    }
+
+    /// <summary>Starts the timer of the current journey's type; the count carries on.</summary>
+    public void SelectNextJourneyType()
+    {
+        switch (JourneyLevel)
+        {
+            case 2: FirstInterTimer(); break;
+            case 1: RateUsTimer(); break;
+            default: RegularInterTimer(); break;
+        }
+    }
+
+    public void RateUsTimer() => StartRoutine(Timer(() => elapsedTime < RateUsTimerDuration, RateUsComplete));
+
+    public void FirstInterTimer() => StartRoutine(Timer(() => elapsedTime < FirstInterTimerDuration, InterComplete));
+
+    public void RegularInterTimer() => StartRoutine(Timer(() => elapsedTime < GetRegularInterDuration(), InterComplete));
+
+    public IEnumerator Timer(Func<bool> predicate, Func<IEnumerator> completion)
+    {
+        if (isCorRunning) yield break;
+        isCorRunning = true;
+        while (predicate())
+        {
+            yield return BetterWaitForSeconds.WaitRealtime(1f);
+            if (!isCorRunning) yield break;
+            elapsedTime += 1;
+        }
+        isCorRunning = false;
+        LogUserJourneyCompleteEvent();
+        GC.Collect();
+        elapsedTime = 0;
+        yield return null;
+        yield return completion();
+    }
+
+    IEnumerator RateUsComplete()
+    {
+        LogUserJourneyStartEvent(false);
+        yield break;
+    }
+
+    IEnumerator InterComplete()
+    {
+        var inter = RWManager.Instance?.InterHandler;
+        inter?.ShowInterstitial();
+        yield return null;
+        // When an interstitial ran, its closing step has started the next journey and ended this routine.
+        if (inter == null || !RWConfig.IsAdsEnable || RWConfig.IsDebugAdsEnable) LogUserJourneyStartEvent(false);
+    }
+
+    /// <summary>After a rewarded video: at least the journey's delay is left before its interstitial.</summary>
+    public void ResetTimer()
+    {
+        var (length, delay) = JourneyLevel switch
+        {
+            1 => (RateUsTimerDuration, RateUsDelay),
+            2 => (FirstInterTimerDuration, FirstInterDelay),
+            _ => (GetRegularInterDuration(), GetRegularInterDelayDuration()),
+        };
+        // A delay longer than the journey (a short remote interval) leaves the count at 0, never below.
+        float limit = Math.Max(0, length - delay);
+        if (elapsedTime > limit) elapsedTime = limit;
+        StopAllRoutines();
+        isCorRunning = false;
+        SelectNextJourneyType();
+    }
+
+    public void PauseTimer() => S.elapsedDuration += (TimeUtilities.Timestamp() - S.journeyStartTime) * timeMultiplier;
+
+    public void PlayTimer() => S.journeyStartTime = TimeUtilities.Timestamp();
+
+    public void Pause()
+    {
+        StopAllRoutines();
+        isCorRunning = false;
+    }
+
+    public void Continue()
+    {
+        Pause();
+        SelectNextJourneyType();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus)
+        {
+            PlayTimer();
+            Pause();
+            SelectNextJourneyType();
+        }
+        else
+        {
+            PauseTimer();
+            Pause();
+        }
+    }
+
+    public int GetRegularInterDuration() => RegularInterTimerDuration[RegularIndex(RegularInterTimerDuration.Length)];
+
+    public int GetRegularInterDelayDuration() => RegularInterDelay[RegularIndex(RegularInterDelay.Length)];
+
+    static int RegularIndex(int length) => Math.Clamp(JourneyLevel - 3, 0, length - 1);
+
+    /// <summary>Seconds of journey time since the last call, and a fresh start of the clock.</summary>
+    public static double GetUserJourneyDuration()
+    {
+        var s = S;
+        double now = TimeUtilities.Timestamp();
+        double duration = s.elapsedDuration + (now - s.journeyStartTime) * timeMultiplier;
+        s.journeyStartTime = now;
+        s.elapsedDuration = 0;
+        return duration;
+    }
+}
+
+/// <summary>One world's journey schedule and journey-duration clock.</summary>
+public sealed class JourneySchedule
+{
+    public int JourneyLevel = 1;
+    public int RateUsTimerDuration = 60;
+    public int FirstInterTimerDuration = 60;
+    public int[] RegularInterTimerDuration = [90, 90, 90];
+    public int RateUsDelay = 0;
+    public int FirstInterDelay = 60;
+    public int[] RegularInterDelay = [60, 60, 60];
+    public double journeyStartTime;
+    public double elapsedDuration;
+}

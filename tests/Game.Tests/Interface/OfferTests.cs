@@ -1,0 +1,69 @@
+using Ark.Roost.Economy;
+using Ark.Roost.Monetization;
+using Ark.Roost.Utilities;
+using Engine;
+using Game.Offers;
+
+
+namespace Game.Tests.Interface;
+
+public class OfferTests
+{
+    static (InterfaceFixture F, DoubleRewardOffer Offer) AtLevelEnd(bool debugAds)
+    {
+        var f = new InterfaceFixture();
+        if (debugAds) RWConfig.IsDebugAdsEnable = true;
+        var ads = new GameObject("Ads");
+        GameObject.DontDestroyOnLoad(ads);
+        ads.AddComponent<RWStatusHandler>();
+        ads.AddComponent<RWManager>();
+        ads.AddComponent<UserJourneyReporter>();
+        PlayerPrefKeys.CurrentLevel = 4;
+        var ui = f.OpenLevel("GameScene2");
+        ui.UIManager.SuccessGame();
+        f.Seconds(1.5f);
+        return (f, f.World.FindFirst<DoubleRewardOffer>()!);
+    }
+
+    static Vector2 Centre(Component c) => ((RectTransform)c.Transform).GetWorldBounds().Center;
+
+    [Theory]
+    [InlineData(true, 50f, "100")]
+    [InlineData(false, 0f, "50")]
+    public void The_double_reward_pays_only_when_the_video_succeeds(bool debugAds, float paid, string shown)
+    {
+        var (f, offer) = AtLevelEnd(debugAds);
+        float before = GameEconomy.PlayerMoney;
+        f.Tap(Centre(offer.acceptButton!));
+        Assert.True(offer.prompt!.IsOpen);
+        Assert.Equal(1, PlayerPrefKeys.GetPromptShownCount(DoubleRewardOffer.PromptID));
+        f.Seconds(0.5f);
+        f.Tap(Centre(offer.prompt.acceptButton!));
+        f.Seconds(0.5f);
+
+        Assert.Equal(paid, GameEconomy.PlayerMoney - before);
+        Assert.Equal(shown, offer.coinText!.Text);
+        Assert.Equal(debugAds, offer.Granted);
+        Assert.Equal(!debugAds, offer.acceptButton!.GameObject.ActiveSelf);
+        Assert.Contains("-----> Analytics CustomEvent : prompt_offered_double_reward : 5", f.W.Lines("-----> Analytics"));
+    }
+
+    [Fact]
+    public void Refusing_the_offer_after_its_delay_reports_the_decline_and_pays_nothing()
+    {
+        var (f, offer) = AtLevelEnd(debugAds: true);
+        float before = GameEconomy.PlayerMoney;
+        f.Tap(Centre(offer.acceptButton!));
+        f.Seconds(1f);
+        Assert.False(offer.prompt!.refuseButton!.GameObject.ActiveSelf);
+        f.Seconds(1.1f);
+        f.Tap(Centre(offer.prompt.refuseButton));
+        f.Seconds(0.5f);
+        Assert.False(offer.prompt.IsOpen);
+        Assert.Equal(before, GameEconomy.PlayerMoney);
+        Assert.Contains("-----> Analytics CustomEvent : prompt_decline_double_reward : 5", f.W.Lines("-----> Analytics"));
+        // The button stays for a second thought, and opens the prompt again.
+        f.Tap(Centre(offer.acceptButton!));
+        Assert.Equal(2, PlayerPrefKeys.GetPromptShownCount(DoubleRewardOffer.PromptID));
+    }
+}
