@@ -24,6 +24,7 @@ public static class BootScene
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
         new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>();
+        EffectsOverlay.Build();
 
         // Something to look at during the boot wait.
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
