@@ -76,6 +76,22 @@ public class HandFtueTests
     }
 
     [Fact]
+    public void A_press_on_the_booster_bar_during_play_also_ends_the_hint()
+    {
+        var s = TapToStart(FirstLevel());
+        var (_, hand) = Hand(s);
+        s.Step(30);
+        var button = s.Puzzle.References.BoosterManager!.boosters[0].button!;
+        var at = ((RectTransform)button.Transform).GetWorldBounds().Center;
+
+        s.Press(at);
+        s.Release(at);
+
+        Assert.False(hand.GameObject.ActiveSelf);
+        Assert.Equal(1, PlayerPrefs.GetInt(HandFtue.IsFtueCompleteKey, 0));
+    }
+
+    [Fact]
     public void With_the_flag_stored_the_hand_is_hidden_from_the_start_and_never_moves()
     {
         var s = TapToStart(FirstLevel(complete: true));
