@@ -6,7 +6,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Copies the mouse and keyboard into the world's input once a frame. Raylib reads the button once a frame too,
 /// but it marks a release even when the press came in the same frame; with what it fed last time, this finds a
-/// click shorter than a frame and queues both its edges, so the game sees the press and then the release.
+/// click shorter than a frame and queues both its edges, so the game sees the press and then the release. Keys
+/// pressed and let go inside a frame come from raylib's queue of presses.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -28,6 +29,16 @@ internal sealed class WindowInput
 
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].Key, RL.IsKeyDown(keys[i].Native));
+        // Raylib queues every key press, even one let go before this poll; those are the taps.
+        for (int native = RL.GetKeyPressed(); native != 0; native = RL.GetKeyPressed())
+        {
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if ((int)keys[i].Native != native) continue;
+                if (!RL.IsKeyDown(keys[i].Native)) input.TapKey(keys[i].Key);
+                break;
+            }
+        }
     }
 
     /// <summary>

@@ -20,6 +20,8 @@ public sealed class InputState
     readonly HashSet<Key> _down = new();
     readonly HashSet<Key> _up = new();
     readonly HashSet<Key> _nextHeld = new();
+    readonly HashSet<Key> _taps = new();
+    readonly HashSet<Key> _tapsLater = new();
 
     public Vector2 PointerPosition { get; private set; }
     /// <summary>The primary button went down this frame.</summary>
@@ -94,6 +96,12 @@ public sealed class InputState
 
     public void AddScroll(float amount) => _nextScroll += amount;
 
+    /// <summary>
+    /// A key pressed and let go between two frames: the next frame reads it as gone down (and held), the one after
+    /// as come up. A key that is held anyway needs no tap.
+    /// </summary>
+    public void TapKey(Key key) => _taps.Add(key);
+
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _down.Contains(key);
     public bool GetKeyUp(Key key) => _up.Contains(key);
@@ -127,6 +135,16 @@ public sealed class InputState
             if (!_nextHeld.Contains(k)) _up.Add(k);
         _held.Clear();
         foreach (var k in _nextHeld) _held.Add(k);
+        foreach (var k in _taps)
+        {
+            // A key that comes up this frame goes down again on the next, so both edges are seen.
+            if (_up.Contains(k)) _tapsLater.Add(k);
+            // Held for this one frame; the next latch finds it gone and reports it up.
+            else if (_held.Add(k)) _down.Add(k);
+        }
+        _taps.Clear();
+        foreach (var k in _tapsLater) _taps.Add(k);
+        _tapsLater.Clear();
     }
 }
 
