@@ -28,6 +28,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 public sealed class RaylibWindow : IDisposable
 {
     readonly WindowSettings _settings;
+    readonly WindowInput _input = new();
     FontLibrary? _fonts;
     AudioDevice? _audio;
     FrameRenderer? _renderer;
@@ -99,7 +100,7 @@ public sealed class RaylibWindow : IDisposable
             _focused = focused;
             world.SetFocus(focused);
         }
-        WindowInput.Feed(world);
+        _input.Feed(world);
         return true;
     }
 

@@ -3,20 +3,70 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Copies the mouse and keyboard into the world's input once a frame.</summary>
-internal static class WindowInput
+/// <summary>
+/// Copies the mouse and keyboard into the world's input once a frame. Raylib reads the button once a frame too,
+/// but it marks a release even when the press came in the same frame; with what it fed last time, this finds a
+/// click shorter than a frame and queues both its edges, so the game sees the press and then the release. Keys
+/// pressed and let go inside a frame come from raylib's queue of presses.
+/// </summary>
+internal sealed class WindowInput
 {
-    public static void Feed(World world)
+    bool _lastDown;
+
+    public void Feed(World world)
     {
         var input = world.Input;
         var mouse = RL.GetMousePosition();
         // Window pixels run from the top-left; the engine's from the bottom-left, y up.
         var position = new Vector2(mouse.X, world.Screen.Height - mouse.Y);
-        input.SetPointer(RL.IsMouseButtonDown(MouseButton.Left), position);
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        bool released = RL.IsMouseButtonReleased(MouseButton.Left);
+        FeedPointer(input, _lastDown, down, pressed, released, position);
+        _lastDown = down;
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].Key, RL.IsKeyDown(keys[i].Native));
+        // Raylib queues every key press, even one let go before this poll; those are the taps.
+        for (int native = RL.GetKeyPressed(); native != 0; native = RL.GetKeyPressed())
+        {
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if ((int)keys[i].Native != native) continue;
+                if (!RL.IsKeyDown(keys[i].Native)) input.TapKey(keys[i].Key);
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns one frame's button readings into the engine's input: <paramref name="wasDown"/> is what was fed last
+    /// frame; <paramref name="pressed"/> and <paramref name="released"/> are raylib's edges for this frame.
+    /// </summary>
+    internal static void FeedPointer(InputState input, bool wasDown, bool down, bool pressed, bool released, Vector2 position)
+    {
+        if (!wasDown && !down && released)
+        {
+            // Pressed and let go between two polls.
+            input.QueuePointerEdge(true, position);
+            input.QueuePointerEdge(false, position);
+        }
+        else if (wasDown && down && pressed)
+        {
+            // Let go and pressed again between two polls.
+            input.QueuePointerEdge(false, position);
+            input.QueuePointerEdge(true, position);
+        }
+        else if (input.PendingPointerEdges > 0 && down == wasDown)
+        {
+            // Edges of an earlier frame are still playing out; they end in this state already.
+            input.MovePointer(position);
+        }
+        else
+        {
+            input.SetPointer(down, position);
+        }
     }
 }

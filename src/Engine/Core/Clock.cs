@@ -19,6 +19,38 @@ public sealed class Clock
     /// <summary>Frames stepped so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Game seconds of one fixed step (<see cref="Component.FixedUpdate"/>).</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A fixed step must be a positive number of seconds.");
+            _fixedDeltaTime = value;
+        }
+    }
+
+    /// <summary>At most this many fixed steps run in one frame; a longer stall is dropped, not caught up.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    float _fixedDeltaTime = 0.02f;
+    float _fixedBacklog;
+
+    /// <summary>How many fixed steps the game time of this frame owes; the remainder waits for the next frame.</summary>
+    internal int TakeFixedSteps()
+    {
+        _fixedBacklog += DeltaTime;
+        int steps = (int)(_fixedBacklog / _fixedDeltaTime);
+        _fixedBacklog -= steps * _fixedDeltaTime;
+        if (steps > MaxFixedStepsPerFrame)
+        {
+            steps = MaxFixedStepsPerFrame;
+            _fixedBacklog = 0;
+        }
+        return steps;
+    }
+
     public float TimeScale
     {
         get => _timeScale;
@@ -45,5 +77,6 @@ public static class Time
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float RealTime => C.RealTime;
     public static int FrameCount => C.FrameCount;
+    public static float FixedDeltaTime => C.FixedDeltaTime;
     public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
 }

@@ -47,6 +47,8 @@ public abstract class Component
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
+    /// <summary>Runs once per fixed step of game time (<see cref="Clock.FixedDeltaTime"/>), zero or more times a frame, before Update.</summary>
+    protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }

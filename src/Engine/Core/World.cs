@@ -9,7 +9,8 @@ namespace Engine;
 /// Frame order (<see cref="Step"/>):
 ///  1. clocks advance; input latches the states the backend or the bot set;
 ///  2. the interface handles the pointer (buttons, triggers); rigid bodies move;
-///  3. Start runs for components that became live before this frame;
+///  3. Start runs for components that became live before this frame; then FixedUpdate once per fixed
+///     step of game time this frame owes (zero or more);
 ///  4. Update on every live component, in creation order;
 ///  5. routines resume whose waits are over;
 ///  6. tweens advance; audio sources advance;
@@ -32,6 +33,7 @@ public sealed class World
     readonly List<Component> _components = new();
     readonly List<Component> _updaters = new();
     readonly List<Component> _lateUpdaters = new();
+    readonly List<Component> _fixedUpdaters = new();
     readonly List<Component> _unstarted = new();
     readonly Dictionary<Type, Overrides> _overrides = new();
     bool _startsDue;
@@ -129,6 +131,7 @@ public sealed class World
         Guard(_processUi);
         StepPhysics();
         StartPending();
+        RunFixedSteps();
         RunUpdates(_updaters, late: false);
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
@@ -136,6 +139,30 @@ public sealed class World
         RunUpdates(_lateUpdaters, late: true);
         Guard(_endScenes);
         FlushDestroyed();
+    }
+
+    void RunFixedSteps()
+    {
+        int steps = Clock.TakeFixedSteps();
+        if (_fixedUpdaters.Count == 0) return;
+        for (int s = 0; s < steps; s++)
+        {
+            var list = _fixedUpdaters;
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (!c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                try
+                {
+                    c.FixedUpdate();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, c);
+                }
+            }
+        }
     }
 
     void StepPhysics()
@@ -220,6 +247,7 @@ public sealed class World
         var overrides = OverridesOf(c.GetType());
         if ((overrides & Overrides.Update) != 0) _updaters.Add(c);
         if ((overrides & Overrides.LateUpdate) != 0) _lateUpdaters.Add(c);
+        if ((overrides & Overrides.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         _unstarted.Add(c);
         _startsDue = true;
         _structureVersion++;
@@ -424,6 +452,7 @@ public sealed class World
         if (w < _components.Count) _components.RemoveRange(w, _components.Count - w);
         RemoveDestroyed(_updaters);
         RemoveDestroyed(_lateUpdaters);
+        RemoveDestroyed(_fixedUpdaters);
         RemoveDestroyed(_unstarted);
     }
 
@@ -439,7 +468,7 @@ public sealed class World
     }
 
     [Flags]
-    enum Overrides { None = 0, Update = 1, LateUpdate = 2 }
+    enum Overrides { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
 
     // Asked once per component type: most types override neither, and calling an empty method
     // on hundreds of components each frame was a third of it.
@@ -449,6 +478,7 @@ public sealed class World
         var found = Overrides.None;
         if (IsOverridden(type, nameof(Component.Update))) found |= Overrides.Update;
         if (IsOverridden(type, nameof(Component.LateUpdate))) found |= Overrides.LateUpdate;
+        if (IsOverridden(type, nameof(Component.FixedUpdate))) found |= Overrides.FixedUpdate;
         _overrides[type] = found;
         return found;
     }

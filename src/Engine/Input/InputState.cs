@@ -20,6 +20,8 @@ public sealed class InputState
     readonly HashSet<Key> _down = new();
     readonly HashSet<Key> _up = new();
     readonly HashSet<Key> _nextHeld = new();
+    readonly HashSet<Key> _taps = new();
+    readonly HashSet<Key> _tapsLater = new();
 
     public Vector2 PointerPosition { get; private set; }
     /// <summary>The primary button went down this frame.</summary>
@@ -38,15 +40,50 @@ public sealed class InputState
     Vector2 _nextPosition;
     float _nextScroll;
 
+    /// <summary>Most edges kept waiting; a device that sends more between two frames loses its oldest whole clicks.</summary>
+    public const int MaxPendingPointerEdges = 64;
+
+    // Press and release edges a device saw between two frames, in order. The frame reads one state, so
+    // a click shorter than a frame would vanish; instead each frame takes one edge, and nothing is lost.
+    readonly Queue<(bool Pressed, Vector2 Position)> _pointerEdges = new(MaxPendingPointerEdges);
+
+    /// <summary>Edges queued that later frames will still play out.</summary>
+    public int PendingPointerEdges => _pointerEdges.Count;
+
     /// <summary>Where the pointer is now.</summary>
     public void MovePointer(Vector2 position) => _nextPosition = position;
 
-    /// <summary>Set the primary button's state for the next frame.</summary>
+    /// <summary>
+    /// Set the primary button's state for the next frame. It overrides whatever edges are still queued: the state
+    /// set last is the one that counts (the bot's pointer over the window's, say).
+    /// </summary>
     public void SetPointer(bool pressed, Vector2 position)
     {
+        _pointerEdges.Clear();
         _nextPressed = pressed;
         _nextPosition = position;
     }
+
+    /// <summary>
+    /// A press (true) or release (false) of the primary button at a point, as a device saw it, however soon after the
+    /// last one. The following frames play the edges out one a frame, in order: a press and release inside one frame
+    /// become a press on one frame and a release on the next. An edge that repeats the state before it is ignored.
+    /// </summary>
+    public void QueuePointerEdge(bool pressed, Vector2 position)
+    {
+        // The state set or queued last is always the one an edge follows.
+        _nextPosition = position;
+        if (pressed == _nextPressed) return;
+        if (_pointerEdges.Count >= MaxPendingPointerEdges)
+        {
+            // Drop the oldest press and release together, so what is left still alternates.
+            _pointerEdges.Dequeue();
+            if (_pointerEdges.Count > 0) _pointerEdges.Dequeue();
+        }
+        _pointerEdges.Enqueue((pressed, position));
+        _nextPressed = pressed;
+    }
+
 
     /// <summary>Override the touch count for the next frames (-1 goes back to "one while pressed").</summary>
     public void SetTouchCount(int touches) => _nextTouches = touches;
@@ -59,6 +96,12 @@ public sealed class InputState
 
     public void AddScroll(float amount) => _nextScroll += amount;
 
+    /// <summary>
+    /// A key pressed and let go between two frames: the next frame reads it as gone down (and held), the one after
+    /// as come up. A key that is held anyway needs no tap.
+    /// </summary>
+    public void TapKey(Key key) => _taps.Add(key);
+
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _down.Contains(key);
     public bool GetKeyUp(Key key) => _up.Contains(key);
@@ -67,11 +110,20 @@ public sealed class InputState
     internal void Latch()
     {
         bool was = PointerHeld;
-        PointerHeld = _nextPressed;
-        PointerDown = _nextPressed && !was;
-        PointerUp = !_nextPressed && was;
-        PointerPosition = _nextPosition;
-        TouchCount = _nextTouches >= 0 ? _nextTouches : (_nextPressed ? 1 : 0);
+        bool pressed = _nextPressed;
+        var position = _nextPosition;
+        if (_pointerEdges.Count > 0)
+        {
+            var edge = _pointerEdges.Dequeue();
+            pressed = edge.Pressed;
+            // An edge with more to come is read where it happened; the last one where the pointer is now.
+            if (_pointerEdges.Count > 0) position = edge.Position;
+        }
+        PointerHeld = pressed;
+        PointerDown = pressed && !was;
+        PointerUp = !pressed && was;
+        PointerPosition = position;
+        TouchCount = _nextTouches >= 0 ? _nextTouches : (pressed ? 1 : 0);
         Scroll = _nextScroll;
         _nextScroll = 0;
 
@@ -83,6 +135,16 @@ public sealed class InputState
             if (!_nextHeld.Contains(k)) _up.Add(k);
         _held.Clear();
         foreach (var k in _nextHeld) _held.Add(k);
+        foreach (var k in _taps)
+        {
+            // A key that comes up this frame goes down again on the next, so both edges are seen.
+            if (_up.Contains(k)) _tapsLater.Add(k);
+            // Held for this one frame; the next latch finds it gone and reports it up.
+            else if (_held.Add(k)) _down.Add(k);
+        }
+        _taps.Clear();
+        foreach (var k in _tapsLater) _taps.Add(k);
+        _tapsLater.Clear();
     }
 }
 

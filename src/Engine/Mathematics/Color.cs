@@ -40,3 +40,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
 }
+
+/// <summary>A colour as four bytes, 0 to 255 per channel.</summary>
+public readonly record struct Color32(byte R, byte G, byte B, byte A)
+{
+    public static implicit operator Color(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+}

@@ -30,6 +30,7 @@ public sealed class Material
 
     readonly Dictionary<int, Color> _colors = new();
     readonly Dictionary<int, TextureSlot> _textures = new();
+    readonly Dictionary<int, float> _floats = new();
 
     struct TextureSlot
     {
@@ -54,6 +55,7 @@ public sealed class Material
         Additive = source.Additive;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
     }
 
     public string Name { get; set; }
@@ -93,6 +95,17 @@ public sealed class Material
 
     public bool HasColor(string name) => _colors.ContainsKey(ShaderProperty.ToId(name));
     public bool HasTexture(string name) => _textures.ContainsKey(ShaderProperty.ToId(name));
+
+    public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
+    public void SetFloat(int id, float value)
+    {
+        _floats[id] = value;
+        Version++;
+    }
+
+    /// <summary>The named number; 0 when the material has none of that name.</summary>
+    public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
+    public float GetFloat(int id) => _floats.TryGetValue(id, out var v) ? v : 0f;
 
     public void SetColor(string name, Color value) => SetColor(ShaderProperty.ToId(name), value);
     public void SetColor(int id, Color value)

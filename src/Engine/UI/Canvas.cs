@@ -38,6 +38,9 @@ public sealed class Canvas : Component
     int _appliedWidth = -1, _appliedHeight = -1;
     float _appliedScale = -1;
 
+    /// <summary>The camera a world-space canvas is seen through (set by whoever places it; not drawn from).</summary>
+    public Camera? WorldCamera { get; set; }
+
     public int SortingOrder
     {
         get => _sortingOrder;

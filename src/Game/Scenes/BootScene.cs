@@ -35,6 +35,7 @@ public static class BootScene
         ads.AddComponent<UserJourneyReporter>();
         new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
         new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>().Sprites = InterfaceBuilder.LevelArt;
+        EffectsOverlay.Build();
 
         BuildSplash();
     }

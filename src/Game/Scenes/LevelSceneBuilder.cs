@@ -100,6 +100,8 @@ public static class LevelSceneBuilder
         var input = inputObject.AddComponent<InputController>();
         GameSounds.Fill(inputObject.AddComponent<AudioPlayHelper>(), GameSounds.OnTap);
 
+        LevelSceneTutorial.Build(world, spawnPoint, input);
+
         var references = managers.AddComponent<ReferenceManager>();
         references.globalAudios = GameSounds.Fill(managers.AddComponent<AudioPlayHelper>());
 

@@ -21,6 +21,15 @@ public static class RandomExtensions
         return list[Source.Range(0, list.Count)];
     }
 
+    /// <summary>The element at an index drawn uniformly from <paramref name="source"/>.</summary>
+    public static T GetRandomFromList<T>(this IList<T> list, RandomSource source)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(source);
+        if (list.Count == 0) throw new ArgumentException("Cannot pick a random element from an empty list.", nameof(list));
+        return list[source.Range(0, list.Count)];
+    }
+
     /// <summary>The element at a uniformly drawn index.</summary>
     public static T GetRandomFromArray<T>(this T[] array)
     {

@@ -45,11 +45,11 @@ public sealed class PuzzleScene
     }
 
     /// <summary>A shipped level as the game builds it: its own file, both halves of the scene.</summary>
-    public static PuzzleScene Shipped(string sceneName) => new(sceneName, scene =>
+    public static PuzzleScene Shipped(string sceneName, Action<World>? prepare = null) => new(sceneName, scene =>
     {
         var (puzzle, ui) = LevelSceneBuilder.BuildLevelScene(scene);
         return (puzzle, ui.UIManager, ui);
-    });
+    }, prepare);
 
     public GameWorld Game { get; }
     public World World => Game.World;

@@ -208,7 +208,7 @@ public static class UiArt
 }
 
 /// <summary>Small distance and inside tests for painting shapes.</summary>
-static class Sdf
+public static class Sdf
 {
     public static float Length(float x, float y) => MathF.Sqrt(x * x + y * y);
 

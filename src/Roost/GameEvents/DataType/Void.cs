@@ -1,0 +1,4 @@
+namespace Ark.Roost.GameEvents.DataType;
+
+/// <summary>The payload of a channel that carries no value.</summary>
+public readonly struct Void;

@@ -1,0 +1,63 @@
+using Ark.Roost.UI.InGame;
+using Deckhold.Tests.Support;
+using Engine.Raylib;
+using Engine;
+using Game.Scenes;
+using Game.Tutorials;
+
+namespace Deckhold.Tests.Window;
+
+/// <summary>The first level's hand hint, drawn in the real window.</summary>
+[Collection(WindowCollection.Name)]
+public class TutorialWindowTests
+{
+    [SkippableFact]
+    public void After_the_start_tap_the_first_level_shows_the_white_hand_over_the_stack()
+    {
+        Skip.IfNoDisplay();
+        using var dir = new TempDir();
+        var world = new World(new WorldOptions { Headless = false, Seed = 1 });
+        GameScenes.Register(world.Scenes.Register);
+        world.Scenes.LoadScene("TutorialScene1");
+
+        string file = dir.File("tutorial-hand.png");
+        Vector3 palm;
+        Camera camera;
+        using (var window = new RaylibWindow())
+        {
+            window.Open(world);
+            try
+            {
+                for (int i = 0; i < 150; i++)
+                {
+                    if (i == 100) world.FindFirst<InGameUI>()!.TapToStart();
+                    world.Step(1f / 60f);
+                    window.Present(world, i == 149 ? file : null);
+                }
+                var hand = world.FindFirst<HandFtue>()!.ftueObjTransform!;
+                Assert.True(hand.GameObject.ActiveSelf);
+                // A point on the back of the hand, below the fingertip.
+                palm = hand.Position + new Vector3(0.28f, -1.25f, 0) * hand.LocalScale.X;
+                camera = world.Rendering.MainCamera!;
+            }
+            finally
+            {
+                window.Close(world);
+            }
+        }
+        var shot = PngReader.Read(file);
+        if (Environment.GetEnvironmentVariable("DECKHOLD_SHOTS") is { Length: > 0 } keep)
+            File.Copy(file, Path.Combine(keep, "tutorial-hand.png"), overwrite: true);
+
+        var at = camera.WorldToScreenPoint(palm);
+        var pixel = Pixel(shot, new Vector2(at.X, at.Y));
+        Assert.True(pixel.R > 0.7f && pixel.G > 0.7f && pixel.B > 0.7f, $"the glove is white at {at}, got {pixel}");
+    }
+
+    static Color Pixel((int W, int H, byte[] Rgba) shot, Vector2 p)
+    {
+        int x = (int)p.X, y = shot.H - 1 - (int)p.Y;
+        int i = (y * shot.W + x) * 4;
+        return Color.FromBytes(shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
+    }
+}
