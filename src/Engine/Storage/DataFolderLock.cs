@@ -29,27 +29,40 @@ public sealed class DataFolderLock : IDisposable
         var path = Path.Combine(folder, FileName);
         var kind = FileKind.NotAPlainFile(path);
         if (kind != null) throw new StorageException(path, $"Cannot lock the data folder: \"{path}\" is {kind}, not a plain file.");
-        try
+        // A copy that has just stopped, or a child process forked by one and not yet started, may
+        // hold the lock a moment longer; a copy that is really running still holds it after that.
+        for (var waited = TimeSpan.Zero; ; waited += LockRetry)
         {
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), folder);
-        }
-        catch (IOException e) when (InUse.Contains(e.HResult))
-        {
-            throw new StorageException(folder, $"The data folder \"{folder}\" is in use by another running copy of the game; close it first or pass another --data-dir.", e);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new StorageException(path, $"Cannot use the data folder \"{folder}\": it does not take new files (a system folder such as /proc or /sys?)", e);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            throw new StorageException(path, $"Cannot use the data folder \"{folder}\": it cannot be written (permission denied)", e);
-        }
-        catch (IOException e)
-        {
-            throw new StorageException(path, $"Cannot lock the data folder \"{folder}\": {e.Message}", e);
+            try
+            {
+                return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), folder);
+            }
+            catch (IOException e) when (InUse.Contains(e.HResult))
+            {
+                if (waited < LockPatience)
+                {
+                    Thread.Sleep(LockRetry);
+                    continue;
+                }
+                throw new StorageException(folder, $"The data folder \"{folder}\" is in use by another running copy of the game; close it first or pass another --data-dir.", e);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                throw new StorageException(path, $"Cannot use the data folder \"{folder}\": it does not take new files (a system folder such as /proc or /sys?)", e);
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                throw new StorageException(path, $"Cannot use the data folder \"{folder}\": it cannot be written (permission denied)", e);
+            }
+            catch (IOException e)
+            {
+                throw new StorageException(path, $"Cannot lock the data folder \"{folder}\": {e.Message}", e);
+            }
         }
     }
+
+    static readonly TimeSpan LockRetry = TimeSpan.FromMilliseconds(50);
+    static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(1);
 
     public void Dispose() => _file.Dispose();
 }

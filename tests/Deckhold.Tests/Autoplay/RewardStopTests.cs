@@ -10,9 +10,12 @@ public class RewardStopTests
 {
     static int Run(string dataDir, int? frames = null, int? levels = null)
     {
+        var stderr = new StringWriter();
         var host = new GameHost(new RunOptions { Headless = true, Autoplay = true, Frames = frames ?? 60 * 60 * 30, Levels = levels, DataDirectory = dataDir },
-            new HostSetup { Stdout = new StringWriter(), Stderr = new StringWriter() });
-        return host.Run();
+            new HostSetup { Stdout = new StringWriter(), Stderr = stderr });
+        int exit = host.Run();
+        Assert.True(exit == 0, $"the run exited {exit}:\n{stderr}");
+        return exit;
     }
 
     // 500 frames end on level 1's success panel, before its button is taken; the others fall
