@@ -50,6 +50,9 @@ public sealed class CrossProcessTests : IDisposable
     public void Two_processes_writing_at_once_lose_nothing()
     {
         const int count = 150;
+        // The store exists before the writers start: what is tested is their writing, not two
+        // first starts racing to make the file (one game per data folder rules that out).
+        SqlitePreferenceStore.Open(_folder.Path).Dispose();
         using (var a = new WriterProcess(_folder.PrefsFile, "a", count, wait: true))
         using (var b = new WriterProcess(_folder.PrefsFile, "b", count, wait: true))
         {
