@@ -51,14 +51,6 @@ public class WindowDrawingTests
         return PngReader.Read(file);
     }
 
-    static Color PixelAt((int W, int H, byte[] Rgba) shot, Vector2 enginePixel)
-    {
-        // The engine counts pixels from the bottom, the picture's rows from the top.
-        int x = (int)enginePixel.X, y = shot.H - 1 - (int)enginePixel.Y;
-        int i = (y * shot.W + x) * 4;
-        return Color.FromBytes(shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
-    }
-
     static void AssertColour(Color expected, Color actual, string what)
     {
         float d = MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B);
@@ -82,12 +74,12 @@ public class WindowDrawingTests
 
         var shot = Shoot(world, dir.File("shapes.png"));
 
-        AssertColour(Red, PixelAt(shot, Project(cam, new Vector3(-2.5f, 2f, 0))), "box up left");
-        AssertColour(Blue, PixelAt(shot, Project(cam, new Vector3(2.5f, -2f, 0))), "quad down right");
-        AssertColour(Yellow, PixelAt(shot, Project(cam, new Vector3(0, -5f, 4))), "sphere low and far");
-        AssertColour(Green, PixelAt(shot, Project(cam, Vector3.Zero)), "near box over the far one");
-        AssertColour(Red, PixelAt(shot, Project(cam, new Vector3(1.5f, 1.5f, 6))), "far box around the near one");
-        AssertColour(Color.Black, PixelAt(shot, new Vector2(5, 5)), "camera background");
+        AssertColour(Red, PngReader.PixelAt(shot, Project(cam, new Vector3(-2.5f, 2f, 0))), "box up left");
+        AssertColour(Blue, PngReader.PixelAt(shot, Project(cam, new Vector3(2.5f, -2f, 0))), "quad down right");
+        AssertColour(Yellow, PngReader.PixelAt(shot, Project(cam, new Vector3(0, -5f, 4))), "sphere low and far");
+        AssertColour(Green, PngReader.PixelAt(shot, Project(cam, Vector3.Zero)), "near box over the far one");
+        AssertColour(Red, PngReader.PixelAt(shot, Project(cam, new Vector3(1.5f, 1.5f, 6))), "far box around the near one");
+        AssertColour(Color.Black, PngReader.PixelAt(shot, new Vector2(5, 5)), "camera background");
     }
 
     static Vector2 Project(Camera cam, Vector3 world)
@@ -128,12 +120,12 @@ public class WindowDrawingTests
         });
         int w = world.Screen.Width, h = world.Screen.Height;
 
-        AssertColour(Green, PixelAt(shot, new Vector2(40, 30)), "image at the lower-left anchor");
-        AssertColour(Red, PixelAt(shot, new Vector2(80, 30)), "scene beside the image");
-        AssertColour(Green, PixelAt(shot, new Vector2(w - 85, h - 35)), "left texel after the change");
-        AssertColour(Yellow, PixelAt(shot, new Vector2(w - 35, h - 35)), "right texel");
-        var left = PixelAt(shot, new Vector2(12, h - 30));
-        var right = PixelAt(shot, new Vector2(208, h - 30));
+        AssertColour(Green, PngReader.PixelAt(shot, new Vector2(40, 30)), "image at the lower-left anchor");
+        AssertColour(Red, PngReader.PixelAt(shot, new Vector2(80, 30)), "scene beside the image");
+        AssertColour(Green, PngReader.PixelAt(shot, new Vector2(w - 85, h - 35)), "left texel after the change");
+        AssertColour(Yellow, PngReader.PixelAt(shot, new Vector2(w - 35, h - 35)), "right texel");
+        var left = PngReader.PixelAt(shot, new Vector2(12, h - 30));
+        var right = PngReader.PixelAt(shot, new Vector2(208, h - 30));
         Assert.True(left.R > 0.9f && left.B < 0.1f, $"gradient's left end: {left}");
         Assert.True(right.B > 0.9f && right.R < 0.1f, $"gradient's right end: {right}");
     }

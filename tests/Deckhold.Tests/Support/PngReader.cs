@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Engine;
 
 namespace Deckhold.Tests.Support;
 
@@ -7,6 +8,14 @@ namespace Deckhold.Tests.Support;
 public static class PngReader
 {
     static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
+
+    /// <summary>The colour at an engine pixel: the engine counts rows from the bottom, the picture from the top.</summary>
+    public static Color PixelAt((int W, int H, byte[] Rgba) shot, Vector2 enginePixel)
+    {
+        int x = (int)enginePixel.X, y = shot.H - 1 - (int)enginePixel.Y;
+        int i = (y * shot.W + x) * 4;
+        return Color.FromBytes(shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
+    }
 
     public static (int Width, int Height, byte[] Rgba) Read(string path)
     {

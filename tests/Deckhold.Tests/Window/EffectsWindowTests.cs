@@ -54,15 +54,8 @@ public class EffectsWindowTests
 
         var bounds = toast.GetWorldBounds();
         Assert.True(bounds.Center.Y > world.Screen.Height * 0.6f, $"the toast rose above the middle, at {bounds.Center}");
-        var plate = Pixel(shot, new Vector2(bounds.X + 14, bounds.Center.Y));
+        var plate = PngReader.PixelAt(shot, new Vector2(bounds.X + 14, bounds.Center.Y));
         Assert.True(plate.B > plate.R && plate.R < 0.25f, $"the toast's plate is dark blue, got {plate}");
         Assert.Contains(world.FindFirst<TapFeedbackController>()!.particleList, r => r.IsPlaying);
-    }
-
-    static Color Pixel((int W, int H, byte[] Rgba) shot, Vector2 p)
-    {
-        int x = (int)p.X, y = shot.H - 1 - (int)p.Y;
-        int i = (y * shot.W + x) * 4;
-        return Color.FromBytes(shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
     }
 }

@@ -50,14 +50,7 @@ public class TutorialWindowTests
             File.Copy(file, Path.Combine(keep, "tutorial-hand.png"), overwrite: true);
 
         var at = camera.WorldToScreenPoint(palm);
-        var pixel = Pixel(shot, new Vector2(at.X, at.Y));
+        var pixel = PngReader.PixelAt(shot, new Vector2(at.X, at.Y));
         Assert.True(pixel.R > 0.7f && pixel.G > 0.7f && pixel.B > 0.7f, $"the glove is white at {at}, got {pixel}");
-    }
-
-    static Color Pixel((int W, int H, byte[] Rgba) shot, Vector2 p)
-    {
-        int x = (int)p.X, y = shot.H - 1 - (int)p.Y;
-        int i = (y * shot.W + x) * 4;
-        return Color.FromBytes(shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
     }
 }

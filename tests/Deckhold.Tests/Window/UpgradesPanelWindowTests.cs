@@ -61,12 +61,12 @@ public class UpgradesPanelWindowTests
         var income = cards.Single(c => c.incrementalData!.upgradeType == Ark.Roost.Incremental.UpgradeType.Income);
         Assert.False(add.IsDisabled);   // 15 of 28
         Assert.True(income.IsDisabled); // 30 of 28
-        var green = Pixel(shot, AboveCaption(add.currencyButton!));
+        var green = PngReader.PixelAt(shot, AboveCaption(add.currencyButton!));
         Assert.True(green.G > green.R + 0.2f && green.G > green.B + 0.2f, $"the affordable buy button is green, got {green}");
-        var grey = Pixel(shot, AboveCaption(income.currencyButton!));
+        var grey = PngReader.PixelAt(shot, AboveCaption(income.currencyButton!));
         Assert.True(MathF.Abs(grey.G - grey.B) < 0.12f && MathF.Abs(grey.G - grey.R) < 0.15f, $"the unaffordable buy button is greyed, got {grey}");
         // The money chip stays above the backdrop: its dark pill, not the dimmed scene.
-        var coin = Pixel(shot, Center(world.FindFirst<Ark.Roost.UI.InGame.CurrencyUI>()!.target!));
+        var coin = PngReader.PixelAt(shot, Center(world.FindFirst<Ark.Roost.UI.InGame.CurrencyUI>()!.target!));
         Assert.True(coin.R > 0.7f && coin.G > 0.5f, $"the coin of the money counter shows over the panel, got {coin}");
     }
 
@@ -78,11 +78,4 @@ public class UpgradesPanelWindowTests
     }
 
     static Vector2 Center(Transform t) => ((RectTransform)t).GetWorldBounds().Center;
-
-    static Color Pixel((int W, int H, byte[] Rgba) shot, Vector2 p)
-    {
-        int x = (int)p.X, y = shot.H - 1 - (int)p.Y;
-        int i = (y * shot.W + x) * 4;
-        return Color.FromBytes(shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
-    }
 }
