@@ -13,11 +13,13 @@ internal sealed class FrameRenderer : IDisposable
     readonly TextureCache _textures = new();
     readonly UiRenderer _ui;
     readonly SceneRenderer _scene;
+    readonly PassClock _passes;
 
-    public FrameRenderer(FontLibrary fonts)
+    public FrameRenderer(FontLibrary fonts, PassClock passes)
     {
+        _passes = passes;
         _ui = new UiRenderer(fonts, _textures);
-        _scene = new SceneRenderer(_textures, _ui);
+        _scene = new SceneRenderer(_textures, _ui, passes);
     }
 
     public void Draw(World world)
@@ -25,9 +27,14 @@ internal sealed class FrameRenderer : IDisposable
         // Mirroring z for OpenGL flips every triangle's winding; nothing here relies on culling.
         Rlgl.DisableBackfaceCulling();
         var items = world.Ui.BuildDrawList();
-        if (!_scene.Draw(world, items)) RL.ClearBackground(NoCameraBackground);
+        if (!_scene.Draw(world, items))
+        {
+            RL.ClearBackground(NoCameraBackground);
+            _passes.Lap(DrawPass.Clear);
+        }
         _ui.Draw(items, worldSpace: false, world.Screen.Height);
         Rlgl.DrawRenderBatchActive();
+        _passes.Lap(DrawPass.Interface);
         Rlgl.EnableBackfaceCulling();
         _textures.EndFrame();
     }

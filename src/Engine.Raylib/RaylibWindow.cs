@@ -1,3 +1,4 @@
+using Engine.Raylib.Drawing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -9,7 +10,13 @@ public sealed record WindowSettings
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Deckhold";
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// Multisampled edges from the GL. Off by default: the shapes feather their own outlines, and
+    /// under software GL four samples a pixel doubled what a frame cost to draw.
+    /// </summary>
+    public bool Msaa { get; init; }
+    /// <summary>Time each drawing pass (waiting for the GL after each); costs time, for profiling only.</summary>
+    public bool TimePasses { get; init; }
     /// <summary>Longest frame the game steps; a stall (dragging the window, a debugger) is cut to this.</summary>
     public float MaxFrameDelta { get; init; } = 0.1f;
     /// <summary>Folder of the TTF fonts; null uses "fonts" under the world's assets.</summary>
@@ -32,6 +39,9 @@ public sealed class RaylibWindow : IDisposable
     FontLibrary? _fonts;
     AudioDevice? _audio;
     FrameRenderer? _renderer;
+    readonly FramePacer _pacer = new();
+    readonly PassClock _passes = new();
+    float _frameDelta;
     SoundPlayer? _sound;
     int _targetFps;
     bool _focused = true;
@@ -41,8 +51,16 @@ public sealed class RaylibWindow : IDisposable
 
     public bool IsOpen => _open;
     public bool AudioReady => _audio?.Ready ?? false;
-    /// <summary>Frames per second raylib measured over the last second.</summary>
-    public int Fps => _open ? RL.GetFPS() : 0;
+    /// <summary>Frames per second over the last whole second.</summary>
+    public int Fps => _open ? _pacer.Fps : 0;
+    /// <summary>Names of the drawing passes <see cref="PassMilliseconds"/> times.</summary>
+    public static IReadOnlyList<string> PassNames => PassClock.Names;
+    /// <summary>The last frame's time in each drawing pass, when <see cref="WindowSettings.TimePasses"/> is on.</summary>
+    public ReadOnlySpan<double> PassMilliseconds => _passes.Milliseconds;
+    /// <summary>When the last picture was handed to the display (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long ShownAt { get; private set; }
+    /// <summary>How far past its deadline the last picture was ready, in milliseconds.</summary>
+    public double LateMilliseconds => _pacer.LateMilliseconds;
 
     public void Open(World world)
     {
@@ -57,6 +75,7 @@ public sealed class RaylibWindow : IDisposable
         RL.SetConfigFlags(flags);
         // The glyphs are drawn while the window and its GL context come up.
         var glyphs = FontLibrary.Rasterise(_settings.FontDirectory ?? Path.Combine(world.Resources.Root, "fonts"));
+        SoftwareGl.LimitThreads();
         NativeLog.Hold();
         RL.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         var held = NativeLog.Release();
@@ -71,13 +90,15 @@ public sealed class RaylibWindow : IDisposable
         // The game decides what Escape means; only closing the window quits.
         RL.SetExitKey(KeyboardKey.Null);
         _targetFps = world.TargetFrameRate;
-        RL.SetTargetFPS(_targetFps);
+        // The pacer holds the frame rate; raylib's own wait is off.
+        RL.SetTargetFPS(0);
+        _passes.Enabled = _settings.TimePasses;
         world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
 
         _fonts = FontLibrary.Load(glyphs, world.Log);
         _audio = new AudioDevice();
         _audio.Open(world.Log);
-        _renderer = new FrameRenderer(_fonts);
+        _renderer = new FrameRenderer(_fonts, _passes);
         _sound = new SoundPlayer(_audio);
         // Layout measures text with the font that draws it.
         world.Ui.TextMeasurer = _fonts.Measure;
@@ -88,11 +109,8 @@ public sealed class RaylibWindow : IDisposable
     public bool PollEvents(World world)
     {
         if (!_open || RL.WindowShouldClose()) return false;
-        if (world.TargetFrameRate != _targetFps)
-        {
-            _targetFps = world.TargetFrameRate;
-            RL.SetTargetFPS(_targetFps);
-        }
+        _targetFps = world.TargetFrameRate;
+        _frameDelta = _pacer.FrameStarted(_targetFps);
         if (RL.IsWindowResized()) world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         bool focused = RL.IsWindowFocused();
         if (focused != _focused)
@@ -107,7 +125,7 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Real seconds of the last frame, cut to <see cref="WindowSettings.MaxFrameDelta"/>.</summary>
     public float FrameDelta(World world)
     {
-        float dt = RL.GetFrameTime();
+        float dt = _frameDelta;
         if (!(dt > 0)) dt = 1f / Math.Max(1, world.TargetFrameRate);
         return MathF.Min(dt, _settings.MaxFrameDelta);
     }
@@ -117,9 +135,18 @@ public sealed class RaylibWindow : IDisposable
     {
         if (!_open || _renderer == null) return;
         RL.BeginDrawing();
+        _passes.Start();
         _renderer.Draw(world);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        // The picture is finished first and held until its deadline, so pictures reach the screen
+        // evenly however long each took to step and draw.
+        GlCalls.Finish();
+        _passes.Lap(DrawPass.Finish);
+        _pacer.Wait(_targetFps);
+        ShownAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _passes.Restart();
         RL.EndDrawing();
+        _passes.Lap(DrawPass.Present);
         _sound?.Update(world);
     }
 
@@ -143,6 +170,8 @@ public sealed class RaylibWindow : IDisposable
             y = DrawWrapped(text, 20, bold: false, width, y, new Raylib_cs.Color(255, 220, 220, 255)) + 24;
             DrawWrapped("Close the window or press any key.", 18, bold: false, width, y, new Raylib_cs.Color(220, 170, 170, 255));
             if (first && screenshotPath != null) SaveScreenshot(screenshotPath);
+            GlCalls.Finish();
+            _pacer.Wait(30);
             RL.EndDrawing();
             if (stop?.Invoke() == true) break;
             // The press that is still down from the game does not count as dismissing.
