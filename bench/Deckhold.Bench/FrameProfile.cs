@@ -88,6 +88,8 @@ public static class FrameProfile
         public bool Paced { get; init; }
         public bool Uncapped { get; init; }
 
+        public void Prepare(string assetsDirectory) => inner.Prepare(assetsDirectory);
+
         public void Open(World world)
         {
             inner.Open(world);

@@ -46,6 +46,10 @@ public sealed class RaylibWindow : IDisposable
     int _targetFps;
     bool _focused = true;
     bool _open;
+    // Up once Prepare has opened the native window; open once a world is fed by it.
+    bool _windowUp;
+    Task<RasterisedFace?>[]? _glyphs;
+    List<string>? _heldLog;
 
     public RaylibWindow(WindowSettings? settings = null) => _settings = settings ?? new WindowSettings();
 
@@ -62,29 +66,43 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>How far past its deadline the last picture was ready, in milliseconds.</summary>
     public double LateMilliseconds => _pacer.LateMilliseconds;
 
-    public void Open(World world)
+    /// <summary>
+    /// Brings the window and its GL context up and starts drawing the glyphs, without a world:
+    /// the slow part of opening (under software GL the GL stack's own start), so the caller can
+    /// set its world up on another thread meanwhile. Call on the thread that will draw.
+    /// </summary>
+    public void Prepare(string assetsDirectory)
     {
-        if (_open) return;
+        if (_windowUp) return;
         using var display = DisplayProbe.Hold(out var problem);
         if (problem != null) throw new WindowUnavailableException($"cannot open a window ({problem}); --headless runs without one");
-        NativeLog.Sink = world.Log;
         NativeLog.Install(TraceLogLevel.Warning);
 
         var flags = ConfigFlags.ResizableWindow;
         if (_settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         // The glyphs are drawn while the window and its GL context come up.
-        var glyphs = FontLibrary.Rasterise(_settings.FontDirectory ?? Path.Combine(world.Resources.Root, "fonts"));
+        _glyphs = FontLibrary.Rasterise(_settings.FontDirectory ?? Path.Combine(assetsDirectory, "fonts"));
         SoftwareGl.LimitThreads();
         NativeLog.Hold();
         RL.InitWindow(_settings.Width, _settings.Height, _settings.Title);
-        var held = NativeLog.Release();
+        _heldLog = NativeLog.Release();
         if (!RL.IsWindowReady())
         {
-            var reason = held.Count > 0 ? string.Join("; ", held) : "unknown reason";
+            var reason = _heldLog.Count > 0 ? string.Join("; ", _heldLog) : "unknown reason";
             throw new WindowUnavailableException($"cannot open a window ({reason}); --headless runs without one");
         }
-        foreach (var line in held) world.Log.Warning("raylib: " + line);
+        _windowUp = true;
+    }
+
+    /// <summary>Opens the window for <paramref name="world"/> (preparing it first unless <see cref="Prepare"/> did) and feeds it the screen, fonts and sound.</summary>
+    public void Open(World world)
+    {
+        if (_open) return;
+        Prepare(world.Resources.Root);
+        NativeLog.Sink = world.Log;
+        foreach (var line in _heldLog ?? []) world.Log.Warning("raylib: " + line);
+        _heldLog = null;
         _open = true;
 
         // The game decides what Escape means; only closing the window quits.
@@ -95,7 +113,8 @@ public sealed class RaylibWindow : IDisposable
         _passes.Enabled = _settings.TimePasses;
         world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
 
-        _fonts = FontLibrary.Load(glyphs, world.Log);
+        _fonts = FontLibrary.Load(_glyphs!, world.Log);
+        _glyphs = null;
         _audio = new AudioDevice();
         _audio.Open(world.Log);
         _renderer = new FrameRenderer(_fonts, _passes);
@@ -222,9 +241,11 @@ public sealed class RaylibWindow : IDisposable
 
     public void Close(World? world = null)
     {
-        if (!_open) return;
+        if (!_windowUp) return;
+        bool wasOpen = _open;
+        _windowUp = false;
         _open = false;
-        if (world != null)
+        if (world != null && wasOpen)
         {
             world.Ui.TextMeasurer = null!;
             world.Haptics.Sink = null;
@@ -237,6 +258,12 @@ public sealed class RaylibWindow : IDisposable
         _audio = null;
         _fonts?.Dispose();
         _fonts = null;
+        if (_glyphs != null)
+        {
+            // Prepared but never opened: the glyphs drawn for it are let go with the window.
+            FontLibrary.Discard(_glyphs);
+            _glyphs = null;
+        }
         RL.CloseWindow();
         NativeLog.Sink = null;
     }

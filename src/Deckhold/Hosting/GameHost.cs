@@ -66,10 +66,9 @@ public sealed class GameHost
         {
             CheckScreenshotTarget(_options.Screenshot);
 
-            var world = World = CreateWorld(out var contentCheck);
-            CheckContent(contentCheck);
-            var game = Game = GameRun.Attach(_options, world);
-            backend = game.Wrap((_setup.Backend ?? DefaultBackend)(_options));
+            var device = backend = (_setup.Backend ?? DefaultBackend)(_options);
+            var (world, game) = SetUpBesideDevice(device);
+            backend = game.Wrap(device);
             backend.Open(world);
             opened = true;
 
@@ -158,6 +157,48 @@ public sealed class GameHost
             _prefs?.Dispose();
             _folderLock?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Sets the world up (data folder, preferences, the data check, the game's run) on a thread
+    /// of its own while this thread prepares the device: in a window the GL stack's start is the
+    /// longest step before the first frame, and none of the set-up needs the window. A set-up
+    /// error is still the one reported when both fail, as when they ran one after the other.
+    /// </summary>
+    (World World, GameRun Game) SetUpBesideDevice(IFrameBackend device)
+    {
+        World? world = null;
+        GameRun? game = null;
+        ExceptionDispatchInfo? setUpFault = null;
+        var setUp = new Thread(() =>
+        {
+            try
+            {
+                world = World = CreateWorld(out var contentCheck);
+                CheckContent(contentCheck);
+                game = Game = GameRun.Attach(_options, world);
+            }
+            catch (Exception e)
+            {
+                setUpFault = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "Set-up", IsBackground = true };
+        setUp.Start();
+        ExceptionDispatchInfo? deviceFault = null;
+        try
+        {
+            device.Prepare(_setup.AssetsDirectory ?? ResourceStore.DefaultAssetsDirectory());
+        }
+        catch (Exception e)
+        {
+            deviceFault = ExceptionDispatchInfo.Capture(e);
+        }
+        setUp.Join();
+        setUpFault?.Throw();
+        deviceFault?.Throw();
+        // The world was made current on the set-up thread; it steps on this one.
+        world!.MakeCurrent();
+        return (world, game!);
     }
 
     World CreateWorld(out ContentCheckRun contentCheck)

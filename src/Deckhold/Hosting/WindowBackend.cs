@@ -18,6 +18,18 @@ public sealed class WindowBackend(WindowSettings? settings = null) : IFrameBacke
     /// <summary>How far past its deadline the last picture was ready, in milliseconds.</summary>
     public double LateMilliseconds => _window.LateMilliseconds;
 
+    public void Prepare(string assetsDirectory)
+    {
+        try
+        {
+            _window.Prepare(assetsDirectory);
+        }
+        catch (WindowUnavailableException e)
+        {
+            throw new SetupException(e.Message, e);
+        }
+    }
+
     public void Open(World world)
     {
         try
