@@ -6,7 +6,7 @@ namespace Game.Scenes;
 /// <summary>The level scene's keyboard and gamepad play, with the marker over the holder a booster would take.</summary>
 public static class LevelSceneControls
 {
-    static readonly Color MarkerColor = new(1f, 0.78f, 0.25f, 0.4f);
+    static readonly Color MarkerColor = new(1f, 0.8f, 0.3f, 0.6f);
 
     public static KeyPlayController Build(World world)
     {
