@@ -95,6 +95,9 @@ public sealed class InputState
     /// </summary>
     public void TapKey(Key key) => _keys.Tap(key);
 
+    /// <summary>Some key went down this frame (a cheap test before looking for which).</summary>
+    public bool AnyKeyDown => _keys.AnyDown;
+
     public bool GetKey(Key key) => _keys.Held(key);
     public bool GetKeyDown(Key key) => _keys.Down(key);
     public bool GetKeyUp(Key key) => _keys.Up(key);
@@ -136,6 +139,9 @@ public sealed class InputState
     {
         if (GamepadConnected) _nextStick = stick;
     }
+
+    /// <summary>Some gamepad button (or stick lean) went down this frame.</summary>
+    public bool AnyPadButtonDown => _pad.AnyDown;
 
     public bool GetPadButton(PadButton button) => _pad.Held(button);
     public bool GetPadButtonDown(PadButton button) => _pad.Down(button);
@@ -180,7 +186,8 @@ public sealed class InputState
         _nextScroll = 0;
 
         _keys.Latch();
-        LatchStick();
+        if (GamepadConnected) LatchStick();
+        else PadStick = Vector2.Zero;
         _pad.Latch();
     }
 }
@@ -223,12 +230,15 @@ sealed class EdgeSet<T> where T : struct, Enum
     }
 
     public bool WillHold(T button) => _nextHeld.Contains(button);
+    public bool AnyDown => _down.Count > 0;
     public bool Held(T button) => _held.Contains(button);
     public bool Down(T button) => _down.Contains(button);
     public bool Up(T button) => _up.Contains(button);
 
     public void Latch()
     {
+        // Most frames nothing is held or changes.
+        if (_held.Count == 0 && _nextHeld.Count == 0 && _taps.Count == 0 && _down.Count == 0 && _up.Count == 0) return;
         _down.Clear();
         _up.Clear();
         foreach (var k in _nextHeld)

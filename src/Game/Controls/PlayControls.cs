@@ -53,9 +53,10 @@ public static class PlayControls
     public static PlayActions Read(InputState input)
     {
         var actions = PlayActions.None;
-        foreach (var (key, action) in Keys)
-            if (input.GetKeyDown(key)) actions |= action;
-        if (!input.GamepadConnected) return actions;
+        if (input.AnyKeyDown)
+            foreach (var (key, action) in Keys)
+                if (input.GetKeyDown(key)) actions |= action;
+        if (!input.GamepadConnected || !input.AnyPadButtonDown) return actions;
         foreach (var (button, action) in Pad)
             if (input.GetPadButtonDown(button)) actions |= action;
         return actions;
