@@ -11,12 +11,14 @@ namespace Game.Tests.Scenes;
 
 public class QaToolsTests
 {
-    /// <summary>The shipped game booted into its first level, as a release or a debug build.</summary>
-    static GameWorld Boot(bool debugBuild)
+    /// <summary>The shipped game booted into a level, as a release or a debug build, on a screen of the given size.</summary>
+    static GameWorld Boot(bool debugBuild, int level = 1, int width = 540, int height = 960)
     {
         var w = new GameWorld();
+        w.World.Screen.SetSize(width, height);
         GameScenes.Register((name, build) => w.World.Scenes.Register(name, build));
         GameSettings.GameSettingsSo!.isDebugBuild = debugBuild;
+        Ark.Roost.Utilities.PlayerPrefKeys.CurrentLevel = level;
         w.World.Scenes.LoadScene(BootScene.Name);
         for (int i = 0; i < 600 && w.World.FindFirst<PuzzleManager>() == null; i++) w.Step();
         w.Step(5);
@@ -47,17 +49,39 @@ public class QaToolsTests
         Assert.True(world.FindFirst<QATimeScaleButton>()!.GameObject.ActiveInHierarchy);
         Assert.Equal("Time Scale x1", world.FindFirst<QATimeScaleButton>()!.timeScaleTmp!.Text);
 
-        // None of them covers a holder, its pile, or the stack above it.
+        // The next level brings its own panel and sound check; the counter and the creative corner stay, once.
+        world.Scenes.LoadScene("TutorialScene2");
+        w.Step(2);
+        Assert.Equal([1, 1, 1, 1, 1], new[] { Count<QAPanel>(world), Count<TestScript>(world), Count<FPSCounter>(world), Count<CreativePanel>(world), Count<CreativeToggle>(world) });
+    }
+
+    [Theory]
+    [InlineData(1, 540, 960)]
+    [InlineData(7, 540, 960)] // six holders
+    [InlineData(7, 540, 720)]
+    [InlineData(12, 1280, 720)]
+    public void No_tool_covers_the_holders_their_piles_or_the_stacks_path(int level, int width, int height)
+    {
+        var w = Boot(debugBuild: true, level, width, height);
+        var world = w.World;
         var camera = Camera.Main!;
-        var stackHeight = world.FindObject("SpawnPoint")!.Transform.Position.Y + 0.5f;
+        var input = world.FindFirst<InputController>()!;
+        var spawn = world.FindObject("SpawnPoint")!.Transform.Position;
+        var points = new List<Vector3>();
         foreach (var holder in world.FindAll<CardHolder>())
-            for (float y = holder.Transform.Position.Y; y <= stackHeight; y += 0.25f)
-            {
-                var p = camera.WorldToScreenPoint(new Vector3(holder.Transform.Position.X, y, holder.Transform.Position.Z));
-                var hit = world.Ui.Raycast(new Vector2(p.X, p.Y));
-                Assert.True(hit == null || hit.GetComponentInParent<QAPanel>() == null && hit.GetComponent<CreativeToggle>() == null,
-                    $"{hit?.Name} covers the play field at {p}");
-            }
+            for (float y = holder.Transform.Position.Y; y <= spawn.Y + 0.5f; y += 0.25f)
+                points.Add(holder.Transform.Position with { Y = y });
+        for (float x = -input.BoundOnXValue; x <= input.BoundOnXValue; x += 0.25f)
+            for (float dy = -0.25f; dy <= 0.5f; dy += 0.25f)
+                points.Add(spawn with { X = x, Y = spawn.Y + dy });
+
+        foreach (var point in points)
+        {
+            var p = camera.WorldToScreenPoint(point);
+            var hit = world.Ui.Raycast(new Vector2(p.X, p.Y));
+            Assert.True(hit == null || hit.GetComponentInParent<QAPanel>() == null && hit.GetComponent<CreativeToggle>() == null,
+                $"{hit?.Name} covers the play field at {p}");
+        }
     }
 
     [Fact]
