@@ -38,6 +38,7 @@ public static class BootScene
         new GameObject("WindowShortcuts").AddComponent<WindowShortcuts>();
         new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>().Sprites = InterfaceBuilder.LevelArt;
         EffectsOverlay.Build();
+        QaTools.AddToBoot();
 
         BuildSplash();
     }
