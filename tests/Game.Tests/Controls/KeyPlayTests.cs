@@ -77,6 +77,21 @@ public class KeyPlayTests
     }
 
     [Fact]
+    public void A_pointer_press_takes_the_stack_over_from_keys_and_drops_where_the_pointer_says()
+    {
+        var s = new BoosterScene(PuzzleScene.Level(["", "", "", "", ""], ["BBB", "RR"]));
+        var scene = s.Scene;
+        Tap(s.World, Key.Right);
+        Tap(s.World, Key.Right);
+        Assert.True(scene.Puzzle.Input.IsSteering);
+
+        scene.DropOn(0);
+        Assert.Equal("BBB", PuzzleScene.Letters(scene.Holders[0].CardsInHolder));
+        Assert.False(scene.Puzzle.Input.IsSteering);
+        Assert.All(scene.Holders, h => Assert.False(h.highlight.ActiveSelf));
+    }
+
+    [Fact]
     public void Keys_are_ignored_while_a_move_plays_and_a_press_shorter_than_a_frame_still_counts()
     {
         var s = new BoosterScene(PuzzleScene.Level(["", "", "", "", ""], ["BBB", "RR", "GG"]));

@@ -129,7 +129,8 @@ public sealed class InputController : Component
             OnTappedOnBooster?.Invoke();
             return;
         }
-        // The pointer takes over from keys.
+        // The pointer takes over from keys; a drag it starts lights its own holder.
+        if (_steering) DraggableObject?.OnSteerEnd();
         _steering = _steerDrop = false;
         PickUp();
     }
