@@ -44,6 +44,7 @@ public sealed class RaylibWindow : IDisposable
     float _frameDelta;
     SoundPlayer? _sound;
     int _targetFps;
+    (int Width, int Height) _windowedSize;
     bool _focused = true;
     bool _open;
     // Up once Prepare has opened the native window; open once a world is fed by it.
@@ -130,6 +131,7 @@ public sealed class RaylibWindow : IDisposable
         if (!_open || RL.WindowShouldClose()) return false;
         _targetFps = world.TargetFrameRate;
         _frameDelta = _pacer.FrameStarted(_targetFps);
+        if (world.Screen.TakeFullscreenRequest(out bool fullscreen)) SetFullscreen(world, fullscreen);
         if (RL.IsWindowResized()) world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         bool focused = RL.IsWindowFocused();
         if (focused != _focused)
@@ -139,6 +141,21 @@ public sealed class RaylibWindow : IDisposable
         }
         _input.Feed(world);
         return true;
+    }
+
+    // Borderless full screen over the desktop, not a change of the monitor's video mode: a portrait window
+    // would otherwise switch the monitor to its own size. Back in a window, the size it had before returns.
+    void SetFullscreen(World world, bool fullscreen)
+    {
+        bool now = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullscreen != now)
+        {
+            if (fullscreen) _windowedSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
+            RL.ToggleBorderlessWindowed();
+            if (!fullscreen && _windowedSize.Width > 0) RL.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+        }
+        world.Screen.SetFullscreen(RL.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     /// <summary>Real seconds of the last frame, cut to <see cref="WindowSettings.MaxFrameDelta"/>.</summary>

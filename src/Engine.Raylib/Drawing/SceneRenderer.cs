@@ -145,6 +145,7 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         _passes.Lap(DrawPass.SeeThrough);
         _ui.Draw(uiItems, worldSpace: true, world.Screen.Height);
+        DrawDebugLines(world.Debug.Lines);
         Rlgl.DrawRenderBatchActive();
         _passes.Lap(DrawPass.WorldCanvases);
         Rlgl.EnableDepthMask();
@@ -155,6 +156,18 @@ internal sealed unsafe class SceneRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Array.Clear(_layered, 0, _layeredCount);
+    }
+
+    // Lines hidden behind solid shapes first, then those that show through everything.
+    static void DrawDebugLines(ReadOnlySpan<DebugLine> lines)
+    {
+        if (lines.IsEmpty) return;
+        Immediate3D.Lines(lines, depthTested: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Immediate3D.Lines(lines, depthTested: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     void AddLayered(Renderer r, float depth)
