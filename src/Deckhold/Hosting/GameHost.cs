@@ -169,14 +169,24 @@ public sealed class GameHost
     {
         World? world = null;
         GameRun? game = null;
+        void SetUp()
+        {
+            world = World = CreateWorld(out var contentCheck);
+            CheckContent(contentCheck);
+            game = Game = GameRun.Attach(_options, world);
+        }
+        // Headless there is nothing to prepare, and a thread would only cost its start.
+        if (device is HeadlessBackend)
+        {
+            SetUp();
+            return (world!, game!);
+        }
         ExceptionDispatchInfo? setUpFault = null;
         var setUp = new Thread(() =>
         {
             try
             {
-                world = World = CreateWorld(out var contentCheck);
-                CheckContent(contentCheck);
-                game = Game = GameRun.Attach(_options, world);
+                SetUp();
             }
             catch (Exception e)
             {
