@@ -23,6 +23,8 @@ public static class OptionParser
           --screenshot FILE    save a PNG of the last frame before stopping (window mode)
           --analytics-url URL  base address of the analytics service
           --debug-build        set the game settings' debug-build flag
+          --record FILE        write the run's input and time steps to FILE, for a bug report
+          --replay FILE        play a recording headless and print the recorded run's summary
           --help               show this text
         """;
 
@@ -82,8 +84,16 @@ public static class OptionParser
                 case "--seed": o = o with { Seed = Integer(name, Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = PngPath(name, Value()) }; break;
                 case "--analytics-url": o = o with { AnalyticsUrl = HttpUrl(name, Value()) }; break;
+                case "--record": o = o with { Record = Value() }; break;
+                case "--replay": o = o with { Replay = Value() }; break;
                 default: throw new UsageException($"unknown option '{Shown(name)}'");
             }
+        }
+        if (o.Replay != null)
+        {
+            // A replay plays as the recording says; anything else given would be silently ignored.
+            var other = seen.FirstOrDefault(n => n is not ("--replay" or "--headless"));
+            if (other != null) throw new UsageException($"--replay takes every setting from the recording; leave out {other}");
         }
         if (o.Headless && o.Screenshot != null)
             throw new UsageException("--screenshot needs a window; leave out --headless to take one");

@@ -16,6 +16,9 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Hears every change made before a frame latches, in call order (a recording of a session).</summary>
+    public IInputObserver? Observer { get; set; }
+
     readonly HashSet<Key> _held = new();
     readonly HashSet<Key> _down = new();
     readonly HashSet<Key> _up = new();
@@ -51,7 +54,11 @@ public sealed class InputState
     public int PendingPointerEdges => _pointerEdges.Count;
 
     /// <summary>Where the pointer is now.</summary>
-    public void MovePointer(Vector2 position) => _nextPosition = position;
+    public void MovePointer(Vector2 position)
+    {
+        Observer?.MovePointer(position);
+        _nextPosition = position;
+    }
 
     /// <summary>
     /// Set the primary button's state for the next frame. It overrides whatever edges are still queued: the state
@@ -59,6 +66,7 @@ public sealed class InputState
     /// </summary>
     public void SetPointer(bool pressed, Vector2 position)
     {
+        Observer?.SetPointer(pressed, position);
         _pointerEdges.Clear();
         _nextPressed = pressed;
         _nextPosition = position;
@@ -71,6 +79,7 @@ public sealed class InputState
     /// </summary>
     public void QueuePointerEdge(bool pressed, Vector2 position)
     {
+        Observer?.QueuePointerEdge(pressed, position);
         // The state set or queued last is always the one an edge follows.
         _nextPosition = position;
         if (pressed == _nextPressed) return;
@@ -86,21 +95,34 @@ public sealed class InputState
 
 
     /// <summary>Override the touch count for the next frames (-1 goes back to "one while pressed").</summary>
-    public void SetTouchCount(int touches) => _nextTouches = touches;
+    public void SetTouchCount(int touches)
+    {
+        Observer?.SetTouchCount(touches);
+        _nextTouches = touches;
+    }
 
     public void SetKey(Key key, bool held)
     {
-        if (held) _nextHeld.Add(key);
-        else _nextHeld.Remove(key);
+        // Devices set every key every frame; only a change is worth hearing.
+        bool changed = held ? _nextHeld.Add(key) : _nextHeld.Remove(key);
+        if (changed) Observer?.SetKey(key, held);
     }
 
-    public void AddScroll(float amount) => _nextScroll += amount;
+    public void AddScroll(float amount)
+    {
+        Observer?.AddScroll(amount);
+        _nextScroll += amount;
+    }
 
     /// <summary>
     /// A key pressed and let go between two frames: the next frame reads it as gone down (and held), the one after
     /// as come up. A key that is held anyway needs no tap.
     /// </summary>
-    public void TapKey(Key key) => _taps.Add(key);
+    public void TapKey(Key key)
+    {
+        Observer?.TapKey(key);
+        _taps.Add(key);
+    }
 
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _down.Contains(key);
@@ -146,6 +168,21 @@ public sealed class InputState
         foreach (var k in _tapsLater) _taps.Add(k);
         _tapsLater.Clear();
     }
+}
+
+/// <summary>
+/// The calls that change an <see cref="InputState"/> before a frame, as they are made; playing the same calls into a
+/// fresh state in the same order gives the same frames. Key changes are heard only when they change something.
+/// </summary>
+public interface IInputObserver
+{
+    void MovePointer(Vector2 position);
+    void SetPointer(bool pressed, Vector2 position);
+    void QueuePointerEdge(bool pressed, Vector2 position);
+    void SetTouchCount(int touches);
+    void SetKey(Key key, bool held);
+    void AddScroll(float amount);
+    void TapKey(Key key);
 }
 
 /// <summary>The size of the screen (window or headless surface) in pixels.</summary>

@@ -13,6 +13,8 @@ public class OptionParserTests
         { "--screenshot out/shot.PNG", new RunOptions { Screenshot = "out/shot.PNG" } },
         { "--analytics-url http://127.0.0.1:5080/", new RunOptions { AnalyticsUrl = new Uri("http://127.0.0.1:5080/") } },
         { "--frames 5 --help", new RunOptions { Frames = 5, Help = true } },
+        { "--record bug.rec --level 3", new RunOptions { Record = "bug.rec", Level = 3 } },
+        { "--replay bug.rec --headless", new RunOptions { Replay = "bug.rec", Headless = true } },
         { "-h", new RunOptions { Help = true } },
     };
 
@@ -42,6 +44,9 @@ public class OptionParserTests
     [InlineData("--analytics-url notaurl", "http:// or https://")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("--replay bug.rec --seed 2", "--replay takes every setting from the recording; leave out --seed")]
+    [InlineData("--record new.rec --replay bug.rec", "leave out --record")]
     [InlineData("extra", "unexpected argument 'extra'")]
     [InlineData("-x", "unexpected argument '-x'")]
     public void Rejects_bad_options_with_a_message_that_names_the_fault(string commandLine, string fragment)
