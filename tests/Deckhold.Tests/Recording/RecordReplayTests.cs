@@ -95,6 +95,47 @@ public class RecordReplayTests
         Assert.Contains("went differently from the recorded run, which printed \"summary: levels=0 won=0 lost=0 frames=900", stderr.ToString());
     }
 
+    /// <summary>A window stand-in: uneven frame times, its own size, a mouse resting up every poll, closed after a while.</summary>
+    sealed class ClosingDevice(int frames) : IFrameBackend
+    {
+        int _polls;
+
+        public void Open(World world) => world.Screen.SetSize(600, 1000);
+
+        public bool PollEvents(World world)
+        {
+            if (++_polls > frames) return false;
+            world.Input.SetPointer(false, new Vector2(5, 5));
+            return true;
+        }
+
+        public float FrameDelta(World world) => _polls % 7 == 0 ? 0.034f : 0.0166f;
+        public void Present(World world, string? screenshotPath) { }
+        public void Close(World world) { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_bot_run_in_a_window_that_was_closed_replays_to_the_summary_it_printed()
+    {
+        using var dir = new TempDir();
+        var rec = dir.File("closed.rec");
+        var stdout = new StringWriter();
+        var options = new RunOptions { Autoplay = true, Seed = 9, DataDirectory = dir.File("data"), Record = rec };
+        Directory.CreateDirectory(options.DataDirectory!);
+        var host = new GameHost(options, new HostSetup { Backend = _ => new ClosingDevice(4000), Stdout = stdout, Stderr = TextWriter.Null });
+        Assert.Equal(0, host.Run());
+        // The bot played through the window's own pointer: levels ended.
+        Assert.DoesNotContain("levels=0", host.PrintedSummary);
+
+        var replayOut = new StringWriter();
+        var replayErr = new StringWriter();
+        Assert.True(Replay.Run(new RunOptions { Replay = rec }, new HostSetup { Stdout = replayOut, Stderr = replayErr }) == 0, replayErr.ToString());
+
+        Assert.Equal(host.PrintedSummary + Environment.NewLine, replayOut.ToString());
+        Assert.Contains("frames=4000", host.PrintedSummary);
+    }
+
     static int FindEnd(byte[] file)
     {
         int at = RecordingFormat.PreambleLength;
