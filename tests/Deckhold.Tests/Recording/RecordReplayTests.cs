@@ -144,6 +144,18 @@ public class RecordReplayTests
     }
 
     [Fact]
+    public void A_recording_that_cannot_be_written_stops_the_run_before_it_starts()
+    {
+        using var dir = new TempDir();
+        var err = new StringWriter();
+        var target = dir.File(Path.Combine("no-such-folder", "r.rec"));
+        var options = new RunOptions { Headless = true, Frames = 10, DataDirectory = dir.Path, Record = target };
+
+        Assert.Equal(ExitCodes.SetupError, new GameHost(options, new HostSetup { Stdout = TextWriter.Null, Stderr = err }).Run());
+        Assert.Contains($"error: cannot write the recording '{target}'", err.ToString());
+    }
+
+    [Fact]
     public void Recording_an_idle_run_allocates_nothing_per_frame()
     {
         using var dir = new TempDir();
