@@ -52,6 +52,8 @@ public sealed class GameHost
     public FrameLoop? Loop { get; private set; }
     /// <summary>The game's part of the run (level counter, bot); set once the world exists.</summary>
     public GameRun? Game { get; private set; }
+    /// <summary>The process was asked to stop (Ctrl+C, SIGTERM) before the run ended by itself.</summary>
+    public bool Interrupted => _interrupted;
     /// <summary>The summary line printed at the end; null until then, and for a run that failed.</summary>
     public string? PrintedSummary { get; private set; }
 

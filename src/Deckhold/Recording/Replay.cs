@@ -54,11 +54,14 @@ public static class Replay
                     AnalyticsOff = true,
                 });
                 int code = host.Run();
-                if (code == ExitCodes.Ok && reader.Summary != null && host.PrintedSummary != reader.Summary)
+                // A replay stopped with Ctrl+C did not get to the recorded end; that is no difference.
+                if (code == ExitCodes.Ok && reader.Summary != null && !host.Interrupted && host.PrintedSummary != reader.Summary)
                 {
                     err.WriteLine($"error: the replay of '{path}' went differently from the recorded run, which printed \"{reader.Summary}\"");
                     return ExitCodes.SetupError;
                 }
+                if (code == ExitCodes.Ok && reader.Summary != null && !host.Interrupted)
+                    err.WriteLine($"replay: {reader.FrameCount} frames of '{path}' played; the summary is the recorded run's");
                 return code;
             }
             catch (StorageException e)

@@ -32,6 +32,7 @@ public class RecordReplayTests
 
         Assert.True(replayed.ExitCode == 0, replayed.ToString());
         Assert.Equal(recorded.LastStdoutLine, replayed.LastStdoutLine);
+        Assert.Contains("played; the summary is the recorded run's", replayed.Stderr);
         Assert.Equal(before, Hash(prefs));
     }
 
