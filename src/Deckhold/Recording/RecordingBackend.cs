@@ -70,6 +70,9 @@ public sealed class RecordingBackend : IFrameBackend, IInputObserver
         _events.Clear();
         _eventCount = 0;
         _flags = 0;
+        _world = world;
+        _request = world.Screen.FullscreenRequest;
+        _fullscreen = world.Screen.IsFullscreen;
         world.Input.Observer = this;
         _polling = true;
         bool open;
@@ -79,6 +82,8 @@ public sealed class RecordingBackend : IFrameBackend, IInputObserver
         }
         finally
         {
+            SyncFullscreen();
+            _world = null;
             _polling = false;
             world.Input.Observer = null;
         }
@@ -152,8 +157,37 @@ public sealed class RecordingBackend : IFrameBackend, IInputObserver
 
     void Event(InputOp op)
     {
+        SyncFullscreen();
         _eventCount++;
         _events.Byte((byte)op);
+    }
+
+    // The window takes the game's full-screen request and says what it now is before it does anything else in
+    // its poll; the screen only holds state, so it is compared before each event and after the poll.
+    World? _world;
+    bool? _request;
+    bool _fullscreen;
+
+    void SyncFullscreen()
+    {
+        if (_world == null) return;
+        var screen = _world.Screen;
+        if (_request != null && screen.FullscreenRequest == null)
+        {
+            _request = null;
+            Write(InputOp.FullscreenTaken);
+        }
+        if (screen.IsFullscreen != _fullscreen)
+        {
+            _fullscreen = screen.IsFullscreen;
+            Write(_fullscreen ? InputOp.FullscreenNow : InputOp.WindowedNow);
+        }
+
+        void Write(InputOp op)
+        {
+            _eventCount++;
+            _events.Byte((byte)op);
+        }
     }
 
     void Point(Vector2 p)
@@ -202,5 +236,25 @@ public sealed class RecordingBackend : IFrameBackend, IInputObserver
     {
         Event(InputOp.TapKey);
         _events.Byte((byte)key);
+    }
+
+    void IInputObserver.SetGamepadConnected(bool connected) => Event(connected ? InputOp.GamepadIn : InputOp.GamepadOut);
+
+    void IInputObserver.SetPadButton(PadButton button, bool held)
+    {
+        Event(held ? InputOp.PadDown : InputOp.PadUp);
+        _events.Byte((byte)button);
+    }
+
+    void IInputObserver.TapPadButton(PadButton button)
+    {
+        Event(InputOp.PadTap);
+        _events.Byte((byte)button);
+    }
+
+    void IInputObserver.SetPadStick(Vector2 stick)
+    {
+        Event(InputOp.PadStick);
+        Point(stick);
     }
 }

@@ -55,6 +55,16 @@ public enum InputOp : byte
     Resize = 11,
     FocusLost = 12,
     FocusGained = 13,
+    GamepadOut = 14,
+    GamepadIn = 15,
+    PadUp = 16,
+    PadDown = 17,
+    PadTap = 18,
+    PadStick = 19,
+    /// <summary>The window took the game's full-screen request.</summary>
+    FullscreenTaken = 20,
+    WindowedNow = 21,
+    FullscreenNow = 22,
 }
 
 /// <summary>CRC-32 (the zip polynomial), table-driven.</summary>

@@ -231,7 +231,7 @@ public ref struct FrameChunk
             int number = 0;
             switch (op)
             {
-                case InputOp.Move or InputOp.SetPointerUp or InputOp.SetPointerDown or InputOp.EdgeUp or InputOp.EdgeDown:
+                case InputOp.Move or InputOp.SetPointerUp or InputOp.SetPointerDown or InputOp.EdgeUp or InputOp.EdgeDown or InputOp.PadStick:
                     float x = _r.Single("a pointer position");
                     point = new Vector2(x, _r.Single("a pointer position"));
                     break;
@@ -250,7 +250,12 @@ public ref struct FrameChunk
                     if (w is < 1 or > 65536 || h is < 1 or > 65536) throw _fail($"a frame resizes the screen to an absurd {w}x{h}");
                     point = new Vector2(w, h);
                     break;
-                case InputOp.FocusLost or InputOp.FocusGained:
+                case InputOp.PadUp or InputOp.PadDown or InputOp.PadTap:
+                    number = _r.Byte("a gamepad button");
+                    if (number > (int)PadButton.StickDown) throw _fail($"a frame names an unknown gamepad button {number}");
+                    break;
+                case InputOp.FocusLost or InputOp.FocusGained or InputOp.GamepadOut or InputOp.GamepadIn
+                    or InputOp.FullscreenTaken or InputOp.WindowedNow or InputOp.FullscreenNow:
                     break;
                 default:
                     throw _fail($"a frame holds an unknown event {(byte)op}");

@@ -81,6 +81,15 @@ public sealed class ReplayBackend(RecordingReader reader) : IFrameBackend, IFram
             case InputOp.Resize: _world.Screen.SetSize((int)point.X, (int)point.Y); break;
             case InputOp.FocusLost: _world.SetFocus(false); break;
             case InputOp.FocusGained: _world.SetFocus(true); break;
+            case InputOp.GamepadOut: input.SetGamepadConnected(false); break;
+            case InputOp.GamepadIn: input.SetGamepadConnected(true); break;
+            case InputOp.PadUp: input.SetPadButton((PadButton)number, false); break;
+            case InputOp.PadDown: input.SetPadButton((PadButton)number, true); break;
+            case InputOp.PadTap: input.TapPadButton((PadButton)number); break;
+            case InputOp.PadStick: input.SetPadStick(point); break;
+            case InputOp.FullscreenTaken: _world.Screen.TakeFullscreenRequest(out _); break;
+            case InputOp.WindowedNow: _world.Screen.SetFullscreen(false); break;
+            case InputOp.FullscreenNow: _world.Screen.SetFullscreen(true); break;
         }
     }
 }

@@ -9,8 +9,9 @@ namespace Deckhold.Tests.Recording;
 
 /// <summary>
 /// Everything a device feeds between frames, recorded and played into a fresh world: the game sees the same
-/// thing on every frame — pointer edges shorter than a frame, keys held and tapped, scroll, touches, a resize,
-/// focus changes, uneven time steps and the frame the boot's wait ended on.
+/// thing on every frame — pointer edges shorter than a frame, keys held and tapped, scroll, touches, a gamepad's
+/// buttons and stick, a resize, full screen taken on the game's request, focus changes, uneven time steps and the
+/// frame the boot's wait ended on.
 /// </summary>
 public class InputReplayTests
 {
@@ -41,6 +42,15 @@ public class InputReplayTests
                     input.TapKey(Key.B);
                     input.AddScroll(-1.5f);
                     break;
+                case 4:
+                    input.SetGamepadConnected(true);
+                    input.SetPadButton(PadButton.A, true);
+                    input.SetPadStick(new Vector2(0.8f, 0));
+                    break;
+                case 6:
+                    input.TapPadButton(PadButton.B);
+                    input.SetPadButton(PadButton.A, false);
+                    break;
                 case 5:
                     world.Screen.SetSize(720, 900);
                     world.SetFocus(false);
@@ -57,6 +67,15 @@ public class InputReplayTests
                     break;
                 case 9:
                     input.SetPointer(false, new Vector2(310, 420));
+                    // The window takes the request the game made on the frame before.
+                    if (world.Screen.TakeFullscreenRequest(out bool full))
+                    {
+                        world.Screen.SetFullscreen(full);
+                        world.Screen.SetSize(1920, 1080);
+                    }
+                    break;
+                case 10:
+                    input.SetGamepadConnected(false);
                     break;
             }
             // The devices report every key every frame; only changes matter.
@@ -80,9 +99,12 @@ public class InputReplayTests
         {
             _ready ??= AnalyticsManager.ClientReadiness(World);
             var i = World.Input;
+            var screen = World.Screen;
             Frames.Add($"dt={World.Clock.UnscaledDeltaTime} down={i.PointerDown} held={i.PointerHeld} up={i.PointerUp} at={i.PointerPosition} " +
                 $"touches={i.TouchCount} scroll={i.Scroll} A={i.GetKeyDown(Key.A)}/{i.GetKey(Key.A)}/{i.GetKeyUp(Key.A)} B={i.GetKeyDown(Key.B)}/{i.GetKeyUp(Key.B)} " +
-                $"screen={World.Screen.Width}x{World.Screen.Height} focus={World.HasFocus} ready={_ready()}");
+                $"pad={i.GamepadConnected} padA={i.GetPadButton(PadButton.A)} padB={i.GetPadButtonDown(PadButton.B)} right={i.GetPadButton(PadButton.StickRight)} stick={i.PadStick} " +
+                $"screen={screen.Width}x{screen.Height} full={screen.IsFullscreen}/{screen.FullscreenRequest} focus={World.HasFocus} ready={_ready()}");
+            if (World.Clock.FrameCount == 8) screen.RequestFullscreen(true);
         }
     }
 
@@ -117,8 +139,11 @@ public class InputReplayTests
         // The script did reach the game: the click's two edges on two frames, the resize, the readiness.
         Assert.Contains("down=True held=True up=False at=<100, 200>", recorded[1]);
         Assert.Contains("down=False held=False up=True at=<101, 201>", recorded[2]);
-        Assert.Contains("screen=720x900 focus=False", recorded[4]);
+        Assert.Contains("screen=720x900 full=False/ focus=False", recorded[4]);
         Assert.Contains("ready=False", recorded[4]);
         Assert.Contains("ready=True", recorded[5]);
+        Assert.Contains("pad=True padA=True padB=False right=True", recorded[3]);
+        Assert.Contains("padB=True", recorded[5]);
+        Assert.Contains("screen=1920x1080 full=True/ focus", recorded[8]);
     }
 }

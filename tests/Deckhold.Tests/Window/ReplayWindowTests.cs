@@ -42,9 +42,13 @@ public class ReplayWindowTests(ITestOutputHelper output)
             Thread.Sleep(1000);
             x.Click(window, 360, 596);
             Thread.Sleep(800);
+            // One drop by keys: the stack glides a holder to the left, then falls.
+            x.Run("key", "--window", window, "Left");
+            Thread.Sleep(600);
             x.Run("key", "--window", window, "space");
-            // Drag the stack over a holder and let go, a few times (holders at x 225, 360, 495 on this size).
-            foreach (var holder in new[] { 225, 495, 360, 225 })
+            Thread.Sleep(1500);
+            // Then by the mouse: drag the stack over a holder and let go (holders at x 225, 360, 495 on this size).
+            foreach (var holder in new[] { 495, 360 })
             {
                 x.Run("mousemove", "--window", window, holder.ToString(), "280");
                 Thread.Sleep(100);
