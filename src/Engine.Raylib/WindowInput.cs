@@ -27,6 +27,10 @@ internal sealed class WindowInput
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
+        // Typed characters (after the layout and shift) for text fields.
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c <= char.MaxValue) input.AddText((char)c);
+
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].Key, RL.IsKeyDown(keys[i].Native));
         // Raylib queues every key press, even one let go before this poll; those are the taps.

@@ -1,4 +1,5 @@
 using Ark.Roost.Economy;
+using Ark.Roost.Settings;
 using Ark.Roost.Utilities;
 using Deckhold.Cli;
 using Engine;
@@ -33,6 +34,7 @@ public sealed class GameRun
     {
         world.MakeCurrent();
         if (options.Level is int level) PlayerPrefKeys.CurrentLevel = level;
+        if (options.DebugBuild && GameSettings.GameSettingsSo is { } settings) settings.isDebugBuild = true;
 
         var run = new GameObject(world, ObjectName);
         GameObject.DontDestroyOnLoad(run);

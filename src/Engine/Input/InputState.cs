@@ -96,6 +96,22 @@ public sealed class InputState
 
     public void AddScroll(float amount) => _nextScroll += amount;
 
+    /// <summary>Most characters kept between two frames; typing faster than that loses the rest.</summary>
+    public const int MaxTypedCharacters = 64;
+
+    readonly char[] _typed = new char[MaxTypedCharacters];
+    readonly char[] _nextTyped = new char[MaxTypedCharacters];
+    int _typedCount, _nextTypedCount;
+
+    /// <summary>Characters typed since the last frame (text, not keys); the next frame reads them as <see cref="Text"/>.</summary>
+    public void AddText(char c)
+    {
+        if (_nextTypedCount < MaxTypedCharacters) _nextTyped[_nextTypedCount++] = c;
+    }
+
+    /// <summary>Characters typed this frame, in order.</summary>
+    public ReadOnlySpan<char> Text => _typed.AsSpan(0, _typedCount);
+
     /// <summary>
     /// A key pressed and let go between two frames: the next frame reads it as gone down (and held), the one after
     /// as come up. A key that is held anyway needs no tap.
@@ -126,6 +142,9 @@ public sealed class InputState
         TouchCount = _nextTouches >= 0 ? _nextTouches : (pressed ? 1 : 0);
         Scroll = _nextScroll;
         _nextScroll = 0;
+        _nextTyped.AsSpan(0, _nextTypedCount).CopyTo(_typed);
+        _typedCount = _nextTypedCount;
+        _nextTypedCount = 0;
 
         _down.Clear();
         _up.Clear();
