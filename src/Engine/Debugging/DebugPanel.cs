@@ -88,7 +88,7 @@ public sealed class DebugPanel : IDisposable
     public string? Problem { get; private set; }
     /// <summary>Whether the options window is shown; the window's close box clears it.</summary>
     public bool IsOpen { get; set; }
-    /// <summary>The pointer was over the panel last frame.</summary>
+    /// <summary>The pointer was over the panel (or pressed on it) last frame; the world's input then keeps new presses from the game.</summary>
     public bool WantsPointer { get; private set; }
     public DebugDrawData DrawData { get; } = new();
     /// <summary>The options window last frame, in screen pixels (origin bottom-left, y up); empty while closed.</summary>
@@ -165,7 +165,7 @@ public sealed class DebugPanel : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
         {
-            Problem = "the debug options panel is off: its native library (cimgui) could not be loaded (" + e.Message + "); the game plays on without it";
+            Problem = "the debug options panel is off: its native library cimgui could not be loaded (" + LoadFailure(e) + "); the game plays on without it";
             _world.Log.Warning(Problem);
             return false;
         }
@@ -173,6 +173,18 @@ public sealed class DebugPanel : IDisposable
         GameObject.DontDestroyOnLoad(runner);
         runner.AddComponent<DebugPanelRunner>().Panel = this;
         return true;
+    }
+
+    // The loader's message lists every place it looked; the line that says why is the one worth showing.
+    static string LoadFailure(Exception e)
+    {
+        var lines = e.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        const string missing = "cannot open shared object file";
+        var telling = lines.FirstOrDefault(l => l.Contains("cimgui", StringComparison.Ordinal)
+            && !l.Contains(missing, StringComparison.Ordinal) && !l.StartsWith("Unable to load", StringComparison.Ordinal));
+        if (telling != null) return telling.TrimEnd(':');
+        if (lines.Any(l => l.Contains(missing, StringComparison.Ordinal))) return "no libcimgui beside the game";
+        return lines.FirstOrDefault()?.TrimEnd(':') ?? e.GetType().Name;
     }
 
     unsafe void CreateContext()
@@ -205,6 +217,7 @@ public sealed class DebugPanel : IDisposable
         if (!IsOpen)
         {
             DrawData.Clear();
+            if (WantsPointer) _world.Input.PointerCaptured = false;
             WantsPointer = false;
             WindowRect = TitleBarRect = default;
             foreach (var item in _items) item.ScreenRect = default;
@@ -224,6 +237,8 @@ public sealed class DebugPanel : IDisposable
             DrawData.CopyFrom(ImGui.GetDrawData());
             WantsPointer = io.WantCaptureMouse;
         }
+        // A press on the panel is the panel's, not the game's underneath.
+        _world.Input.PointerCaptured = WantsPointer;
         // Outside the gate: an option may take its time, log or touch another world.
         if (_pendingAction >= 0)
         {
@@ -250,7 +265,7 @@ public sealed class DebugPanel : IDisposable
         // The engine's screen has y up from the bottom; the panel's window pixels run down from the top.
         var p = input.PointerPosition;
         io.AddMousePosEvent(p.X, screenHeight - p.Y);
-        io.AddMouseButtonEvent(0, input.PointerHeld);
+        io.AddMouseButtonEvent(0, input.DevicePointerHeld);
         if (input.Scroll != 0) io.AddMouseWheelEvent(0, input.Scroll);
         var keys = KeyPairs;
         for (int i = 0; i < keys.Length; i++)

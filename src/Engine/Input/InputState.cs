@@ -30,6 +30,14 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     /// <summary>The primary button went up this frame.</summary>
     public bool PointerUp { get; private set; }
+    /// <summary>The primary button as the device (or the bot) holds it, whether or not <see cref="PointerCaptured"/> hides it.</summary>
+    public bool DevicePointerHeld { get; private set; }
+
+    /// <summary>
+    /// Something drawn over the game (the debug panel) has the pointer: from the next frame a new press is not the
+    /// game's; <see cref="DevicePointerHeld"/> still shows it. A press the game already had goes on to its release.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
     /// <summary>Touches on the screen; a mouse counts as one while pressed.</summary>
     public int TouchCount { get; private set; }
     /// <summary>Scroll amount this frame.</summary>
@@ -135,6 +143,8 @@ public sealed class InputState
             // An edge with more to come is read where it happened; the last one where the pointer is now.
             if (_pointerEdges.Count > 0) position = edge.Position;
         }
+        DevicePointerHeld = pressed;
+        if (PointerCaptured && !was) pressed = false;
         PointerHeld = pressed;
         PointerDown = pressed && !was;
         PointerUp = !pressed && was;

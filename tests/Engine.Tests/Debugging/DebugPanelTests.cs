@@ -69,15 +69,18 @@ public class DebugPanelTests
         return (plain, glyphs);
     }
 
-    static void Click(TestWorld t, Vector2 at)
+    // Hover, press, release; true when the game saw the press.
+    static bool Click(TestWorld t, Vector2 at)
     {
         var input = t.World.Input;
         input.SetPointer(false, at);
         t.Step();
         input.SetPointer(true, at);
         t.Step();
+        bool seen = input.PointerDown;
         input.SetPointer(false, at);
         t.Step();
+        return seen;
     }
 
     [Fact]
@@ -109,17 +112,23 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void A_click_on_a_button_runs_its_option_once_and_a_click_on_a_toggle_flips_it()
+    public void A_click_on_a_button_runs_its_option_once_a_click_on_a_toggle_flips_it_and_neither_reaches_the_game()
     {
         var (t, panel, options) = Open();
-        Click(t, Item(panel, "RunMe").ScreenRect.Center);
+        Assert.False(Click(t, Item(panel, "RunMe").ScreenRect.Center), "the game does not see a press on the panel");
         t.Step(5);
         Assert.Equal(1, options.Runs);
 
         Click(t, Item(panel, "Slow").ScreenRect.Center);
         Assert.True(options.Slow);
-        // A press outside the window does nothing.
-        Click(t, new Vector2(500, 20));
+        // A press outside the window is the game's.
+        Assert.True(Click(t, new Vector2(500, 20)));
+        Assert.Equal(1, options.Runs);
+        // Closed, the panel leaves the pointer to the game.
+        var button = Item(panel, "RunMe").ScreenRect.Center;
+        panel.IsOpen = false;
+        t.Step();
+        Assert.True(Click(t, button));
         Assert.Equal(1, options.Runs);
         panel.Dispose();
     }
