@@ -11,6 +11,8 @@ public enum DebugOptionKind
     Action,
     /// <summary>A public read-write bool property: a checkbox.</summary>
     Toggle,
+    /// <summary>A public read-write string property: a text field.</summary>
+    Text,
     /// <summary>Any other public property: its value as text.</summary>
     Value,
 }
@@ -57,6 +59,7 @@ public sealed class DebugPanel : IDisposable
     public const nint FontTextureId = 1;
     public const float FontSize = 18f;
     public const string FontFile = "DejaVuSans.ttf";
+    public const uint MaxTextLength = 256;
 
     // The library keeps its current context in one process-wide variable, so frames of two worlds
     // (parallel tests) must never interleave.
@@ -130,7 +133,7 @@ public sealed class DebugPanel : IDisposable
     }
 
     // Declared public members in declaration order (a property by its getter): methods without parameters become buttons,
-    // bool properties checkboxes, the rest read-only values.
+    // read-write bool properties checkboxes, read-write strings text fields, the rest read-only values.
     static IEnumerable<DebugOptionItem> Describe(object options)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
@@ -144,7 +147,11 @@ public sealed class DebugPanel : IDisposable
         foreach (var p in type.GetProperties(flags))
         {
             if (p.GetIndexParameters().Length != 0 || p.GetMethod is not { IsPublic: true }) continue;
-            var kind = p.PropertyType == typeof(bool) && p.SetMethod is { IsPublic: true } ? DebugOptionKind.Toggle : DebugOptionKind.Value;
+            bool writable = p.SetMethod is { IsPublic: true };
+            var kind = !writable ? DebugOptionKind.Value
+                : p.PropertyType == typeof(bool) ? DebugOptionKind.Toggle
+                : p.PropertyType == typeof(string) ? DebugOptionKind.Text
+                : DebugOptionKind.Value;
             members.Add((p.GetMethod.MetadataToken, new DebugOptionItem(options, p.Name, kind, null, p)));
         }
         return members.OrderBy(m => m.Order).Select(m => m.Item);
@@ -273,7 +280,7 @@ public sealed class DebugPanel : IDisposable
             if (input.GetKeyDown(keys[i].Key)) io.AddKeyEvent(keys[i].Native, true);
             if (input.GetKeyUp(keys[i].Key)) io.AddKeyEvent(keys[i].Native, false);
         }
-        foreach (char c in input.Text) io.AddInputCharacter(c);
+        foreach (char c in input.Text) io.AddInputCharacterUTF16(c);
     }
 
     void DrawWindow(int screenHeight)
@@ -298,6 +305,10 @@ public sealed class DebugPanel : IDisposable
                     case DebugOptionKind.Toggle:
                         bool value = (bool)item.Property!.GetValue(item.Target)!;
                         if (ImGui.Checkbox(item.Name, ref value)) item.Property.SetValue(item.Target, value);
+                        break;
+                    case DebugOptionKind.Text:
+                        var text = (string?)item.Property!.GetValue(item.Target) ?? "";
+                        if (ImGui.InputText(item.Name, ref text, MaxTextLength)) item.Property.SetValue(item.Target, text);
                         break;
                     default:
                         item.Text ??= item.Name + ": " + item.Property!.GetValue(item.Target);

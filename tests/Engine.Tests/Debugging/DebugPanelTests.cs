@@ -24,6 +24,7 @@ public class DebugPanelTests
             }
         }
         public int Score { get; private set; }
+        public string Note { get; set; } = "";
         public void Broken() => throw new InvalidOperationException("broken option");
         public void WithArgument(int _) { }
         public void Bump()
@@ -88,7 +89,7 @@ public class DebugPanelTests
     {
         var (_, panel, _) = Open();
         Assert.Equal(
-            [("RunMe", DebugOptionKind.Action), ("Slow", DebugOptionKind.Toggle), ("Score", DebugOptionKind.Value), ("Broken", DebugOptionKind.Action), ("Bump", DebugOptionKind.Action)],
+            [("RunMe", DebugOptionKind.Action), ("Slow", DebugOptionKind.Toggle), ("Score", DebugOptionKind.Value), ("Note", DebugOptionKind.Text), ("Broken", DebugOptionKind.Action), ("Bump", DebugOptionKind.Action)],
             panel.Items.Select(i => (i.Name, i.Kind)));
         panel.Dispose();
     }
@@ -130,6 +131,19 @@ public class DebugPanelTests
         t.Step();
         Assert.True(Click(t, button));
         Assert.Equal(1, options.Runs);
+        panel.Dispose();
+    }
+
+    [Fact]
+    public void Text_typed_into_a_field_after_a_click_on_it_sets_its_property()
+    {
+        var (t, panel, options) = Open();
+        Click(t, Item(panel, "Note").ScreenRect.Center);
+        foreach (char c in "fast") t.World.Input.AddText(c);
+        t.Step();
+        t.World.Input.TapKey(Key.Backspace);
+        t.Step(3);
+        Assert.Equal("fas", options.Note);
         panel.Dispose();
     }
 
