@@ -38,6 +38,7 @@ public sealed class DebugOptionItem
     public Rect ScreenRect { get; internal set; }
     // A value row's text, read again only when the options object says the property changed.
     internal string? Text;
+    internal bool ReadFailed;
 }
 
 /// <summary>
@@ -69,7 +70,9 @@ public sealed class DebugPanel : IDisposable
     readonly List<object> _containers = new();
     readonly List<DebugOptionItem> _items = new();
     IntPtr _context;
-    int _pendingAction = -1;
+    // What a row asked for this frame, done once the library's frame is over.
+    int _pendingAction = -1, _pendingWrite = -1;
+    object? _pendingValue;
 
     DebugPanel(World world) => _world = world;
 
@@ -203,8 +206,12 @@ public sealed class DebugPanel : IDisposable
         io.NativePtr->IniFilename = null;
         io.NativePtr->LogFilename = null;
         var fontPath = Path.Combine(_world.Resources.Root, "fonts", FontFile);
-        if (File.Exists(fontPath)) io.Fonts.AddFontFromFileTTF(fontPath, FontSize);
-        else io.Fonts.AddFontDefault();
+        if (LooksLikeFont(fontPath)) io.Fonts.AddFontFromFileTTF(fontPath, FontSize);
+        else
+        {
+            _world.Log.Warning($"the debug options panel uses its built-in font: '{fontPath}' is missing or not a font");
+            io.Fonts.AddFontDefault();
+        }
         io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height, out int bytesPerPixel);
         FontPixels = new ReadOnlySpan<byte>(pixels, width * height * bytesPerPixel).ToArray();
         FontWidth = width;
@@ -215,6 +222,22 @@ public sealed class DebugPanel : IDisposable
         style.WindowRounding = 6;
         style.FrameRounding = 4;
         style.FramePadding = new Vector2(10, 6);
+    }
+
+    // The library takes a broken font file down with it, so only a TrueType or OpenType file is handed over.
+    static bool LooksLikeFont(string path)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[4];
+            using var file = File.OpenRead(path);
+            if (file.Length < 12 || file.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4) return false;
+            return head.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || head.SequenceEqual("true"u8) || head.SequenceEqual("OTTO"u8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>One frame of the panel from the world's input of this frame; runs a pressed option after it.</summary>
@@ -246,25 +269,54 @@ public sealed class DebugPanel : IDisposable
         }
         // A press on the panel is the panel's, not the game's underneath.
         _world.Input.PointerCaptured = WantsPointer;
-        // Outside the gate: an option may take its time, log or touch another world.
+        // Outside the gate, after the frame: an option may take its time, log, throw or touch another world.
         if (_pendingAction >= 0)
         {
             var item = _items[_pendingAction];
             _pendingAction = -1;
-            Run(item);
+            Guarded(item, () => item.Method!.Invoke(item.Target, null));
+        }
+        if (_pendingWrite >= 0)
+        {
+            var item = _items[_pendingWrite];
+            var value = _pendingValue;
+            _pendingWrite = -1;
+            _pendingValue = null;
+            Guarded(item, () => item.Property!.SetValue(item.Target, value));
         }
     }
 
-    void Run(DebugOptionItem item)
+    void Guarded(DebugOptionItem item, Action use)
     {
         try
         {
-            item.Method!.Invoke(item.Target, null);
+            use();
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
             _world.Log.Exception(e.InnerException, item.Target);
         }
+    }
+
+    // A getter that throws shows its type's default; it is logged once, not every frame.
+    object? Read(DebugOptionItem item)
+    {
+        try
+        {
+            return item.Property!.GetValue(item.Target);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            if (!item.ReadFailed) _world.Log.Exception(e.InnerException, item.Target);
+            item.ReadFailed = true;
+            return null;
+        }
+    }
+
+    void Write(int index, object value)
+    {
+        _pendingWrite = index;
+        _pendingValue = value;
     }
 
     static void Feed(ImGuiIOPtr io, InputState input, int screenHeight)
@@ -303,15 +355,15 @@ public sealed class DebugPanel : IDisposable
                         if (ImGui.Button(item.Name)) _pendingAction = i;
                         break;
                     case DebugOptionKind.Toggle:
-                        bool value = (bool)item.Property!.GetValue(item.Target)!;
-                        if (ImGui.Checkbox(item.Name, ref value)) item.Property.SetValue(item.Target, value);
+                        bool value = Read(item) is true;
+                        if (ImGui.Checkbox(item.Name, ref value)) Write(i, value);
                         break;
                     case DebugOptionKind.Text:
-                        var text = (string?)item.Property!.GetValue(item.Target) ?? "";
-                        if (ImGui.InputText(item.Name, ref text, MaxTextLength)) item.Property.SetValue(item.Target, text);
+                        var text = Read(item) as string ?? "";
+                        if (ImGui.InputText(item.Name, ref text, MaxTextLength)) Write(i, text);
                         break;
                     default:
-                        item.Text ??= item.Name + ": " + item.Property!.GetValue(item.Target);
+                        item.Text ??= item.Name + ": " + Read(item);
                         ImGui.TextUnformatted(item.Text);
                         break;
                 }

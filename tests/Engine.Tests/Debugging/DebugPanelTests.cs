@@ -26,6 +26,7 @@ public class DebugPanelTests
         public int Score { get; private set; }
         public string Note { get; set; } = "";
         public void Broken() => throw new InvalidOperationException("broken option");
+        public int Fragile => throw new InvalidOperationException("fragile getter");
         public void WithArgument(int _) { }
         public void Bump()
         {
@@ -89,7 +90,7 @@ public class DebugPanelTests
     {
         var (_, panel, _) = Open();
         Assert.Equal(
-            [("RunMe", DebugOptionKind.Action), ("Slow", DebugOptionKind.Toggle), ("Score", DebugOptionKind.Value), ("Note", DebugOptionKind.Text), ("Broken", DebugOptionKind.Action), ("Bump", DebugOptionKind.Action)],
+            [("RunMe", DebugOptionKind.Action), ("Slow", DebugOptionKind.Toggle), ("Score", DebugOptionKind.Value), ("Note", DebugOptionKind.Text), ("Broken", DebugOptionKind.Action), ("Fragile", DebugOptionKind.Value), ("Bump", DebugOptionKind.Action)],
             panel.Items.Select(i => (i.Name, i.Kind)));
         panel.Dispose();
     }
@@ -148,11 +149,13 @@ public class DebugPanelTests
     }
 
     [Fact]
-    public void An_option_that_throws_is_logged_and_the_panel_goes_on()
+    public void An_option_or_a_getter_that_throws_is_logged_and_the_panel_goes_on()
     {
         var (t, panel, options) = Open();
         Click(t, Item(panel, "Broken").ScreenRect.Center);
         Assert.Contains(t.Logged, m => m.Type == LogType.Exception && m.Text.Contains("broken option"));
+        // Read every frame, logged once.
+        Assert.Single(t.Logged, m => m.Text.Contains("fragile getter"));
         Click(t, Item(panel, "RunMe").ScreenRect.Center);
         Assert.Equal(1, options.Runs);
         panel.Dispose();
