@@ -10,7 +10,7 @@ namespace Deckhold.Hosting;
 
 /// <summary>
 /// The game's part of a run, set up by the host before the boot scene: the level to start at
-/// (--level), the level counter that can end the run (--levels), the built-in player
+/// (--level), the debug-build flag (--debug-build), the level counter that can end the run (--levels), the built-in player
 /// (--autoplay), and the game's fields of the summary line.
 /// </summary>
 public sealed class GameRun

@@ -36,6 +36,7 @@ public static class BootScene
         new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
         new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>().Sprites = InterfaceBuilder.LevelArt;
         EffectsOverlay.Build();
+        QaTools.AddToBoot();
         DebugOverlay.Build();
 
         BuildSplash();

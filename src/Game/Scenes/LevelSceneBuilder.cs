@@ -35,7 +35,9 @@ public static class LevelSceneBuilder
     public static (LevelScenePuzzle Puzzle, LevelInterface Interface) BuildLevelScene(Scene scene)
     {
         var puzzle = BuildPuzzle(scene);
-        return (puzzle, InterfaceBuilder.Build(scene));
+        var ui = InterfaceBuilder.Build(scene);
+        QaTools.AddToLevel(ui);
+        return (puzzle, ui);
     }
 
     /// <summary>Builds the puzzle of the scene's own level file ("Levels/" + the scene's name).</summary>

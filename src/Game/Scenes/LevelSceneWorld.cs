@@ -1,7 +1,6 @@
 using Ark.Roost.Audio;
 using Ark.Roost.CameraControl;
 using Ark.Roost.DebugSystems;
-using Ark.Roost.Settings;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay;
@@ -42,7 +41,7 @@ public static class LevelSceneWorld
         manager.virtualCameras.Add(new VirtualCameraData(LevelSceneCamera.VirtualCameraTag, virtualCamera));
 
         // The debug panel's link to the scene's view, on debug builds only.
-        if (GameSettings.GameSettingsSo?.IsDebugBuild == true)
+        if (QaTools.Enabled)
             new GameObject(world, nameof(DebugPanelController)).AddComponent<DebugPanelController>().virtualCamera = virtualCamera;
 
         var fit = go.AddComponent<LevelSceneCamera>();

@@ -99,7 +99,7 @@ public sealed class TestDebugMode : Component
     {
         var image = UiObject.CreateImage(MarkerName, parent, new Color(1, 1, 1, 0.3f));
         var rt = image.RectTransform;
-        PlaceAsDebugButton(rt, 0);
+        DebugFunctions.PlaceDebugButton(rt, 0);
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(TogglePanel);
@@ -109,15 +109,6 @@ public sealed class TestDebugMode : Component
         text.RaycastTarget = false;
         text.RectTransform.Stretch();
         return rt;
-    }
-
-    // The framework's rule for debug buttons: top-left anchors and pivot, 225 × 80, one row of 90 per
-    // priority below the first at 120.
-    internal static void PlaceAsDebugButton(RectTransform rt, int priority)
-    {
-        rt.SetLayout(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(225, 80));
-        rt.AnchoredPosition = new Vector2(60, -90 * priority - 120);
-        rt.LocalScale = Vector3.One;
     }
 
     void BuildWarning(Transform parent)

@@ -41,7 +41,7 @@ public class DebugPanelWindowTests
             window.Open(world);
             try
             {
-                mode = DebugOverlay.Build();
+                mode = DebugOverlay.Build()!;
                 for (int i = 0; i < 10; i++)
                 {
                     world.Step(Frame);
