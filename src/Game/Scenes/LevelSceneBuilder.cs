@@ -103,6 +103,7 @@ public static class LevelSceneBuilder
         GameSounds.Fill(inputObject.AddComponent<AudioPlayHelper>(), GameSounds.OnTap);
 
         LevelSceneTutorial.Build(world, spawnPoint, input);
+        LevelSceneControls.Build(world);
 
         var references = managers.AddComponent<ReferenceManager>();
         references.globalAudios = GameSounds.Fill(managers.AddComponent<AudioPlayHelper>());
