@@ -22,7 +22,7 @@ public static class OptionParser
           --level N            start at level N (1 to 1000000)
           --screenshot FILE    save a PNG of the last frame before stopping (window mode)
           --analytics-url URL  base address of the analytics service
-          --debug-build        set the game settings' debug-build flag
+          --debug-build        set the game settings' debug-build flag: the warning, and F1 for the debug panel
           --record FILE        write the run's input and time steps to FILE, for a bug report
           --replay FILE        play a recording headless and print the recorded run's summary
           --help               show this text

@@ -257,4 +257,10 @@ public sealed class RecordingBackend : IFrameBackend, IInputObserver
         Event(InputOp.PadStick);
         Point(stick);
     }
+
+    void IInputObserver.AddText(char c)
+    {
+        Event(InputOp.Text);
+        _events.UInt16(c);
+    }
 }

@@ -65,6 +65,8 @@ public enum InputOp : byte
     FullscreenTaken = 20,
     WindowedNow = 21,
     FullscreenNow = 22,
+    /// <summary>A typed character (one UTF-16 unit).</summary>
+    Text = 23,
 }
 
 /// <summary>CRC-32 (the zip polynomial), table-driven.</summary>

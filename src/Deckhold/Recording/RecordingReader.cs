@@ -250,6 +250,9 @@ public ref struct FrameChunk
                     if (w is < 1 or > 65536 || h is < 1 or > 65536) throw _fail($"a frame resizes the screen to an absurd {w}x{h}");
                     point = new Vector2(w, h);
                     break;
+                case InputOp.Text:
+                    number = _r.UInt16("a typed character");
+                    break;
                 case InputOp.PadUp or InputOp.PadDown or InputOp.PadTap:
                     number = _r.Byte("a gamepad button");
                     if (number > (int)PadButton.StickDown) throw _fail($"a frame names an unknown gamepad button {number}");

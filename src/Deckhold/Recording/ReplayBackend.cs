@@ -87,6 +87,7 @@ public sealed class ReplayBackend(RecordingReader reader) : IFrameBackend, IFram
             case InputOp.PadDown: input.SetPadButton((PadButton)number, true); break;
             case InputOp.PadTap: input.TapPadButton((PadButton)number); break;
             case InputOp.PadStick: input.SetPadStick(point); break;
+            case InputOp.Text: input.AddText((char)number); break;
             case InputOp.FullscreenTaken: _world.Screen.TakeFullscreenRequest(out _); break;
             case InputOp.WindowedNow: _world.Screen.SetFullscreen(false); break;
             case InputOp.FullscreenNow: _world.Screen.SetFullscreen(true); break;

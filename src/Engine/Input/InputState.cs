@@ -29,6 +29,14 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     /// <summary>The primary button went up this frame.</summary>
     public bool PointerUp { get; private set; }
+    /// <summary>The primary button as the device (or the bot) holds it, whether or not <see cref="PointerCaptured"/> hides it.</summary>
+    public bool DevicePointerHeld { get; private set; }
+
+    /// <summary>
+    /// Something drawn over the game (the debug panel) has the pointer: from the next frame a new press is not the
+    /// game's; <see cref="DevicePointerHeld"/> still shows it. A press the game already had goes on to its release.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
     /// <summary>Touches on the screen; a mouse counts as one while pressed.</summary>
     public int TouchCount { get; private set; }
     /// <summary>Scroll amount this frame.</summary>
@@ -108,6 +116,23 @@ public sealed class InputState
         Observer?.AddScroll(amount);
         _nextScroll += amount;
     }
+
+    /// <summary>Most characters kept between two frames; typing faster than that loses the rest.</summary>
+    public const int MaxTypedCharacters = 64;
+
+    readonly char[] _typed = new char[MaxTypedCharacters];
+    readonly char[] _nextTyped = new char[MaxTypedCharacters];
+    int _typedCount, _nextTypedCount;
+
+    /// <summary>Characters typed since the last frame (text, not keys); the next frame reads them as <see cref="Text"/>.</summary>
+    public void AddText(char c)
+    {
+        Observer?.AddText(c);
+        if (_nextTypedCount < MaxTypedCharacters) _nextTyped[_nextTypedCount++] = c;
+    }
+
+    /// <summary>Characters typed this frame, in order.</summary>
+    public ReadOnlySpan<char> Text => _typed.AsSpan(0, _typedCount);
 
     /// <summary>
     /// A key pressed and let go between two frames: the next frame reads it as gone down (and held), the one after
@@ -207,6 +232,8 @@ public sealed class InputState
             // An edge with more to come is read where it happened; the last one where the pointer is now.
             if (_pointerEdges.Count > 0) position = edge.Position;
         }
+        DevicePointerHeld = pressed;
+        if (PointerCaptured && !was) pressed = false;
         PointerHeld = pressed;
         PointerDown = pressed && !was;
         PointerUp = !pressed && was;
@@ -214,6 +241,9 @@ public sealed class InputState
         TouchCount = _nextTouches >= 0 ? _nextTouches : (pressed ? 1 : 0);
         Scroll = _nextScroll;
         _nextScroll = 0;
+        _nextTyped.AsSpan(0, _nextTypedCount).CopyTo(_typed);
+        _typedCount = _nextTypedCount;
+        _nextTypedCount = 0;
 
         _keys.Latch();
         if (GamepadConnected) LatchStick();
@@ -306,6 +336,7 @@ public interface IInputObserver
     void SetPadButton(PadButton button, bool held);
     void TapPadButton(PadButton button);
     void SetPadStick(Vector2 stick);
+    void AddText(char c);
 }
 
 /// <summary>The size of the screen (window or headless surface) in pixels.</summary>

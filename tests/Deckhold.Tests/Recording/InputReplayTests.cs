@@ -41,6 +41,8 @@ public class InputReplayTests
                 case 3:
                     input.TapKey(Key.B);
                     input.AddScroll(-1.5f);
+                    // A character beyond the basic plane comes as its two halves.
+                    foreach (var c in "é\U0001F600") input.AddText(c);
                     break;
                 case 4:
                     input.SetGamepadConnected(true);
@@ -103,7 +105,7 @@ public class InputReplayTests
             Frames.Add($"dt={World.Clock.UnscaledDeltaTime} down={i.PointerDown} held={i.PointerHeld} up={i.PointerUp} at={i.PointerPosition} " +
                 $"touches={i.TouchCount} scroll={i.Scroll} A={i.GetKeyDown(Key.A)}/{i.GetKey(Key.A)}/{i.GetKeyUp(Key.A)} B={i.GetKeyDown(Key.B)}/{i.GetKeyUp(Key.B)} " +
                 $"pad={i.GamepadConnected} padA={i.GetPadButton(PadButton.A)} padB={i.GetPadButtonDown(PadButton.B)} right={i.GetPadButton(PadButton.StickRight)} stick={i.PadStick} " +
-                $"screen={screen.Width}x{screen.Height} full={screen.IsFullscreen}/{screen.FullscreenRequest} focus={World.HasFocus} ready={_ready()}");
+                $"text={i.Text.ToString()} screen={screen.Width}x{screen.Height} full={screen.IsFullscreen}/{screen.FullscreenRequest} focus={World.HasFocus} ready={_ready()}");
             if (World.Clock.FrameCount == 8) screen.RequestFullscreen(true);
         }
     }
@@ -143,6 +145,7 @@ public class InputReplayTests
         Assert.Contains("ready=False", recorded[4]);
         Assert.Contains("ready=True", recorded[5]);
         Assert.Contains("pad=True padA=True padB=False right=True", recorded[3]);
+        Assert.Contains("text=é\U0001F600 screen", recorded[2]);
         Assert.Contains("padB=True", recorded[5]);
         Assert.Contains("screen=1920x1080 full=True/ focus", recorded[8]);
     }
