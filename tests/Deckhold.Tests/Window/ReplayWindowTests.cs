@@ -28,15 +28,25 @@ public class ReplayWindowTests(ITestOutputHelper output)
 
         var psi = AppProcess.StartInfo(["--level", "3", "--frames", Frames.ToString(), "--record", rec, "--data-dir", dir.File("data")]);
         Directory.CreateDirectory(dir.File("data"));
-        using var game = Process.Start(psi)!;
+        using var game = new Process { StartInfo = psi };
+        var log = new System.Text.StringBuilder();
+        using var levelShown = new ManualResetEventSlim();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (log) log.AppendLine(e.Data);
+            if (e.Data.Contains("LevelStart : 3", StringComparison.Ordinal)) levelShown.Set();
+        };
+        game.Start();
+        game.BeginErrorReadLine();
         var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
         try
         {
             var x = new Xdo(xdotool!, output);
             var window = x.Run(TimeSpan.FromSeconds(60), "search", "--sync", "--pid", game.Id.ToString(), "--name", "^Deckhold$").Split('\n')[0].Trim();
-            // Past the boot's two seconds, into the level's tap-to-start.
-            Thread.Sleep(3000);
+            // The boot is over and the level waits on its tap-to-start.
+            Assert.True(levelShown.Wait(TimeSpan.FromSeconds(60)), "the level never started: " + log);
+            Thread.Sleep(500);
             // A size the window did not open with: the replay must lay out for it to hit the same things.
             x.Run("windowsize", window, "720", "900");
             Thread.Sleep(1000);
@@ -70,7 +80,9 @@ public class ReplayWindowTests(ITestOutputHelper output)
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
         game.WaitForExit();
-        var recorded = new AppRun(game.ExitCode, stdout.Result, stderr.Result);
+        string stderr;
+        lock (log) stderr = log.ToString();
+        var recorded = new AppRun(game.ExitCode, stdout.Result, stderr);
         Assert.True(recorded.ExitCode == 0, recorded.ToString());
         output.WriteLine(recorded.LastStdoutLine);
         // The clicks landed: the hammer came down, which it does only where the layout put the holders.
