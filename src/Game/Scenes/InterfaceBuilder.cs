@@ -135,7 +135,7 @@ public static class InterfaceBuilder
         chip.RaycastTarget = false;
         chip.RectTransform.Stretch();
         UiKit.Icon("HintIcon", chip.Transform, UiArt.Play, UiPalette.Gold, 36).RectTransform.Place(AnchorPreset.Left, new Vector2(30, 0), new Vector2(36, 36));
-        UiKit.Text("HintText", chip.Transform, "Tap to start", 36, Color.White, shadow: true).RectTransform.Stretch(60, 0, 16, 0);
+        UiKit.Text("HintText", chip.Transform, "Click to start", 36, Color.White, shadow: true).RectTransform.Stretch(60, 0, 16, 0);
     }
 
     static void BuildTopBar(Transform panel)

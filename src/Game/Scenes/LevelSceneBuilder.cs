@@ -77,8 +77,8 @@ public static class LevelSceneBuilder
         if (world.FindFirst<AudioPooler>(includeInactive: true) == null) new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
 
         var canvas = LevelSceneCanvas.Create();
-        var counter = LevelSceneCanvas.Counter(canvas);
-        var banner = LevelSceneCanvas.Banner(canvas);
+        var (counter, counterCaption) = LevelSceneCanvas.Counter(canvas);
+        var banner = LevelSceneCanvas.Banner(canvas, LevelSceneWorld.StackTop(spawnPoint.Position));
         var popups = LevelSceneCanvas.Popups(canvas);
 
         // The managers come last, so everything they wire at the scene's start already exists.
@@ -100,7 +100,7 @@ public static class LevelSceneBuilder
         var input = inputObject.AddComponent<InputController>();
         GameSounds.Fill(inputObject.AddComponent<AudioPlayHelper>(), GameSounds.OnTap);
 
-        LevelSceneTutorial.Build(world, spawnPoint, input);
+        LevelSceneTutorial.Build(world, spawnPoint, input, canvas);
 
         var references = managers.AddComponent<ReferenceManager>();
         references.globalAudios = GameSounds.Fill(managers.AddComponent<AudioPlayHelper>());
