@@ -164,13 +164,23 @@ public static class InterfaceBuilder
 
     // ---- the money counter ----
 
+    /// <summary>The top bar's see-through chip colour as it looks over the level's background, made solid.</summary>
+    public static readonly Color CoinPill = Color.Lerp(LevelSceneWorld.Background, UiPalette.Chip with { A = 1 }, UiPalette.Chip.A);
+
     static CurrencyUI BuildCurrency(Transform root)
     {
         var panel = Panel("CurrencyUI", root, out _);
         var currency = panel.GameObject.AddComponent<CurrencyUI>();
 
+        // The counter stays on top of the end panels' dimmed screen, where a see-through pill would
+        // vanish and leave its coin floating: the pill is solid, in the colour it shows over the level,
+        // with a faint rim that reads on either background.
+        var rim = UiKit.Rounded("Coin_Rim", panel, new Color(1, 1, 1, 0.14f), 34);
+        rim.RaycastTarget = false;
+        rim.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-12, -26), new Vector2(174, 68));
         var chip = UiKit.Chip(CurrencyUI.CoinBackgroundName, panel, new Vector2(170, 64));
         chip.RaycastTarget = false;
+        chip.Color = CoinPill;
         chip.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-14, -28), new Vector2(170, 64));
         var icon = UiKit.Icon("CoinIcon", chip.Transform, UiArt.Coin, Color.White, 76);
         icon.RectTransform.Place(AnchorPreset.Left, new Vector2(-16, 0), new Vector2(76, 76));

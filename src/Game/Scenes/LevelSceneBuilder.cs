@@ -94,7 +94,7 @@ public static class LevelSceneBuilder
         boosters.BoosterPopupController = popups;
         boosters.boosters = LevelSceneBoosterBar.Build(canvas);
         camera.bottomBar = canvas.Transform.Find(LevelSceneBoosterBar.BarName) as RectTransform;
-        camera.topBar = counter.Transform as RectTransform;
+        camera.topBar = counterCaption;
 
         var inputObject = new GameObject(world, "InputController");
         var input = inputObject.AddComponent<InputController>();
