@@ -11,7 +11,7 @@ static class InterfaceEndPanels
 {
     public const string UpgradesButtonName = "UpgradesButton";
     static readonly Vector2 SuccessCardSize = new(440, 520);
-    static readonly Vector2 FailCardSize = new(440, 310);
+    static readonly Vector2 FailCardSize = new(440, 330);
     /// <summary>Real seconds the fail panel stays clear after it opens, while the red line finishes flashing.</summary>
     public const float FailPanelBeat = 0.3f;
     static readonly Vector2 ButtonSize = new(300, 96);

@@ -17,7 +17,7 @@ public static class LevelSceneTutorial
         var hand = TutorialHand.Build(world, tip);
         var ftue = new GameObject(world, "HandFtue").AddComponent<HandFtue>();
         ftue.ftueObjTransform = hand.Transform;
-        var caption = UiObject.CreateLabel("HandCaption", canvas.Transform, HandCaption.Text, 28f, Color.White);
+        var caption = UiObject.CreateLabel("HandCaption", canvas.Transform, HandCaption.Text, 26f, Color.White);
         caption.RaycastTarget = false;
         caption.Bold = true;
         caption.ShadowColor = new Color(0.05f, 0.06f, 0.1f, 0.85f);
