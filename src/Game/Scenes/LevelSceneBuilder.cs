@@ -100,7 +100,7 @@ public static class LevelSceneBuilder
         var input = inputObject.AddComponent<InputController>();
         GameSounds.Fill(inputObject.AddComponent<AudioPlayHelper>(), GameSounds.OnTap);
 
-        LevelSceneTutorial.Build(world, spawnPoint, input, canvas);
+        LevelSceneTutorial.Build(world, spawnPoint, input, canvas, counterCaption);
 
         var references = managers.AddComponent<ReferenceManager>();
         references.globalAudios = GameSounds.Fill(managers.AddComponent<AudioPlayHelper>());

@@ -11,7 +11,7 @@ public static class LevelSceneTutorial
     static readonly Vector3 TipOffset = new(0.1f, 0.2f, -0.6f);
     const float SwipeMargin = 0.9f;
 
-    public static HandFtue Build(World world, Transform spawnPoint, InputController input, Canvas canvas)
+    public static HandFtue Build(World world, Transform spawnPoint, InputController input, Canvas canvas, RectTransform counterCaption)
     {
         var tip = spawnPoint.Position + TipOffset;
         var hand = TutorialHand.Build(world, tip);
@@ -25,6 +25,7 @@ public static class LevelSceneTutorial
         var place = caption.GameObject.AddComponent<HandCaption>();
         place.canvas = canvas;
         place.stackTop = LevelSceneWorld.StackTop(spawnPoint.Position);
+        place.below = counterCaption;
         caption.GameObject.SetActive(false);
         ftue.caption = caption.GameObject;
         ftue.centreX = tip.X;

@@ -11,6 +11,8 @@ public sealed class HandCaption : Component
     public Canvas canvas = null!;
     /// <summary>World point of the highest card a dealt stack can have.</summary>
     public Vector3 stackTop;
+    /// <summary>What the words must stay under (the counter's caption): on a short screen they come down over the stack's empty top rather than cover it.</summary>
+    public RectTransform? below;
 
     protected override void OnEnable() => Place();
     protected override void LateUpdate() => Place();
@@ -20,6 +22,9 @@ public sealed class HandCaption : Component
         var camera = World.Rendering.MainCamera;
         float scale = canvas != null ? canvas.ScaleFactor : 0;
         if (camera == null || !(scale > 0) || Transform is not RectTransform rt) return;
-        rt.AnchoredPosition = new Vector2(0, camera.WorldToScreenPoint(stackTop).Y / scale + Gap);
+        float y = camera.WorldToScreenPoint(stackTop).Y / scale + Gap;
+        if (below != null && below.GameObject.ActiveInHierarchy)
+            y = MathF.Min(y, below.GetWorldBounds().Y / scale - Gap / 2 - rt.Size.Y / 2);
+        rt.AnchoredPosition = new Vector2(0, y);
     }
 }
