@@ -23,7 +23,7 @@ public static class OptionParser
           --screenshot FILE    save a PNG of the last frame before stopping (window mode)
           --window-size WxH    open the window at this size, such as 960x540 (default 540x960)
           --analytics-url URL  base address of the analytics service
-          --debug-build        set the game settings' debug-build flag
+          --debug-build        set the game settings' debug-build flag: the warning, and F1 for the debug panel
           --help               show this text
         """;
 

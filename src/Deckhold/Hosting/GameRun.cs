@@ -1,4 +1,5 @@
 using Ark.Roost.Economy;
+using Ark.Roost.Settings;
 using Ark.Roost.Utilities;
 using Deckhold.Cli;
 using Engine;
@@ -9,7 +10,7 @@ namespace Deckhold.Hosting;
 
 /// <summary>
 /// The game's part of a run, set up by the host before the boot scene: the level to start at
-/// (--level), the level counter that can end the run (--levels), the built-in player
+/// (--level), the debug-build flag (--debug-build), the level counter that can end the run (--levels), the built-in player
 /// (--autoplay), and the game's fields of the summary line.
 /// </summary>
 public sealed class GameRun
@@ -33,6 +34,7 @@ public sealed class GameRun
     {
         world.MakeCurrent();
         if (options.Level is int level) PlayerPrefKeys.CurrentLevel = level;
+        if (options.DebugBuild && GameSettings.GameSettingsSo is { } settings) settings.isDebugBuild = true;
 
         var run = new GameObject(world, ObjectName);
         GameObject.DontDestroyOnLoad(run);

@@ -35,7 +35,9 @@ public static class LevelSceneBuilder
     public static (LevelScenePuzzle Puzzle, LevelInterface Interface) BuildLevelScene(Scene scene)
     {
         var puzzle = BuildPuzzle(scene);
-        return (puzzle, InterfaceBuilder.Build(scene));
+        var ui = InterfaceBuilder.Build(scene);
+        QaTools.AddToLevel(ui);
+        return (puzzle, ui);
     }
 
     /// <summary>Builds the puzzle of the scene's own level file ("Levels/" + the scene's name).</summary>
@@ -101,6 +103,7 @@ public static class LevelSceneBuilder
         GameSounds.Fill(inputObject.AddComponent<AudioPlayHelper>(), GameSounds.OnTap);
 
         LevelSceneTutorial.Build(world, spawnPoint, input, canvas, counterCaption);
+        LevelSceneControls.Build(world);
 
         var references = managers.AddComponent<ReferenceManager>();
         references.globalAudios = GameSounds.Fill(managers.AddComponent<AudioPlayHelper>());

@@ -1,5 +1,6 @@
 using Ark.Roost.Audio;
 using Ark.Roost.CameraControl;
+using Ark.Roost.DebugSystems;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay;
@@ -38,6 +39,10 @@ public static class LevelSceneWorld
         var manager = rig.AddComponent<CameraManager>();
         manager.cameraBrain = go.GetComponent<CameraBrain>();
         manager.virtualCameras.Add(new VirtualCameraData(LevelSceneCamera.VirtualCameraTag, virtualCamera));
+
+        // The debug panel's link to the scene's view, on debug builds only.
+        if (QaTools.Enabled)
+            new GameObject(world, nameof(DebugPanelController)).AddComponent<DebugPanelController>().virtualCamera = virtualCamera;
 
         var fit = go.AddComponent<LevelSceneCamera>();
         fit.virtualCamera = virtualCamera;
