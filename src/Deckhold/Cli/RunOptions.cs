@@ -21,6 +21,8 @@ public sealed record RunOptions
     public int? Level { get; init; }
     /// <summary>Save a PNG of the last frame here before stopping (window mode only).</summary>
     public string? Screenshot { get; init; }
+    /// <summary>Size the window opens at, in pixels; null keeps the portrait default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Base address of the analytics service.</summary>
     public Uri? AnalyticsUrl { get; init; }
     /// <summary>Sets the game settings' debug-build flag.</summary>

@@ -4,6 +4,7 @@ using Deckhold.Cli;
 using Deckhold.Recording;
 using Deckhold.Scenes;
 using Engine;
+using Engine.Raylib;
 using Game.GameFlow;
 
 namespace Deckhold.Hosting;
@@ -322,7 +323,9 @@ public sealed class GameHost
         _ => stop.ToString(),
     };
 
-    static IFrameBackend DefaultBackend(RunOptions o) => o.Headless ? new HeadlessBackend() : new WindowBackend();
+    static IFrameBackend DefaultBackend(RunOptions o) =>
+        o.Headless ? new HeadlessBackend()
+        : new WindowBackend(o.WindowSize is var (w, h) ? new WindowSettings { Width = w, Height = h } : null);
 }
 
 /// <summary>
