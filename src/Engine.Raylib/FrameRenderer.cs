@@ -14,6 +14,7 @@ internal sealed class FrameRenderer : IDisposable
     readonly UiRenderer _ui;
     readonly SceneRenderer _scene;
     readonly PassClock _passes;
+    readonly DebugPanelRenderer _debugPanel = new();
 
     public FrameRenderer(FontLibrary fonts, PassClock passes)
     {
@@ -34,6 +35,8 @@ internal sealed class FrameRenderer : IDisposable
         }
         _ui.Draw(items, worldSpace: false, world.Screen.Height);
         Rlgl.DrawRenderBatchActive();
+        // Only a debug build makes the panel; over everything else.
+        if (DebugPanel.Find(world) is { } panel) _debugPanel.Draw(panel, world.Screen.Width, world.Screen.Height);
         _passes.Lap(DrawPass.Interface);
         Rlgl.EnableBackfaceCulling();
         _textures.EndFrame();
@@ -42,5 +45,6 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _debugPanel.Dispose();
     }
 }

@@ -30,6 +30,18 @@ internal sealed class WindowInput
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
+        // Typed characters (after the layout and shift) for text fields.
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c <= char.MaxValue) input.AddText((char)c);
+            else if (c <= 0x10FFFF)
+            {
+                // Beyond the basic plane: the pair of UTF-16 halves.
+                input.AddText((char)(0xD800 + ((c - 0x10000) >> 10)));
+                input.AddText((char)(0xDC00 + ((c - 0x10000) & 0x3FF)));
+            }
+        }
+
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++) input.SetKey(keys[i].Key, RL.IsKeyDown(keys[i].Native));
         // Raylib queues every key press, even one let go before this poll; those are the taps.

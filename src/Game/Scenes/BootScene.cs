@@ -39,6 +39,7 @@ public static class BootScene
         new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>().Sprites = InterfaceBuilder.LevelArt;
         EffectsOverlay.Build();
         QaTools.AddToBoot();
+        DebugOverlay.Build();
 
         BuildSplash();
     }
