@@ -169,7 +169,9 @@ public static class FrameProfile
             if (_late.Count > 0)
             {
                 Console.WriteLine($"  pictures handed to the display: {_shown.Count}, apart by median {Pct(_shown, 50) / 1000:0.00} ms, p99 {Pct(_shown, 99) / 1000:0.00} ms, p99.9 {Pct(_shown, 99.9) / 1000:0.00} ms, max {Pct(_shown, 100) / 1000:0.00} ms");
-                Console.WriteLine($"  pictures ready past their deadline: median {Pct(_late, 50) / 1000:0.000} ms, p99 {Pct(_late, 99) / 1000:0.00} ms, max {Pct(_late, 100) / 1000:0.00} ms");
+                // Without the cap every picture is "late" for a deadline of microseconds.
+                if (!Uncapped)
+                    Console.WriteLine($"  pictures ready past their deadline: median {Pct(_late, 50) / 1000:0.000} ms, p99 {Pct(_late, 99) / 1000:0.00} ms, max {Pct(_late, 100) / 1000:0.00} ms");
             }
             if (_passes[0].Count > 0)
                 Console.WriteLine("  drawing passes, median / p99: " + string.Join(", ",
