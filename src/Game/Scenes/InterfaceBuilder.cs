@@ -142,6 +142,9 @@ public static class InterfaceBuilder
         place.shortScreen = new Vector2(0, 80);
         var chip = UiKit.Chip("HintBg", hint, size);
         chip.RaycastTarget = false;
+        // Solid, in the colour it shows over the level: on a short window it lies over the booster bar,
+        // whose icons would otherwise run through its words.
+        chip.Color = CoinPill;
         chip.RectTransform.Stretch();
         UiKit.Icon("HintIcon", chip.Transform, UiArt.Play, UiPalette.Gold, 36).RectTransform.Place(AnchorPreset.Left, new Vector2(30, 0), new Vector2(36, 36));
         var text = UiKit.Text("HintText", chip.Transform, StartHint, 30, Color.White, shadow: true);
