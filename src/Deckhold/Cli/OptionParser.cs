@@ -24,6 +24,8 @@ public static class OptionParser
           --window-size WxH    open the window at this size, such as 960x540 (default 540x960)
           --analytics-url URL  base address of the analytics service
           --debug-build        set the game settings' debug-build flag: the warning, and F1 for the debug panel
+          --record FILE        write the run's input and time steps to FILE, for a bug report
+          --replay FILE        play a recording headless and print the recorded run's summary
           --help               show this text
         """;
 
@@ -84,8 +86,16 @@ public static class OptionParser
                 case "--screenshot": o = o with { Screenshot = PngPath(name, Value()) }; break;
                 case "--window-size": o = o with { WindowSize = Size(name, Value()) }; break;
                 case "--analytics-url": o = o with { AnalyticsUrl = HttpUrl(name, Value()) }; break;
+                case "--record": o = o with { Record = Value() }; break;
+                case "--replay": o = o with { Replay = Value() }; break;
                 default: throw new UsageException($"unknown option '{Shown(name)}'");
             }
+        }
+        if (o.Replay != null)
+        {
+            // A replay plays as the recording says; anything else given would be silently ignored.
+            var other = seen.FirstOrDefault(n => n is not ("--replay" or "--headless"));
+            if (other != null) throw new UsageException($"--replay takes every setting from the recording; leave out {other}");
         }
         if (o.Headless && o.Screenshot != null)
             throw new UsageException("--screenshot needs a window; leave out --headless to take one");

@@ -27,6 +27,10 @@ public sealed record RunOptions
     public Uri? AnalyticsUrl { get; init; }
     /// <summary>Sets the game settings' debug-build flag.</summary>
     public bool DebugBuild { get; init; }
+    /// <summary>Write the run's input and time steps to this file, for a replay.</summary>
+    public string? Record { get; init; }
+    /// <summary>Play this recording headless instead of a new run.</summary>
+    public string? Replay { get; init; }
     /// <summary>Print the usage text and stop.</summary>
     public bool Help { get; init; }
 }

@@ -15,6 +15,8 @@ public class OptionParserTests
         { "--window-size 960x540", new RunOptions { WindowSize = (960, 540) } },
         { "--window-size=1280X720", new RunOptions { WindowSize = (1280, 720) } },
         { "--frames 5 --help", new RunOptions { Frames = 5, Help = true } },
+        { "--record bug.rec --level 3", new RunOptions { Record = "bug.rec", Level = 3 } },
+        { "--replay bug.rec --headless", new RunOptions { Replay = "bug.rec", Headless = true } },
         { "-h", new RunOptions { Help = true } },
     };
 
@@ -49,6 +51,9 @@ public class OptionParserTests
     [InlineData("--analytics-url notaurl", "http:// or https://")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("--replay bug.rec --seed 2", "--replay takes every setting from the recording; leave out --seed")]
+    [InlineData("--record new.rec --replay bug.rec", "leave out --record")]
     [InlineData("extra", "unexpected argument 'extra'")]
     [InlineData("-x", "unexpected argument '-x'")]
     public void Rejects_bad_options_with_a_message_that_names_the_fault(string commandLine, string fragment)
