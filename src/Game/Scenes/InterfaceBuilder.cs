@@ -96,6 +96,12 @@ public static class InterfaceBuilder
         // Upgrades: opened between levels, from the success panel.
         var upgradesButton = inGame.Transform.FindDeep(InterfaceEndPanels.UpgradesButtonName)?.GameObject.GetComponent<Button>();
         var (upgrades, _) = InterfaceUpgradesPanel.Build(canvas.Transform, upgradesButton);
+        // The level's coins, stored with the success, arrive as the shop opens, so the counter over its
+        // prices shows what the player can spend.
+        upgradesButton?.OnClick.AddListener(() =>
+        {
+            if (manager.isContinueOrFailed) currency.ShowMoneyAdded(inGame.levelEndCoin, false);
+        });
         return new LevelInterface(canvas, manager, inGame, currency, settings, mute) { Upgrades = upgrades };
     }
 
