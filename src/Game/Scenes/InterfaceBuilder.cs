@@ -96,7 +96,9 @@ public static class InterfaceBuilder
         // Upgrades: opened between levels, from the success panel.
         var upgradesButton = inGame.Transform.FindDeep(InterfaceEndPanels.UpgradesButtonName)?.GameObject.GetComponent<Button>();
         var (upgrades, _) = InterfaceUpgradesPanel.Build(canvas.Transform, upgradesButton);
-        return new LevelInterface(canvas, manager, inGame, currency, settings, mute) { Upgrades = upgrades };
+        var ui = new LevelInterface(canvas, manager, inGame, currency, settings, mute) { Upgrades = upgrades };
+        InterfaceKeys.Build(ui);
+        return ui;
     }
 
     static RectTransform Panel(string name, Transform parent, out Canvas canvas)
