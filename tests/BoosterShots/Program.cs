@@ -191,10 +191,17 @@ static class Program
         var hammer = puzzle.References.BoosterManager!.boosters.OfType<HammerBooster>().Single();
         Key(world, window, Engine.Key.Digit1);
         Check(hammer.IsWaitingForTarget, "1 starts the hammer");
-        Key(world, window, Engine.Key.Left);
+        Key(world, window, Engine.Key.Right);
         Step(world, window, 15); // the popup has come in
-        var marked = world.FindFirst<Game.Controls.KeyPlayController>()!.MarkedHolder!;
+        var keys = world.FindFirst<Game.Controls.KeyPlayController>()!;
+        var marked = keys.MarkedHolder!;
+        Check(marked.CardsInHolder.Count > 0, "the marker stands over a pile");
         Console.WriteLine($"marked {Column(marked)}");
+        // A point on the top card of the marked pile, and one on the marker's bright edge.
+        var card = Camera.Main!.WorldToScreenPoint(marked.CardsInHolder[^1].Transform.Position);
+        Console.WriteLine($"pile {(int)card.X} {(int)card.Y}");
+        var edge = Camera.Main!.WorldToScreenPoint(keys.targetMarker!.Transform.Find("RightEdge")!.Position + new Vector3(0, 0.2f, 0));
+        Console.WriteLine($"edge {(int)edge.X} {(int)edge.Y}");
         Shoot(world, window, Shot("keyboard-hammer.png"));
         Key(world, window, Engine.Key.Escape);
         Check(!hammer.IsWaitingForTarget, "Escape cancels the hammer");

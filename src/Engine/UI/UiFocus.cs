@@ -172,8 +172,9 @@ public sealed class UiFocus
         return best;
     }
 
-    // The nearest candidate that way: distance along the direction, plus twice the gap across it, so a button in
-    // the same row or column beats a closer one off to the side.
+    // The nearest candidate that way: one whose centre lies past the focused button's edge, by the distance along
+    // the direction plus twice the gap across it, so a button in the same row or column beats a closer one off to
+    // the side, and a button only a little further that way (a header's over a grid's first column) is no step.
     Button? Toward(Vector2 direction)
     {
         if (direction == Vector2.Zero || _focused == null) return null;
@@ -181,6 +182,7 @@ public sealed class UiFocus
         var across = new Vector2(-direction.Y, direction.X);
         var from = Bounds(_focused);
         float fromHalf = HalfAcross(from, across);
+        float fromAhead = HalfAcross(from, direction);
         Button? best = null;
         float bestScore = float.PositiveInfinity;
         for (int i = 0; i < _candidates.Count; i++)
@@ -190,7 +192,7 @@ public sealed class UiFocus
             var r = Bounds(c);
             var d = r.Center - from.Center;
             float along = Vector2.Dot(d, direction);
-            if (along < 1f) continue;
+            if (along <= fromAhead) continue;
             float gap = MathF.Max(0, MathF.Abs(Vector2.Dot(d, across)) - fromHalf - HalfAcross(r, across));
             float score = along + 2 * gap;
             if (score < bestScore) (best, bestScore) = (c, score);

@@ -7,7 +7,7 @@ namespace Game.Scenes;
 public static class LevelSceneControls
 {
     // A light wash, so the cards under it stay readable, between two bright gold edges that mark it clearly.
-    static readonly Color MarkerColor = new(1f, 0.82f, 0.3f, 0.2f);
+    static readonly Color MarkerColor = new(1f, 0.75f, 0.15f, 0.3f);
     static readonly Color MarkerEdgeColor = new(1f, 0.8f, 0.25f, 0.9f);
     const float EdgeWidth = 0.06f;
 

@@ -32,9 +32,17 @@ public class KeyboardWindowTests(ITestOutputHelper output)
         var lit = PngReader.PixelAt(play, column);
         var bare = PngReader.PixelAt(hammer, column);
         Assert.True(lit.B > bare.B + 0.03f, $"highlight {lit} over background {bare}");
+        // The marker: a light warm wash between two bright gold edges.
         var mark = PngReader.PixelAt(hammer, marked);
-        Assert.True(mark.R > mark.B + 0.2f, $"the marker is warm: {mark}");
-        Assert.True(PngReader.PixelAt(play, marked).R < mark.R - 0.2f, "no marker before the hammer");
+        var before = PngReader.PixelAt(play, marked);
+        Assert.True(mark.R - mark.B > before.R - before.B + 0.08f, $"the marker's wash is warm: {mark} over {before}");
+        var edge = PngReader.PixelAt(hammer, Point(lines, "edge"));
+        Assert.True(edge.R > 0.8f && edge.G > 0.6f && edge.B < 0.45f, $"the marker's edge is gold: {edge}");
+        // The cards under the marker stay readable: their colour is only a little warmed.
+        var pile = Point(lines, "pile");
+        var (under, bareCard) = (PngReader.PixelAt(hammer, pile), PngReader.PixelAt(play, pile));
+        Assert.True(MathF.Abs(under.R - bareCard.R) < 0.3f && MathF.Abs(under.G - bareCard.G) < 0.3f && MathF.Abs(under.B - bareCard.B) < 0.3f,
+            $"the card under the marker {under} reads as it did {bareCard}");
         output.WriteLine("pictures in " + folder);
     }
 }

@@ -15,6 +15,8 @@ public class FocusTests
         ["card"] = [("Main", 500, 500, 300, 100), ("Under", 500, 380, 240, 70), ("Corner", 700, 650, 100, 60)],
         // The same row far away beats a nearer button off to the side.
         ["row"] = [("A", 200, 500, 100, 100), ("Far", 500, 500, 100, 100), ("Aside", 300, 720, 100, 100)],
+        // A header's back button a little to the left of a grid's first column.
+        ["header"] = [("Back", 62, 900, 80, 80), ("L1", 81, 750, 110, 110), ("L2", 207, 750, 110, 110), ("L4", 459, 750, 110, 110)],
     };
 
     static readonly Dictionary<string, Vector2> Directions = new()
@@ -70,6 +72,10 @@ public class FocusTests
     [InlineData("card", "Corner", "down", "Main")]
     [InlineData("row", "A", "right", "Far")]
     [InlineData("row", "Far", "left", "A")]
+    [InlineData("header", "L1", "left", "L1")]
+    [InlineData("header", "L4", "up", "Back")]
+    [InlineData("header", "Back", "down", "L1")]
+    [InlineData("header", "Back", "right", "L2")]
     public void The_focus_moves_to_the_nearest_button_that_way(string layout, string from, string direction, string expected)
     {
         var t = new UiTestWorld(1000, 1000);
