@@ -47,7 +47,7 @@ public sealed class GameRun
 
     /// <summary>With the bot playing, a device backend's own pointer must not undo the bot's.</summary>
     public IFrameBackend Wrap(IFrameBackend backend) =>
-        Bot == null || backend is HeadlessBackend ? backend : new BotPointerBackend(backend, Bot);
+        Bot == null || !backend.HasDevices ? backend : new BotPointerBackend(backend, Bot);
 
     /// <summary>
     /// levels, won and lost before the frame count; the stored level and money after it, then the
@@ -70,6 +70,7 @@ public sealed class GameRun
     /// <summary>Lets the device feed its input, then puts the bot's pointer back over it.</summary>
     sealed class BotPointerBackend(IFrameBackend inner, AutoplayDriver bot) : IFrameBackend
     {
+        public bool HasDevices => inner.HasDevices;
         public void Open(World world) => inner.Open(world);
 
         public bool PollEvents(World world)

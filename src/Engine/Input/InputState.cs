@@ -16,6 +16,9 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Hears every change made before a frame latches, in call order (a recording of a session).</summary>
+    public IInputObserver? Observer { get; set; }
+
     readonly EdgeSet<Key> _keys = new();
     readonly EdgeSet<PadButton> _pad = new();
 
@@ -55,7 +58,11 @@ public sealed class InputState
     public int PendingPointerEdges => _pointerEdges.Count;
 
     /// <summary>Where the pointer is now.</summary>
-    public void MovePointer(Vector2 position) => _nextPosition = position;
+    public void MovePointer(Vector2 position)
+    {
+        Observer?.MovePointer(position);
+        _nextPosition = position;
+    }
 
     /// <summary>
     /// Set the primary button's state for the next frame. It overrides whatever edges are still queued: the state
@@ -63,6 +70,7 @@ public sealed class InputState
     /// </summary>
     public void SetPointer(bool pressed, Vector2 position)
     {
+        Observer?.SetPointer(pressed, position);
         _pointerEdges.Clear();
         _nextPressed = pressed;
         _nextPosition = position;
@@ -75,6 +83,7 @@ public sealed class InputState
     /// </summary>
     public void QueuePointerEdge(bool pressed, Vector2 position)
     {
+        Observer?.QueuePointerEdge(pressed, position);
         // The state set or queued last is always the one an edge follows.
         _nextPosition = position;
         if (pressed == _nextPressed) return;
@@ -90,11 +99,23 @@ public sealed class InputState
 
 
     /// <summary>Override the touch count for the next frames (-1 goes back to "one while pressed").</summary>
-    public void SetTouchCount(int touches) => _nextTouches = touches;
+    public void SetTouchCount(int touches)
+    {
+        Observer?.SetTouchCount(touches);
+        _nextTouches = touches;
+    }
 
-    public void SetKey(Key key, bool held) => _keys.Set(key, held);
+    public void SetKey(Key key, bool held)
+    {
+        // Devices set every key every frame; only a change is worth hearing.
+        if (_keys.Set(key, held)) Observer?.SetKey(key, held);
+    }
 
-    public void AddScroll(float amount) => _nextScroll += amount;
+    public void AddScroll(float amount)
+    {
+        Observer?.AddScroll(amount);
+        _nextScroll += amount;
+    }
 
     /// <summary>Most characters kept between two frames; typing faster than that loses the rest.</summary>
     public const int MaxTypedCharacters = 64;
@@ -106,6 +127,7 @@ public sealed class InputState
     /// <summary>Characters typed since the last frame (text, not keys); the next frame reads them as <see cref="Text"/>.</summary>
     public void AddText(char c)
     {
+        Observer?.AddText(c);
         if (_nextTypedCount < MaxTypedCharacters) _nextTyped[_nextTypedCount++] = c;
     }
 
@@ -117,7 +139,11 @@ public sealed class InputState
     /// as come up. Each tap counts: two taps of one key before a frame play out as two presses over four frames.
     /// A key that is held anyway needs no tap.
     /// </summary>
-    public void TapKey(Key key) => _keys.Tap(key);
+    public void TapKey(Key key)
+    {
+        Observer?.TapKey(key);
+        _keys.Tap(key);
+    }
 
     /// <summary>Some key went down this frame (a cheap test before looking for which).</summary>
     public bool AnyKeyDown => _keys.AnyDown;
@@ -143,6 +169,7 @@ public sealed class InputState
     /// <summary>Plugs the gamepad in or out; out lets go of everything it held.</summary>
     public void SetGamepadConnected(bool connected)
     {
+        Observer?.SetGamepadConnected(connected);
         GamepadConnected = connected;
         if (connected) return;
         _pad.ReleaseAll();
@@ -151,19 +178,23 @@ public sealed class InputState
 
     public void SetPadButton(PadButton button, bool held)
     {
-        if (GamepadConnected) _pad.Set(button, held);
+        if (GamepadConnected && _pad.Set(button, held)) Observer?.SetPadButton(button, held);
     }
 
     /// <summary>A button pressed and let go between two frames, as <see cref="TapKey"/> for keys.</summary>
     public void TapPadButton(PadButton button)
     {
-        if (GamepadConnected) _pad.Tap(button);
+        if (!GamepadConnected) return;
+        Observer?.TapPadButton(button);
+        _pad.Tap(button);
     }
 
     /// <summary>The left stick's position for the next frame; its directions read as the Stick buttons.</summary>
     public void SetPadStick(Vector2 stick)
     {
-        if (GamepadConnected) _nextStick = stick;
+        if (!GamepadConnected || stick == _nextStick) return;
+        Observer?.SetPadStick(stick);
+        _nextStick = stick;
     }
 
     /// <summary>Some gamepad button (or stick lean) went down this frame.</summary>
@@ -248,11 +279,8 @@ sealed class EdgeSet<T> where T : struct, Enum
     readonly Dictionary<T, int> _taps = new();
     readonly List<T> _tapped = new();
 
-    public void Set(T button, bool held)
-    {
-        if (held) _nextHeld.Add(button);
-        else _nextHeld.Remove(button);
-    }
+    /// <summary>Sets the state for the next frame; true when that changed it.</summary>
+    public bool Set(T button, bool held) => held ? _nextHeld.Add(button) : _nextHeld.Remove(button);
 
     public void Tap(T button) => _taps[button] = _taps.GetValueOrDefault(button) + 1;
 
@@ -294,6 +322,26 @@ sealed class EdgeSet<T> where T : struct, Enum
         foreach (var k in _tapped)
             if (--_taps[k] == 0) _taps.Remove(k);
     }
+}
+
+/// <summary>
+/// The calls that change an <see cref="InputState"/> before a frame, as they are made; playing the same calls into a
+/// fresh state in the same order gives the same frames. Key changes are heard only when they change something.
+/// </summary>
+public interface IInputObserver
+{
+    void MovePointer(Vector2 position);
+    void SetPointer(bool pressed, Vector2 position);
+    void QueuePointerEdge(bool pressed, Vector2 position);
+    void SetTouchCount(int touches);
+    void SetKey(Key key, bool held);
+    void AddScroll(float amount);
+    void TapKey(Key key);
+    void SetGamepadConnected(bool connected);
+    void SetPadButton(PadButton button, bool held);
+    void TapPadButton(PadButton button);
+    void SetPadStick(Vector2 stick);
+    void AddText(char c);
 }
 
 /// <summary>The size of the screen (window or headless surface) in pixels.</summary>

@@ -138,6 +138,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public bool HasKey(string key) => Read(key, null, false, _ => true);
 
+    /// <summary>Every stored key, in ordinal order.</summary>
+    public IReadOnlyList<string> Keys()
+    {
+        lock (_gate)
+        {
+            Usable();
+            var keys = new List<string>();
+            try
+            {
+                using var c = Command("SELECT key FROM prefs ORDER BY key COLLATE BINARY");
+                using var r = c.ExecuteReader();
+                while (r.Read()) keys.Add(r.GetString(0));
+            }
+            catch (SqliteException e)
+            {
+                throw Failure("list the keys", e);
+            }
+            return keys;
+        }
+    }
+
     // The kind column says what was written; the value's storage class must agree with it, or the
     // row was changed behind the store's back.
     static PreferenceKind KindOfRow(SqliteDataReader r)

@@ -79,8 +79,8 @@ public static class LevelSceneBuilder
         if (world.FindFirst<AudioPooler>(includeInactive: true) == null) new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
 
         var canvas = LevelSceneCanvas.Create();
-        var counter = LevelSceneCanvas.Counter(canvas);
-        var banner = LevelSceneCanvas.Banner(canvas);
+        var (counter, counterCaption) = LevelSceneCanvas.Counter(canvas);
+        var banner = LevelSceneCanvas.Banner(canvas, LevelSceneWorld.StackTop(spawnPoint.Position));
         var popups = LevelSceneCanvas.Popups(canvas);
 
         // The managers come last, so everything they wire at the scene's start already exists.
@@ -96,13 +96,13 @@ public static class LevelSceneBuilder
         boosters.BoosterPopupController = popups;
         boosters.boosters = LevelSceneBoosterBar.Build(canvas);
         camera.bottomBar = canvas.Transform.Find(LevelSceneBoosterBar.BarName) as RectTransform;
-        camera.topBar = counter.Transform as RectTransform;
+        camera.topBar = counterCaption;
 
         var inputObject = new GameObject(world, "InputController");
         var input = inputObject.AddComponent<InputController>();
         GameSounds.Fill(inputObject.AddComponent<AudioPlayHelper>(), GameSounds.OnTap);
 
-        LevelSceneTutorial.Build(world, spawnPoint, input);
+        LevelSceneTutorial.Build(world, spawnPoint, input, canvas, counterCaption);
         LevelSceneControls.Build(world);
 
         var references = managers.AddComponent<ReferenceManager>();

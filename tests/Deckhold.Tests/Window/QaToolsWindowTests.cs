@@ -31,11 +31,12 @@ public class QaToolsWindowTests
             window.Open(world);
             try
             {
-                for (int i = 0; i < 45; i++)
+                for (int i = 0; i < 130; i++)
                 {
-                    if (i == 5)
+                    if (i == 90)
                     {
-                        // Across the empty band between the counter and the stack, for a second.
+                        // Across the empty band between the counter and the stack, for a second, once the
+                        // level's banner (which fills that band while it shows) has gone.
                         var camera = Camera.Main!;
                         var left = camera.ScreenPointToRay(new Vector2(world.Screen.Width * 0.1f, world.Screen.Height * 0.7f)).GetPoint(10);
                         var right = camera.ScreenPointToRay(new Vector2(world.Screen.Width * 0.9f, world.Screen.Height * 0.7f)).GetPoint(10);
@@ -43,7 +44,7 @@ public class QaToolsWindowTests
                         world.Debug.Line(lineFrom, lineTo, magenta, duration: 1f);
                     }
                     world.Step(1f / 60f);
-                    window.Present(world, i == 44 ? file : null);
+                    window.Present(world, i == 129 ? file : null);
                 }
             }
             finally

@@ -3,6 +3,7 @@ using Ark.Roost.UI;
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
 using Game.Puzzle.UI;
@@ -23,6 +24,9 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     public List<CardHolder> holdersOnScene = new();
     /// <summary>The pending success reaction, if any.</summary>
     public Tween? delayedCall;
+
+    /// <summary>The level has been decided, won or lost; no further stack is dealt.</summary>
+    public bool IsLevelOver { get; private set; }
 
     /// <summary>Sum of the sizes of every run blasted in this level.</summary>
     public int CurrentMatchValue { get; private set; }
@@ -56,12 +60,22 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     public void CheckLevelSuccess()
     {
         if (CurrentMatchValue < LevelData.MaxMatchCount) return;
+        EndPlay();
         var refs = References;
         var input = refs.InputController;
         if (input != null) input.Enabled = false;
         refs.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
         delayedCall?.Kill();
         delayedCall = World.Tweens.DelayedCall(SuccessDelay, OnSuccessDelayPassed, ignoreTimeScale: true).SetTarget(this);
+    }
+
+    // The pass that decides the level deals its next stack first; once the level is over that stack
+    // would only pop in under the panel, so it is taken away before it is ever drawn.
+    void EndPlay()
+    {
+        IsLevelOver = true;
+        var stack = World.FindFirst<CardStack>();
+        if (stack != null) GameObject.Destroy(stack.GameObject);
     }
 
     void OnSuccessDelayPassed()
@@ -75,6 +89,7 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     /// <summary>Ends the level as lost: input off, the line red, the fail panel shortly after.</summary>
     public void FailGame()
     {
+        EndPlay();
         var refs = References;
         var input = refs.InputController;
         if (input != null) input.Enabled = false;

@@ -24,6 +24,7 @@ public sealed class StackSpawner : Component
     public void SpawnCardStack()
     {
         if (World.FindFirst<CardStack>() != null) return;
+        if (ReferenceManager.Instance?.PuzzleManager is { IsLevelOver: true }) return;
         var stack = World.Instantiate(cardStack, spawnPoint.Position, Quaternion.Identity);
         stack.GetComponent<CardStack>()!.Init();
         SpawnedStackCount++;
