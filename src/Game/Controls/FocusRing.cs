@@ -15,6 +15,7 @@ public sealed class FocusRing : Component
     public const int Thickness = 6;
     const int CornerRadius = UiKit.ButtonRadius + 8;
     const float BreathSeconds = 1.2f;
+    const float Breath = 1.5f;
 
     public Image? ring;
     public Image? edge;
@@ -41,8 +42,10 @@ public sealed class FocusRing : Component
 
         float scale = canvas != null && canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1;
         var bounds = target.GetWorldBounds();
-        float breath = 1 + 0.025f * MathF.Sin(World.Clock.RealTime * MathF.Tau / BreathSeconds);
-        var size = (bounds.Size / scale + new Vector2(2 * Pad, 2 * Pad)) * breath;
+        // The same few units on every button, wide or small.
+        float breath = Breath * MathF.Sin(World.Clock.RealTime * MathF.Tau / BreathSeconds);
+        float grow = 2 * (Pad + breath);
+        var size = bounds.Size / scale + new Vector2(grow, grow);
         var at = new Vector3(bounds.Center.X, bounds.Center.Y, 0);
         Place(ring, at, size);
         Place(edge, at, size + new Vector2(4, 4));

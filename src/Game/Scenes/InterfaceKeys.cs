@@ -13,8 +13,8 @@ namespace Game.Scenes;
 public static class InterfaceKeys
 {
     public const string RingCanvasName = "FocusRingCanvas";
-    /// <summary>Over every panel and the effects, under the testers' counter and the debug build's overlay.</summary>
-    public const int RingSortingOrder = 800;
+    /// <summary>Over everything, the consent dialog and the debug build's overlay included: it only ever circles the focused button.</summary>
+    public const int RingSortingOrder = 5000;
     static readonly Color EdgeColor = new(0.08f, 0.1f, 0.2f, 0.45f);
 
     /// <summary>The level's panels: settings, upgrades, the offer's prompt and the end panels.</summary>

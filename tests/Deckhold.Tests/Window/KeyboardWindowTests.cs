@@ -45,4 +45,22 @@ public class KeyboardWindowTests(ITestOutputHelper output)
             $"the card under the marker {under} reads as it did {bareCard}");
         output.WriteLine("pictures in " + folder);
     }
+
+    [SkippableFact]
+    public async Task The_focus_ring_shows_around_the_focused_button_on_a_panel_and_the_grid_and_hides_when_the_mouse_moves()
+    {
+        Skip.IfNoDisplay();
+        using var temp = new TempDir();
+        var (folder, lines) = await ShotsProgram.Run(temp, "menus");
+        static bool Gold(Color c) => c.R > 0.8f && c.G > 0.6f && c.B < 0.45f;
+
+        var ring = Point(lines, "ring");
+        var shown = PngReader.PixelAt(PngReader.Read(Path.Combine(folder, "keyboard-upgrades.png")), ring);
+        var moved = PngReader.PixelAt(PngReader.Read(Path.Combine(folder, "keyboard-upgrades-mouse.png")), ring);
+        Assert.True(Gold(shown), $"the ring beside the buy button is gold: {shown}");
+        Assert.False(Gold(moved), $"and gone once the mouse moved: {moved}");
+        var grid = PngReader.PixelAt(PngReader.Read(Path.Combine(folder, "keyboard-grid.png")), Point(lines, "grid"));
+        Assert.True(Gold(grid), $"the ring beside the focused level is gold: {grid}");
+        output.WriteLine("pictures in " + folder);
+    }
 }

@@ -146,7 +146,8 @@ public class MenuKeysTests
         Assert.Equal("Level 3", Focused(world)); // the first key only shows the focus
         Tap(world, Key.Right);
         Assert.Equal("Level 4", Focused(world));
-        Tap(world, Key.Enter); // locked: as a click on it does
+        Tap(world, Key.Enter); // locked: it wobbles, as at a click, and plays nothing
+        Assert.True(grid.Buttons[3].Transform.LocalRotation != Quaternion.Identity, "the locked level wobbles");
         f.Step(5);
         Assert.Empty(f.Loads);
         Assert.Equal(3, PlayerPrefKeys.CurrentLevel);
