@@ -228,8 +228,15 @@ static class Program
         world.Scenes.Register("GameScene1", s => (puzzle, ui) = LevelSceneBuilder.BuildLevelScene(s));
         world.Scenes.LoadScene("GameScene1");
         for (int i = 0; i < 200 && !(puzzle != null && puzzle.Input.Enabled && puzzle.Input.isInputEnable); i++) Step(world, window);
-        ui!.UIManager.SuccessGame();
+        Key(world, window, Engine.Key.Escape); // the settings
+        Step(world, window, 20);
+        Key(world, window, Engine.Key.Down);
+        Shoot(world, window, Shot("keyboard-settings.png"));
+        Key(world, window, Engine.Key.Escape);
+        Check(!ui!.UIManager.IsFocusingPanel, "Escape closes the settings");
+        ui.UIManager.SuccessGame();
         Step(world, window, 40);
+        Shoot(world, window, Shot("keyboard-success.png"));
         Key(world, window, Engine.Key.Down); // shows the focus on Continue
         Key(world, window, Engine.Key.Down);
         Key(world, window, Engine.Key.Enter);
