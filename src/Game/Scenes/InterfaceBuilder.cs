@@ -102,7 +102,9 @@ public static class InterfaceBuilder
         {
             if (manager.isContinueOrFailed) currency.ShowMoneyAdded(inGame.levelEndCoin, false);
         });
-        return new LevelInterface(canvas, manager, inGame, currency, settings, mute) { Upgrades = upgrades };
+        var ui = new LevelInterface(canvas, manager, inGame, currency, settings, mute) { Upgrades = upgrades };
+        InterfaceKeys.Build(ui);
+        return ui;
     }
 
     static RectTransform Panel(string name, Transform parent, out Canvas canvas)

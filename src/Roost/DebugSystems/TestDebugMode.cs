@@ -131,6 +131,8 @@ public sealed class TestDebugMode : Component
         OkButton = UiObject.CreateButton("OkButton", root, Understood, ButtonColor);
         _button = OkButton.GameObject.GetRectTransform();
         _ok = WarningLabel(_button, OkText);
+        // Keys answer the warning first: OK takes the focus while it shows.
+        _overlay.AddComponent<FocusScope>().firstSelected = OkButton;
     }
 
     static Label WarningLabel(RectTransform parent, string text)
