@@ -29,6 +29,8 @@ public static class FrameProfile
         // The window without its frame cap: whole frames then show the work, not the wait.
         bool uncapped = args.Contains("--uncapped");
         bool types = args.Contains("--alloc-types");
+        // Methods compiled on the stepping thread during load steps: what precompiled code and the boot's warm-up left.
+        bool jit = args.Contains("--jit");
         // Each drawing pass timed apart (the GL is waited for after each, so frames run slower).
         bool passes = args.Contains("--passes");
         bool msaa = args.Contains("--msaa");
@@ -43,6 +45,7 @@ public static class FrameProfile
         else cli.AddRange(["--frames", frames.ToString()]);
 
         using var listener = types ? new AllocationListener() : null;
+        using var jitListener = jit ? new JitListener() : null;
         var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped };
         var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
         {
@@ -54,6 +57,7 @@ public static class FrameProfile
         Directory.Delete(dataDir, true);
         backend.Report((window ? (uncapped ? "window without a frame cap, " : "window, ") + (msaa ? "multisampled, " : "") + (passes ? "passes timed, " : "") : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
         listener?.Report();
+        jitListener?.Report(backend.SteppingThread, backend.LoadSteps);
         return code;
     }
 
@@ -84,8 +88,13 @@ public static class FrameProfile
         // The boot scene is the first load; frames before the first level's are the boot wait.
         int _loads;
         int _bootFrames;
+        DateTime _stepStartedAt;
 
         public bool Paced { get; init; }
+        /// <summary>The operating system's id of the thread that steps the world.</summary>
+        public int SteppingThread { get; private set; }
+        /// <summary>Each load step's frame and when it ran (UTC), for what the runtime reports about it.</summary>
+        public List<(int Frame, DateTime From, DateTime To)> LoadSteps { get; } = new();
         public bool Uncapped { get; init; }
 
         public void Prepare(string assetsDirectory) => inner.Prepare(assetsDirectory);
@@ -108,6 +117,8 @@ public static class FrameProfile
                 while (Stopwatch.GetElapsedTime(_lastFrameEnd).TotalMilliseconds < 1000.0 / 60) Thread.Sleep(1);
             _loadingBefore = world.Scenes.IsLoading;
             _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+            if (SteppingThread == 0) SteppingThread = OsThreadId();
+            _stepStartedAt = DateTime.UtcNow;
             _stepStart = Stopwatch.GetTimestamp();
             return true;
         }
@@ -117,6 +128,7 @@ public static class FrameProfile
         public void Present(World world, string? screenshotPath)
         {
             double us = Stopwatch.GetElapsedTime(_stepStart).TotalMicroseconds;
+            var stepEndedAt = DateTime.UtcNow;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
             long presentStart = Stopwatch.GetTimestamp();
             long presentBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -145,6 +157,7 @@ public static class FrameProfile
             {
                 _load.Add(us);
                 _loadFrames.Add((us, _frame));
+                LoadSteps.Add((_frame, _stepStartedAt, stepEndedAt));
             }
             else if (_loads < 2) _bootFrames++;
             else
@@ -192,6 +205,60 @@ public static class FrameProfile
             var s = v.ToArray();
             Array.Sort(s);
             return s[Math.Min(s.Length - 1, (int)Math.Ceiling(p / 100 * s.Length) - 1 < 0 ? 0 : (int)Math.Ceiling(p / 100 * s.Length) - 1)];
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int GetTid();
+
+    static int OsThreadId()
+    {
+        try
+        {
+            return GetTid();
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return -1;
+        }
+        catch (DllNotFoundException)
+        {
+            return -1;
+        }
+    }
+
+    // The runtime's "method jitting started" events, with the thread and time they came from.
+    sealed class JitListener : EventListener
+    {
+        readonly List<(long Thread, DateTime At, string Name)> _methods = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x10);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("MethodJittingStarted", StringComparison.Ordinal)) return;
+            string Field(string name) => e.PayloadNames!.IndexOf(name) is var i and >= 0 ? e.Payload![i] as string ?? "" : "";
+            var name = Field("MethodNamespace") + "::" + Field("MethodName");
+            lock (_methods) _methods.Add((e.OSThreadId, e.TimeStamp.ToUniversalTime(), name));
+        }
+
+        public void Report(int thread, List<(int Frame, DateTime From, DateTime To)> loads)
+        {
+            // The runtime hands its events over late; give the last ones time to arrive.
+            Thread.Sleep(1500);
+            List<(long Thread, DateTime At, string Name)> all;
+            lock (_methods) all = _methods.ToList();
+            var onLoads = all.Where(m => m.Thread == thread)
+                .Select(m => (m.Name, Frame: loads.FirstOrDefault(l => m.At >= l.From && m.At <= l.To).Frame))
+                .Where(m => m.Frame != 0).ToList();
+            int first = loads.Count == 0 ? 0 : loads[0].Frame;
+            var firstLoad = onLoads.Where(m => m.Frame <= first + LoadTailFrames + 2).ToList();
+            Console.WriteLine($"  methods compiled: {all.Count} in all, {all.Count(m => m.Thread == thread)} on the stepping thread, {onLoads.Count} of them in load steps, {firstLoad.Count} in the first level's");
+            foreach (var group in firstLoad.GroupBy(m => m.Name.Split("::")[0].Split('`')[0]).OrderByDescending(g => g.Count()).Take(12))
+                Console.WriteLine($"    {group.Count(),5}  {group.Key}  (e.g. {group.First().Name.Split("::")[^1]})");
         }
     }
 
