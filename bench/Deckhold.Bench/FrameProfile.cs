@@ -71,6 +71,7 @@ public static class FrameProfile
     {
         readonly List<double> _steady = new(100_000);
         readonly List<double> _frames = new(100_000);
+        readonly List<int> _frameNumbers = new(100_000);
         readonly List<double> _presents = new(100_000);
         readonly List<double> _late = new(100_000);
         readonly List<double> _shown = new(100_000);
@@ -146,6 +147,7 @@ public static class FrameProfile
                 if (inner is WindowBackend window && window.PassMilliseconds is var ms && ms.Length == _passes.Length && ms[^1] > 0)
                     for (int i = 0; i < ms.Length; i++) _passes[i].Add(ms[i] * 1000);
                 _frames.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMicroseconds);
+                _frameNumbers.Add(_frame + 1);
             }
             _lastFrameEnd = now;
             if (inner is WindowBackend handed) _lastShown = handed.ShownAt;
@@ -177,6 +179,8 @@ public static class FrameProfile
             if (inner is not HeadlessBackend || Paced)
             {
                 Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");
+                var slowest = _frames.Select((us, i) => (Us: us, Frame: _frameNumbers[i])).OrderByDescending(f => f.Us).Take(5);
+                Console.WriteLine("  slowest whole frames: " + string.Join(", ", slowest.Select(f => $"{f.Us / 1000:0.0} ms at frame {f.Frame}")));
                 Console.WriteLine($"  drawing and presenting: median {Pct(_presents, 50) / 1000:0.00} ms, p99 {Pct(_presents, 99) / 1000:0.00} ms, {(_presents.Count == 0 ? 0 : (double)_presentBytes / _presents.Count):0.0} B allocated per frame");
             }
             if (_late.Count > 0)
