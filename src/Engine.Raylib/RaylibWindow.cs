@@ -267,6 +267,7 @@ public sealed class RaylibWindow : IDisposable
             world.Ui.TextMeasurer = null!;
             world.Haptics.Sink = null;
         }
+        _input.Dispose();
         _renderer?.Dispose();
         _renderer = null;
         _sound?.Dispose();
