@@ -76,6 +76,9 @@ public class BotBenchmarks
     readonly PuzzleRow _work = new();
     readonly MovePlanner _planner = new();
     readonly RandomSource _random = new(1);
+    readonly PuzzleRow _danger = new();
+    readonly BoosterPlanner _boosters = new(new MovePlanner());
+    static readonly BoosterOptions AllBoosters = new(true, true, true);
     PlanGoal _goal;
     World _level = null!;
     Vector2 _overBar, _offInterface;
@@ -91,6 +94,13 @@ public class BotBenchmarks
         }.Select(p => p.Select(c => (ColorType)"BRGYPOKW".IndexOf(c))), 18));
         var colors = new[] { ColorType.Blue, ColorType.Red, ColorType.Green, ColorType.Yellow }.Select(c => new LevelColorsData(c, 0)).ToList();
         _goal = new PlanGoal(40, 200, 12, new StackForecast(colors));
+        // The same colours piled close to the line, no two tops alike: every drop is likely to lose.
+        _danger.CopyFrom(new PuzzleBoard(new[]
+        {
+            "BRGYBRGYBRGYBRG", "RGYBRGYBRGYBRGB", "GYBRGYBRGYBR", "YBRGYBRGYBRGYBY", "BGRYBGRYBGRYBR",
+        }.Select(p => p.Select(c => (ColorType)"BRGYPOKW".IndexOf(c))), 18));
+        if (_boosters.Plan(_danger, Stack, _goal, AllBoosters, new RandomSource(1)).Choice == BoosterChoice.None)
+            throw new InvalidOperationException("The danger row does not call for a booster.");
 
         // The level in play, the tap-to-start overlay gone.
         _level = GameFrameBenchmarks.StartGame(autoplay: true, warmupFrames: 400);
@@ -115,6 +125,14 @@ public class BotBenchmarks
     /// <summary>One move: every holder tried, ten sampled next stacks for each, every reply to those.</summary>
     [Benchmark]
     public int BotMove() => _planner.Choose(_start, Stack, _goal, _random);
+
+    /// <summary>The booster check before a drop on a row in no danger: one look whether a loss is near.</summary>
+    [Benchmark]
+    public BoosterChoice BoosterCheck() => _boosters.Plan(_start, Stack, _goal, AllBoosters, _random).Choice;
+
+    /// <summary>The booster check on a row close to the line: every hammer, swap and a few shuffles tried.</summary>
+    [Benchmark]
+    public BoosterChoice BoosterPlanInDanger() => _boosters.Plan(_danger, Stack, _goal, AllBoosters, _random).Choice;
 
     /// <summary>Two pointer-over-interface queries, as the bot asks while looking for a free point.</summary>
     [Benchmark]

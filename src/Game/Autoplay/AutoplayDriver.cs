@@ -76,6 +76,13 @@ public sealed class AutoplayDriver : Component
     CardStack? _blockedStack;
     GameObject? _seenPanel;
     int _panelSeenFrame;
+    // The balance and the level, read from the store once per change rather than at every move:
+    // money changes only through the economy, which says so, and the level only with a new scene.
+    float _money;
+    bool _moneyKnown;
+    Action? _onMoneyChanged;
+    int _level;
+    PuzzleManager? _levelPuzzle;
 
     public AutoplayDriver() => _boosterPlanner = new BoosterPlanner(_planner);
 
@@ -91,11 +98,17 @@ public sealed class AutoplayDriver : Component
     {
         _counter = GetComponent<LevelRunCounter>() ?? GameObject.AddComponent<LevelRunCounter>();
         _counter.LevelCounted += OnLevelCounted;
+        _onMoneyChanged = () => _moneyKnown = false;
+        GameEconomy.OnPlayerMoneyUpdate += _onMoneyChanged;
     }
 
     protected override void Start() => _lastActionFrame = World.Clock.FrameCount;
 
-    protected override void OnDestroy() => _counter.LevelCounted -= OnLevelCounted;
+    protected override void OnDestroy()
+    {
+        _counter.LevelCounted -= OnLevelCounted;
+        GameEconomy.OnPlayerMoneyUpdate -= _onMoneyChanged;
+    }
 
     void OnLevelCounted(EndedLevel ended)
     {
@@ -254,17 +267,42 @@ public sealed class AutoplayDriver : Component
         return null;
     }
 
-    // Unlocked, affordable and clickable now.
-    static bool Usable(BoosterButtonBase? b) =>
+    // Unlocked, affordable and clickable now, by the button's own rules (level at least its
+    // unlock level, price at most the balance).
+    bool Usable(BoosterButtonBase? b, PuzzleManager puzzle) =>
         b != null && b.GameObject.ActiveInHierarchy && b.button is { } button && button.IsInteractable()
-        && b.CheckUnlocked() && GameEconomy.HasPlayerEnoughMoney(b.basePrice);
+        && LevelOf(puzzle) >= b.minEnableLevelCount && b.basePrice <= Money;
+
+    float Money
+    {
+        get
+        {
+            if (!_moneyKnown)
+            {
+                _money = GameEconomy.PlayerMoney;
+                _moneyKnown = true;
+            }
+            return _money;
+        }
+    }
+
+    int LevelOf(PuzzleManager puzzle)
+    {
+        if (!ReferenceEquals(_levelPuzzle, puzzle))
+        {
+            _level = PlayerPrefKeys.CurrentLevel;
+            _levelPuzzle = puzzle;
+        }
+        return _level;
+    }
 
     bool TryStartBooster(ReferenceManager refs, List<CardHolder> holders, List<ColorType> cards, PlanGoal goal)
     {
         var hammer = Find<HammerBooster>(refs);
         var shuffle = Find<ShuffleBooster>(refs);
         var swap = Find<SwapHolderBooster>(refs);
-        var options = new BoosterOptions(Usable(hammer), Usable(shuffle), Usable(swap));
+        var puzzle = refs.PuzzleManager!;
+        var options = new BoosterOptions(Usable(hammer, puzzle), Usable(shuffle, puzzle), Usable(swap, puzzle));
         if (!options.Any) return false;
         var plan = _boosterPlanner.Plan(_row, cards, goal, options, World.Random);
         BoosterButtonBase? booster = plan.Choice switch
