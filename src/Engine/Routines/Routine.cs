@@ -12,6 +12,7 @@ public sealed class Routine : IWait
 {
     readonly Stack<IEnumerator> _stack = new();
     object? _waitingOn;
+    int _waitGeneration; // of a pooled tween waited on: once it moves on, the tween is over
     internal int LastStepFrame;
 
     internal Routine(Component owner, IEnumerator body)
@@ -40,6 +41,7 @@ public sealed class Routine : IWait
         switch (_waitingOn)
         {
             case null: return true;
+            case Tween t when t.Generation != _waitGeneration: return true;
             case IWait w:
                 try
                 {
@@ -91,6 +93,7 @@ public sealed class Routine : IWait
             }
             if (y is IWait w && !w.KeepWaitingSafe(this)) continue; // already done: go on at once
             _waitingOn = y;
+            _waitGeneration = y is Tween waited ? waited.Generation : 0;
             return;
         }
     }

@@ -1,8 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// Handle of one tween or sequence. Its state is explicit and handles are never reused, so a
-/// handle kept after the tween ended can be asked about but steers nothing. Settings are chained
+/// Handle of one tween or sequence. Its state is explicit and these handles are never reused, so a
+/// handle kept after the tween ended can be asked about but steers nothing. (Pooled tweens are
+/// reached through a <see cref="TweenHandle"/> instead, which knows when its record was reused.) Settings are chained
 /// through <see cref="TweenSettings"/>; a routine may yield the tween to wait until it completes
 /// or dies. A tween nested in a <see cref="Sequence"/> is driven by it: steering calls on the
 /// nested handle are ignored (with a warning).
@@ -33,6 +34,45 @@ public abstract class Tween : ITweenWait
     {
         Engine = engine;
         DurationSeconds = duration > 0 ? duration : 0;
+    }
+
+    /// <summary>
+    /// Moves on each time a pooled record is taken back by its engine, so a <see cref="TweenHandle"/>
+    /// (and a routine waiting on the record) from before can tell the record is no longer theirs.
+    /// Records made outside the pool keep generation 0 for ever.
+    /// </summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>Goes back to its engine's pool once finished, instead of being left to the collector.</summary>
+    internal virtual bool Pooled => false;
+
+    /// <summary>The record leaves the engine for its pool: every handle to it goes stale.</summary>
+    internal void Retire()
+    {
+        Generation++;
+        Parent = null;
+        StartCallback = UpdateCallback = StepCompleteCallback = CompleteCallback = KillCallback = null;
+        Id = null;
+        Target = null;
+    }
+
+    /// <summary>Sets a pooled record up as a fresh tween of <paramref name="duration"/> seconds, with the defaults a new one has.</summary>
+    private protected void Reuse(float duration)
+    {
+        DurationSeconds = duration > 0 ? duration : 0;
+        DelaySeconds = 0;
+        LoopCount = 1;
+        Looping = LoopType.Restart;
+        EaseType = Ease.OutQuad;
+        EaseCurve = null;
+        OwnTimeScale = 1f;
+        IgnoresTimeScale = false;
+        _position = 0;
+        _loop = 0;
+        _started = false;
+        _atEnd = false;
+        _version++;
+        State = TweenState.Playing;
     }
 
     public TweenState State { get; private set; }

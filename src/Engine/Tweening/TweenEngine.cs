@@ -24,7 +24,9 @@ namespace Engine;
 /// (by reference) or whose id equals it; a sequence matches when it or any tween inside it does,
 /// and is then completed or killed whole. Tweens whose target (a component, game object or
 /// transform) has been destroyed die silently, without callbacks, before their next step, which
-/// makes scene loads safe. Handles are never pooled.
+/// makes scene loads safe. <see cref="Tween"/> handles are never pooled; the pooled tweens
+/// (<see cref="PooledTweens"/>) go back to the engine when they leave, and the
+/// <see cref="TweenHandle"/> that made them goes stale with it.
 /// </summary>
 public sealed class TweenEngine
 {
@@ -32,6 +34,8 @@ public sealed class TweenEngine
     readonly List<Tween> _tweens = new(64);
     readonly List<Tween> _joining = new(16);
     int _busy; // > 0 while a pass or a bulk operation walks the lists; adds wait in _joining
+    readonly Stack<PooledTransformTween> _freeMoves = new();
+    readonly Stack<PooledWaveTween> _freeWaves = new();
 
     internal TweenEngine(World world) => _world = world;
 
@@ -193,19 +197,40 @@ public sealed class TweenEngine
         // Most frames nothing ends: the list is only read up to the first tween that leaves.
         int w = 0;
         while (w < _tweens.Count && _tweens[w].Parent == null && _tweens[w].IsActive) w++;
-        for (int i = w + 1; i < _tweens.Count; i++)
+        for (int i = w; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
             if (t.Parent == null && t.IsActive) _tweens[w++] = t;
+            else Leave(t);
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
         for (int i = 0; i < _joining.Count; i++)
         {
             var t = _joining[i];
             if (t.Parent == null && t.IsActive) _tweens.Add(t);
+            else Leave(t);
         }
         _joining.Clear();
     }
+
+    // A tween leaves the lists exactly once (finished, or nested into a sequence); a pooled one
+    // that finished goes back to its pool.
+    void Leave(Tween t)
+    {
+        if (!t.Pooled || t.IsActive || t.Parent != null) return;
+        t.Retire();
+        switch (t)
+        {
+            case PooledTransformTween move: _freeMoves.Push(move); break;
+            case PooledWaveTween wave: _freeWaves.Push(wave); break;
+        }
+    }
+
+    internal PooledTransformTween RentMove() => _freeMoves.Count > 0 ? _freeMoves.Pop() : new PooledTransformTween(this);
+    internal PooledWaveTween RentWave() => _freeWaves.Count > 0 ? _freeWaves.Pop() : new PooledWaveTween(this);
+
+    /// <summary>Pooled records waiting to be reused (for tests and figures).</summary>
+    public int PooledFree => _freeMoves.Count + _freeWaves.Count;
 
     static int CountActive(List<Tween> list)
     {

@@ -20,7 +20,7 @@ public sealed class MatchValueBar : Component
     public void AdjustLevelBar(int currentValue)
     {
         Transform.CompleteTweens();
-        Transform.PunchScale(Punch, 0.2f, 10, 1f);
+        Transform.PooledPunchScale(Punch, 0.2f, 10, 1f);
         levelScoreText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(currentValue, _maxValue), _maxValue);
     }
 }

@@ -127,7 +127,7 @@ public sealed class CardHolder : Component
     void Punch(float amount, int vibrato)
     {
         Transform.CompleteTweens();
-        Transform.PunchScale(new Vector3(amount), 0.15f, vibrato, 1f);
+        Transform.PooledPunchScale(new Vector3(amount), 0.15f, vibrato, 1f);
     }
 
     // The pile collider only follows added cards; a booster's tap must find a starting pile and an

@@ -151,7 +151,7 @@ public sealed class CardMatchHandler : Component
                 var card = _run[i];
                 if (i == _run.Count - 1) card.PlayCardBlastParticle(null);
                 _base.CardsInHolder.Remove(card);
-                yield return card.CardAnimationHandler.LocalScale(Vector3.Zero, BlastShrinkDuration, Ease.InCirc);
+                yield return card.CardAnimationHandler.LocalScale(Vector3.Zero, BlastShrinkDuration, Ease.InCirc).Wait;
                 _base.AudioPlayHelper?.PlayAudio("Collect");
             }
             ReferenceManager.Instance!.PuzzleManager!.AdjustMatchValue(matched);
@@ -159,7 +159,7 @@ public sealed class CardMatchHandler : Component
             _base.RePosCards();
             _base.ReSizeCollider();
             Transform.CompleteTweens();
-            Transform.PunchScale(new Vector3(0.05f), 0.15f, 10, 1f);
+            Transform.PooledPunchScale(new Vector3(0.05f), 0.15f, 10, 1f);
             isBlasted = true;
             yield return null;
             yield return null;

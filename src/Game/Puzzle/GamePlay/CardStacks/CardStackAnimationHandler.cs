@@ -26,7 +26,7 @@ public sealed class CardStackAnimationHandler : Component
             card.CardAnimationHandler.LocalScale(Vector3.One, 0.15f, Ease.Linear);
             yield return null;
             Transform.CompleteTweens();
-            Transform.PunchScale(Punch, 0.15f, 3, 1f);
+            Transform.PooledPunchScale(Punch, 0.15f, 3, 1f);
             yield return null;
         }
         World.Services.Get<CardStackEvents>().SpawnAnimComplete?.Invoke();

@@ -2,31 +2,34 @@ using Engine;
 
 namespace Game.Puzzle.GamePlay.Cards;
 
-/// <summary>A card's tweens. Each first completes whatever still runs on the card, then starts its own.</summary>
+/// <summary>
+/// A card's tweens. Each first completes whatever still runs on the card, then starts its own;
+/// the short moves are pooled, since every card of every move makes them.
+/// </summary>
 public sealed class CardAnimationHandler : Component
 {
-    public Tween LocalMove(Vector3 localPos, float duration, Ease ease)
+    public TweenHandle LocalMove(Vector3 localPos, float duration, Ease ease)
     {
         Transform.CompleteTweens();
-        return Transform.LocalMoveTo(localPos, duration).SetEase(ease);
+        return Transform.PooledLocalMoveTo(localPos, duration).SetEase(ease);
     }
 
-    public Tween LocalMoveToZero(float duration)
+    public TweenHandle LocalMoveToZero(float duration)
     {
         Transform.CompleteTweens();
-        return Transform.LocalMoveTo(Vector3.Zero, duration);
+        return Transform.PooledLocalMoveTo(Vector3.Zero, duration);
     }
 
-    public Tween LocalMoveOnY(float yPos, float duration, Ease ease)
+    public TweenHandle LocalMoveOnY(float yPos, float duration, Ease ease)
     {
         Transform.CompleteTweens();
-        return Transform.LocalMoveYTo(yPos, duration).SetEase(ease);
+        return Transform.PooledLocalMoveYTo(yPos, duration).SetEase(ease);
     }
 
-    public Tween LocalScale(Vector3 value, float duration, Ease ease)
+    public TweenHandle LocalScale(Vector3 value, float duration, Ease ease)
     {
         Transform.CompleteTweens();
-        return Transform.ScaleTo(value, duration).SetEase(ease);
+        return Transform.PooledScaleTo(value, duration).SetEase(ease);
     }
 
     /// <summary>Arcs the card into <paramref name="jumpPoint"/> (local) while it flips once about its own z axis.</summary>
