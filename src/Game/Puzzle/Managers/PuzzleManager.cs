@@ -4,6 +4,7 @@ using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay;
+using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
 using Game.Puzzle.UI;
 
@@ -23,6 +24,11 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     public List<CardHolder> holdersOnScene = new();
     /// <summary>The pending success reaction, if any.</summary>
     public Tween? delayedCall;
+
+    /// <summary>The level's blasted cards, reused for new stacks; they wait hidden under this object.</summary>
+    public CardPool CardPool { get; } = new();
+
+    protected override void Awake() => CardPool.Root = Transform;
 
     /// <summary>Sum of the sizes of every run blasted in this level.</summary>
     public int CurrentMatchValue { get; private set; }

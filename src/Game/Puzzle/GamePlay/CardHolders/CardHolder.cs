@@ -73,6 +73,7 @@ public sealed class CardHolder : Component
         {
             var go = World.Instantiate(card, Transform);
             var c = go.GetComponent<Card>() ?? throw new InvalidOperationException($"The card template '{card.Name}' carries no Card.");
+            c.Template = card; // so it can serve a later stack once blasted
             CardsInHolder.Add(c);
             go.Transform.LocalPosition = SlotOf(CardsInHolder.Count - 1);
             c.Init(color);

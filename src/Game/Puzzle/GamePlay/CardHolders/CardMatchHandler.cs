@@ -152,6 +152,8 @@ public sealed class CardMatchHandler : Component
                 if (i == _run.Count - 1) card.PlayCardBlastParticle(null);
                 _base.CardsInHolder.Remove(card);
                 yield return card.CardAnimationHandler.LocalScale(Vector3.Zero, BlastShrinkDuration, Ease.InCirc).Wait;
+                // Shrunk away: the card waits for a later stack.
+                ReferenceManager.Instance?.PuzzleManager?.CardPool.Give(card);
                 _base.AudioPlayHelper?.PlayAudio("Collect");
             }
             ReferenceManager.Instance!.PuzzleManager!.AdjustMatchValue(matched);

@@ -16,12 +16,13 @@ public sealed class CardStackAnimationHandler : Component
 
     static readonly Vector3 Punch = new(0.13f);
 
-    public IEnumerator OnSpawnAnimation(IEnumerable<Card> cards)
+    public IEnumerator OnSpawnAnimation(IReadOnlyList<Card> cards)
     {
-        var list = cards.ToList();
-        foreach (var card in list) card.Transform.LocalScale = Vector3.Zero;
-        foreach (var card in list)
+        // The stack's cards stay as dealt until it is dropped, which waits for this to end.
+        for (int i = 0; i < cards.Count; i++) cards[i].Transform.LocalScale = Vector3.Zero;
+        for (int i = 0; i < cards.Count; i++)
         {
+            var card = cards[i];
             yield return null;
             card.CardAnimationHandler.LocalScale(Vector3.One, 0.15f, Ease.Linear);
             yield return null;

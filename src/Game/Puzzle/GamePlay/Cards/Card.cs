@@ -19,6 +19,9 @@ public sealed class Card : Component
 
     public AudioPlayHelper? CardAudioPlayHelper { get; private set; }
 
+    /// <summary>The template the card was built from, when it came from the level's <see cref="CardPool"/>.</summary>
+    public ObjectTemplate? Template { get; internal set; }
+
     public void Init(ColorType cardColorType)
     {
         CardAudioPlayHelper = GetComponent<AudioPlayHelper>();

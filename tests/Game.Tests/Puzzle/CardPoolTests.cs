@@ -1,0 +1,62 @@
+using Engine;
+using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.Managers;
+
+namespace Game.Tests.Puzzle;
+
+public class CardPoolTests
+{
+    [Fact]
+    public void Blasted_cards_come_back_as_the_next_stacks_cards_whole_and_coloured_anew()
+    {
+        var s = new PuzzleScene(PuzzleScene.Level(["RRRRRRRR", "G"], stacks: ["RR", "BB", "YYY"])).Ready();
+        var pool = ReferenceManager.Instance!.PuzzleManager!.CardPool;
+        var blasted = s.Holders[0].CardsInHolder.ToList();
+
+        s.DropOn(0);
+        s.StepUntil(() => s.Passes >= 1 && s.Stack != null);
+        s.Step(30); // the next stack has popped in
+
+        var dealt = s.Stack!.CardStackCardSpawnerHandler.CardsInStack;
+        Assert.Equal("BB", PuzzleScene.Letters(dealt));
+        Assert.All(dealt, c => Assert.Contains(c, blasted.Concat(s.Holders[0].CardsInHolder)));
+        Assert.All(dealt, c =>
+        {
+            Assert.True(c.GameObject.ActiveInHierarchy);
+            Assert.Same(s.Stack.Transform, c.Transform.Parent);
+            Assert.Equal(Vector3.One, c.Transform.LocalScale);
+            Assert.Equal(Quaternion.Identity, c.Transform.LocalRotation);
+        });
+        Assert.Equal(10 - 2, pool.FreeCount);
+        Assert.Empty(s.Holders[0].CardsInHolder);
+        s.AssertNothingLogged();
+    }
+
+    [Fact]
+    public void A_card_given_back_while_a_tween_still_moves_it_is_not_moved_by_that_tween_once_reused()
+    {
+        var s = new PuzzleScene(PuzzleScene.Level(["RB"], stacks: ["BB"])).Ready();
+        var pool = ReferenceManager.Instance!.PuzzleManager!.CardPool;
+        var holder = s.Holders[0];
+        var card = holder.CardsInHolder[^1];
+        holder.CardsInHolder.Remove(card);
+        var move = card.CardAnimationHandler.LocalMove(new Vector3(3, 3, 0), 1f, Ease.Linear);
+        var stillRunning = card.Transform.PooledPunchScale(new Vector3(0.2f), 1f);
+        s.Step(5);
+
+        pool.Give(card);
+        Assert.False(card.GameObject.ActiveSelf);
+        Assert.False(move.IsActive);
+        Assert.False(stillRunning.IsActive);
+
+        // The next stack's first card is this one, set down at its slot; nothing of the old moves reaches it.
+        var reused = pool.Take(s.World, holder.card, holder.Transform);
+        Assert.Same(card, reused);
+        reused.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        move.Complete();
+        s.Step(60);
+        Assert.Equal(new Vector3(0, 0.5f, 0), reused.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, reused.Transform.LocalScale);
+        Assert.False(s.World.Tweens.IsTweening(reused.Transform));
+    }
+}
