@@ -71,6 +71,13 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
 
+    /// <summary>
+    /// As <see cref="StartRoutine"/>, on a pooled record: the hot routines a game starts by the
+    /// hundred. The handle goes stale once the routine has ended; a body that is an
+    /// <see cref="IReusableRoutine"/> is handed back when the routine has left the runner.
+    /// </summary>
+    public RoutineHandle StartPooledRoutine(IEnumerator body) => World.Routines.StartPooled(this, body);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();

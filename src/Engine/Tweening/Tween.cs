@@ -8,7 +8,7 @@ namespace Engine;
 /// or dies. A tween nested in a <see cref="Sequence"/> is driven by it: steering calls on the
 /// nested handle are ignored (with a warning).
 /// </summary>
-public abstract class Tween : ITweenWait
+public abstract class Tween : ITweenWait, IRecycledWait
 {
     internal readonly TweenEngine Engine;
     internal Sequence? Parent;
@@ -41,7 +41,7 @@ public abstract class Tween : ITweenWait
     /// (and a routine waiting on the record) from before can tell the record is no longer theirs.
     /// Records made outside the pool keep generation 0 for ever.
     /// </summary>
-    internal int Generation { get; private set; }
+    public int Generation { get; private set; }
 
     /// <summary>Goes back to its engine's pool once finished, instead of being left to the collector.</summary>
     internal virtual bool Pooled => false;
