@@ -219,7 +219,7 @@ public sealed class RoutineRunner
             Leave(r);
             return r;
         }
-        (owner.Routines ??= new List<Routine>()).Add(r);
+        owner.RoutineCount++;
         _routines.Add(r);
         r.Step(_world.Clock.FrameCount);
         return r;
@@ -247,7 +247,7 @@ public sealed class RoutineRunner
             if (r.IsRunning) _routines[w++] = r;
             else
             {
-                r.Owner.Routines?.Remove(r);
+                r.Owner.RoutineCount--;
                 Leave(r);
             }
         }
@@ -255,6 +255,17 @@ public sealed class RoutineRunner
     }
 
     internal void StopAllOf(Component c) => c.StopAllRoutines();
+
+    /// <summary>Stops every routine of <paramref name="owner"/>: found in the runner's own list, so a component keeps no list of its own.</summary>
+    internal void StopAll(Component owner)
+    {
+        if (owner.RoutineCount == 0) return;
+        for (int i = _routines.Count - 1; i >= 0; i--)
+        {
+            var r = _routines[i];
+            if (r.Owner == owner) r.Stop();
+        }
+    }
 
     // A routine leaves the runner once: its reusable bodies go back, and a pooled record to the pool.
     void Leave(Routine r)

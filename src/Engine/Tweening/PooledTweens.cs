@@ -23,6 +23,20 @@ public static class PooledTweens
     public static TweenHandle PooledScaleTo(this Transform t, Vector3 end, float duration) =>
         Move(t, TransformChannel.LocalScale, end, duration);
 
+    /// <summary>As <see cref="TransformTweens.LocalJumpTo"/>: a local move that hops <paramref name="jumps"/> times, each peaking <paramref name="power"/> above the straight path.</summary>
+    public static TweenHandle PooledLocalJumpTo(this Transform t, Vector3 end, float power, int jumps, float duration)
+    {
+        var e = EngineOf(t);
+        var tween = e.RentMove();
+        tween.Init(t, TransformChannel.LocalJump, end, duration);
+        tween.SetJump(power, jumps);
+        return new TweenHandle(e.Register(tween));
+    }
+
+    /// <summary>As <c>RotateTo(euler, duration, RotateMode.LocalAxisAdd)</c>: adds the Euler rotation about the object's own axes to the rotation it had at the start.</summary>
+    public static TweenHandle PooledTurnBy(this Transform t, Vector3 euler, float duration) =>
+        Move(t, TransformChannel.TurnOwnAxes, euler, duration);
+
     /// <summary>As <see cref="TransformTweens.PunchScale"/>: out towards the punch and back, ending at the scale it started from.</summary>
     public static TweenHandle PooledPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
     {
@@ -41,14 +55,17 @@ public static class PooledTweens
     }
 }
 
-enum TransformChannel { Position, LocalPosition, LocalPositionY, LocalScale }
+enum TransformChannel { Position, LocalPosition, LocalPositionY, LocalScale, LocalJump, TurnOwnAxes }
 
-/// <summary>A pooled move or scale of a transform; its arithmetic is the plain tweeners' (a·(1−t) + b·t).</summary>
+/// <summary>A pooled move, scale, jump or turn of a transform; its arithmetic is the plain tweeners' (a·(1−t) + b·t, the jump's hops, the turn's Euler offset).</summary>
 sealed class PooledTransformTween(TweenEngine engine) : Tween(engine, 0)
 {
     Transform _transform = null!;
     TransformChannel _channel;
     Vector3 _start, _end;
+    float _power;
+    int _jumps;
+    Quaternion _baseRotation;
 
     internal override bool Pooled => true;
 
@@ -61,15 +78,28 @@ sealed class PooledTransformTween(TweenEngine engine) : Tween(engine, 0)
         Target = transform;
     }
 
+    public void SetJump(float power, int jumps)
+    {
+        _power = power;
+        _jumps = Math.Max(1, jumps);
+    }
+
     private protected override void Begin() => _start = Read();
 
-    Vector3 Read() => _channel switch
+    Vector3 Read()
     {
-        TransformChannel.Position => _transform.Position,
-        TransformChannel.LocalPosition => _transform.LocalPosition,
-        TransformChannel.LocalPositionY => new Vector3(0, _transform.LocalPosition.Y, 0),
-        _ => _transform.LocalScale,
-    };
+        switch (_channel)
+        {
+            case TransformChannel.Position: return _transform.Position;
+            case TransformChannel.LocalPosition:
+            case TransformChannel.LocalJump: return _transform.LocalPosition;
+            case TransformChannel.LocalPositionY: return new Vector3(0, _transform.LocalPosition.Y, 0);
+            case TransformChannel.TurnOwnAxes:
+                _baseRotation = _transform.Rotation;
+                return Vector3.Zero;
+            default: return _transform.LocalScale;
+        }
+    }
 
     private protected override void Render(int loop, double loopTime, bool callbacks)
     {
@@ -89,6 +119,13 @@ sealed class PooledTransformTween(TweenEngine engine) : Tween(engine, 0)
         {
             case TransformChannel.Position: _transform.Position = v; break;
             case TransformChannel.LocalPosition: _transform.LocalPosition = v; break;
+            case TransformChannel.LocalJump:
+                float k = Math.Clamp(f, 0f, 1f);
+                float p = k * _jumps;
+                float hop = k >= 1 ? 0 : p - MathF.Floor(p);
+                _transform.LocalPosition = v + new Vector3(0, _power * 4 * hop * (1 - hop), 0); // a parabola per hop
+                break;
+            case TransformChannel.TurnOwnAxes: _transform.Rotation = _baseRotation * Quat.Euler(v); break;
             default: _transform.LocalScale = v; break;
         }
     }

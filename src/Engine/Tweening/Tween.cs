@@ -23,6 +23,9 @@ public abstract class Tween : ITweenWait, IRecycledWait
     internal bool IgnoresTimeScale;
 
     internal Action? StartCallback, UpdateCallback, StepCompleteCallback, CompleteCallback, KillCallback;
+    // A completion with its arguments, so a pooled tween's callback needs no closure.
+    internal Action<object?, object?>? CompleteWith;
+    internal object? CompleteFirst, CompleteSecond;
 
     double _position; // seconds since creation on this tween's own clock, delay included
     int _loop;
@@ -52,6 +55,8 @@ public abstract class Tween : ITweenWait, IRecycledWait
         Generation++;
         Parent = null;
         StartCallback = UpdateCallback = StepCompleteCallback = CompleteCallback = KillCallback = null;
+        CompleteWith = null;
+        CompleteFirst = CompleteSecond = null;
         Id = null;
         Target = null;
     }
@@ -277,7 +282,7 @@ public abstract class Tween : ITweenWait, IRecycledWait
         if (callbacks && Fire(StepCompleteCallback, version)) return;
         if (Parent != null)
         {
-            if (callbacks) Fire(CompleteCallback, version);
+            if (callbacks && !Fire(CompleteCallback, version)) FireWith(version);
             return;
         }
         Finish(TweenState.Completed, callbacks);
@@ -321,7 +326,11 @@ public abstract class Tween : ITweenWait, IRecycledWait
         _version++;
         MarkFinished(state);
         if (!callbacks) return;
-        if (state == TweenState.Completed) Fire(CompleteCallback, _version);
+        if (state == TweenState.Completed)
+        {
+            Fire(CompleteCallback, _version);
+            FireWith(_version);
+        }
         Fire(KillCallback, _version);
     }
 
@@ -343,6 +352,21 @@ public abstract class Tween : ITweenWait, IRecycledWait
             }
         }
         return Steered(version);
+    }
+
+    void FireWith(int version)
+    {
+        var callback = CompleteWith;
+        if (callback == null) return;
+        try
+        {
+            callback(CompleteFirst, CompleteSecond);
+        }
+        catch (Exception e)
+        {
+            Engine.LogException(e, Target);
+        }
+        _ = Steered(version);
     }
 
     public override string ToString() => $"{GetType().Name}({State}, {Elapsed:0.###}/{TotalDuration:0.###}s)";

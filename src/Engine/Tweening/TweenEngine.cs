@@ -36,6 +36,7 @@ public sealed class TweenEngine
     int _busy; // > 0 while a pass or a bulk operation walks the lists; adds wait in _joining
     readonly Stack<PooledTransformTween> _freeMoves = new();
     readonly Stack<PooledWaveTween> _freeWaves = new();
+    readonly Stack<Sequence> _freeSequences = new();
 
     internal TweenEngine(World world) => _world = world;
 
@@ -218,19 +219,42 @@ public sealed class TweenEngine
     void Leave(Tween t)
     {
         if (!t.Pooled || t.IsActive || t.Parent != null) return;
+        Recycle(t);
+    }
+
+    // A pooled sequence takes its pooled nested tweens back with it.
+    void Recycle(Tween t)
+    {
         t.Retire();
         switch (t)
         {
             case PooledTransformTween move: _freeMoves.Push(move); break;
             case PooledWaveTween wave: _freeWaves.Push(wave); break;
+            case Sequence sequence:
+                for (int i = 0; i < sequence.NestedCount; i++)
+                    if (sequence.Nested(i) is { Pooled: true } nested) Recycle(nested);
+                sequence.ReleaseItems();
+                _freeSequences.Push(sequence);
+                break;
         }
+    }
+
+    /// <summary>
+    /// A sequence whose record is pooled, with the pooled tweens nested in it: it goes back to the
+    /// engine when it leaves, and its handle and theirs go stale.
+    /// </summary>
+    public SequenceHandle PooledSequence()
+    {
+        var s = _freeSequences.Count > 0 ? _freeSequences.Pop() : new Sequence(this);
+        s.InitPooled();
+        return new SequenceHandle(Register(s));
     }
 
     internal PooledTransformTween RentMove() => _freeMoves.Count > 0 ? _freeMoves.Pop() : new PooledTransformTween(this);
     internal PooledWaveTween RentWave() => _freeWaves.Count > 0 ? _freeWaves.Pop() : new PooledWaveTween(this);
 
     /// <summary>Pooled records waiting to be reused (for tests and figures).</summary>
-    public int PooledFree => _freeMoves.Count + _freeWaves.Count;
+    public int PooledFree => _freeMoves.Count + _freeWaves.Count + _freeSequences.Count;
 
     static int CountActive(List<Tween> list)
     {

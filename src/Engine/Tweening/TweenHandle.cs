@@ -66,6 +66,24 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <summary>
+    /// Runs <paramref name="callback"/> with the two arguments when the tween completes: with a
+    /// static lambda nothing is allocated, where a closure would be each time.
+    /// </summary>
+    public TweenHandle OnComplete(Action<object?, object?>? callback, object? first, object? second = null)
+    {
+        if (Live is { } t)
+        {
+            t.CompleteWith = callback;
+            t.CompleteFirst = first;
+            t.CompleteSecond = second;
+        }
+        return this;
+    }
+
+    /// <summary>The record, while this handle is current (for sequences adopting it).</summary>
+    internal Tween? Record => Live;
+
     public TweenHandle OnKill(Action? action)
     {
         if (Live is { } t) t.OnKill(action);
@@ -76,5 +94,59 @@ public readonly struct TweenHandle
     {
         public static readonly FinishedWait Instance = new();
         public bool KeepWaiting => false;
+    }
+}
+
+/// <summary>
+/// Handle of a pooled sequence (<see cref="TweenEngine.PooledSequence"/>): a timeline of pooled
+/// tweens, built before it starts, that goes back to the engine whole once it has finished. Goes
+/// stale like a <see cref="TweenHandle"/>.
+/// </summary>
+public readonly struct SequenceHandle
+{
+    readonly TweenHandle _handle;
+    readonly Sequence? _sequence;
+
+    internal SequenceHandle(Sequence sequence)
+    {
+        _sequence = sequence;
+        _handle = new TweenHandle(sequence);
+    }
+
+    Sequence? Live => _handle.IsCurrent ? _sequence : null;
+
+    public TweenHandle Tween => _handle;
+    public bool IsActive => _handle.IsActive;
+    public IWait Wait => _handle.Wait;
+
+    /// <summary>Adds a pooled tween at the current end of the timeline; a stale one is not added.</summary>
+    public SequenceHandle Append(TweenHandle tween) => Adopt(tween, static (s, t) => s.Append(t));
+
+    /// <summary>Adds a pooled tween at the start of the last thing added.</summary>
+    public SequenceHandle Join(TweenHandle tween) => Adopt(tween, static (s, t) => s.Join(t));
+
+    public SequenceHandle Insert(float time, TweenHandle tween)
+    {
+        if (Live is { } s && tween.Record is { } t) s.Insert(time, t);
+        return this;
+    }
+
+    public SequenceHandle OnComplete(Action? action)
+    {
+        _handle.OnComplete(action);
+        return this;
+    }
+
+    /// <inheritdoc cref="TweenHandle.OnComplete(Action{object, object}, object, object)"/>
+    public SequenceHandle OnComplete(Action<object?, object?>? callback, object? first, object? second = null)
+    {
+        _handle.OnComplete(callback, first, second);
+        return this;
+    }
+
+    SequenceHandle Adopt(TweenHandle tween, Action<Sequence, Tween> add)
+    {
+        if (Live is { } s && tween.Record is { } t) add(s, t);
+        return this;
     }
 }

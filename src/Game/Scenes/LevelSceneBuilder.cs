@@ -28,6 +28,9 @@ public sealed record LevelScenePuzzle(
 /// <summary>Builds the world part of a level scene from its level file; the interface half is built beside it.</summary>
 public static class LevelSceneBuilder
 {
+    // Audio sources made with the level, enough for the sounds of one move at once.
+    const int AudioSourcesAhead = 12;
+
     public const int FloatingSpritePoolSize = 12;
     public const int BlastParticlePoolSize = 6;
 
@@ -74,7 +77,13 @@ public static class LevelSceneBuilder
         {
             tag = HammerBooster.HitParticleTag, pooledParticle = LevelSceneBoosterBar.HitParticle(), poolCount = 2,
         });
-        if (world.FindFirst<AudioPooler>(includeInactive: true) == null) new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
+        if (world.FindFirst<AudioPooler>(includeInactive: true) == null)
+        {
+            // Sources for the sounds that overlap in a move (a stack settling card by card), made
+            // now rather than one by one in play.
+            var audio = new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
+            for (int i = 0; i < AudioSourcesAhead; i++) audio.GenerateAudioObject();
+        }
 
         var canvas = LevelSceneCanvas.Create();
         var counter = LevelSceneCanvas.Counter(canvas);

@@ -6,7 +6,7 @@ public class PooledTweenTests
 {
     sealed class Host : Component { }
 
-    public static TheoryData<string> Kinds() => new("move", "local move", "local y", "scale", "punch");
+    public static TheoryData<string> Kinds() => new("move", "local move", "local y", "scale", "punch", "jump and turn", "rise and shrink");
 
     static Tween Plain(Transform t, string kind) => kind switch
     {
@@ -14,6 +14,12 @@ public class PooledTweenTests
         "local move" => t.LocalMoveTo(new Vector3(0, 0.7f, 0), 0.35f).SetEase(Ease.InCirc),
         "local y" => t.LocalMoveYTo(1.3f, 0.3f).SetEase(Ease.OutCirc),
         "scale" => t.ScaleTo(Vector3.Zero, 0.05f).SetEase(Ease.InCirc),
+        "jump and turn" => t.GameObject.World.Tweens.Sequence()
+            .Append(t.LocalJumpTo(new Vector3(1, 0.3f, 0), 2f, 1, 0.35f))
+            .Join(t.RotateTo(new Vector3(0, 0, -180), 0.35f, RotateMode.LocalAxisAdd)),
+        "rise and shrink" => t.GameObject.World.Tweens.Sequence()
+            .Append(t.MoveTo(new Vector3(0, 4, 0), 0.65f).SetEase(Ease.InCirc))
+            .Insert(0.25f, t.ScaleTo(new Vector3(0.5f), 0.5f).SetEase(Ease.Linear)),
         _ => t.PunchScale(new Vector3(0.05f), 0.15f, 10, 1f),
     };
 
@@ -23,6 +29,12 @@ public class PooledTweenTests
         "local move" => t.PooledLocalMoveTo(new Vector3(0, 0.7f, 0), 0.35f).SetEase(Ease.InCirc),
         "local y" => t.PooledLocalMoveYTo(1.3f, 0.3f).SetEase(Ease.OutCirc),
         "scale" => t.PooledScaleTo(Vector3.Zero, 0.05f).SetEase(Ease.InCirc),
+        "jump and turn" => t.GameObject.World.Tweens.PooledSequence()
+            .Append(t.PooledLocalJumpTo(new Vector3(1, 0.3f, 0), 2f, 1, 0.35f))
+            .Join(t.PooledTurnBy(new Vector3(0, 0, -180), 0.35f)).Tween,
+        "rise and shrink" => t.GameObject.World.Tweens.PooledSequence()
+            .Append(t.PooledMoveTo(new Vector3(0, 4, 0), 0.65f).SetEase(Ease.InCirc))
+            .Insert(0.25f, t.PooledScaleTo(new Vector3(0.5f), 0.5f).SetEase(Ease.Linear)).Tween,
         _ => t.PooledPunchScale(new Vector3(0.05f), 0.15f, 10, 1f),
     };
 
@@ -48,9 +60,10 @@ public class PooledTweenTests
                 w.Step();
                 Assert.Equal(plain.LocalPosition, pooled.LocalPosition);
                 Assert.Equal(plain.LocalScale, pooled.LocalScale);
+                Assert.Equal(plain.LocalRotation, pooled.LocalRotation);
             }
             Assert.False(b.IsActive);
-            Assert.Equal(1, w.Tweens.PooledFree);
+            Assert.False(b.IsCurrent);
         }
         Assert.Empty(w.Problems);
     }

@@ -12,6 +12,8 @@ public class CardPoolTests
         var s = new PuzzleScene(PuzzleScene.Level(["RRRRRRRR", "G"], stacks: ["RR", "BB", "YYY"])).Ready();
         var pool = ReferenceManager.Instance!.PuzzleManager!.CardPool;
         var blasted = s.Holders[0].CardsInHolder.ToList();
+        int waiting = pool.FreeCount; // built ahead with the level
+        Assert.True(waiting > 0);
 
         s.DropOn(0);
         s.StepUntil(() => s.Passes >= 1 && s.Stack != null);
@@ -27,7 +29,7 @@ public class CardPoolTests
             Assert.Equal(Vector3.One, c.Transform.LocalScale);
             Assert.Equal(Quaternion.Identity, c.Transform.LocalRotation);
         });
-        Assert.Equal(10 - 2, pool.FreeCount);
+        Assert.Equal(waiting + 10 - 2, pool.FreeCount);
         Assert.Empty(s.Holders[0].CardsInHolder);
         s.AssertNothingLogged();
     }

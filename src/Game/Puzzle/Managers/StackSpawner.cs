@@ -24,9 +24,34 @@ public sealed class StackSpawner : Component
     public void SpawnCardStack()
     {
         if (World.FindFirst<CardStack>() != null) return;
-        var stack = World.Instantiate(cardStack, spawnPoint.Position, Quaternion.Identity);
-        stack.GetComponent<CardStack>()!.Init();
+        var stack = _spare;
+        _spare = null;
+        if (stack.IsAlive())
+        {
+            // The last stack, empty since its drop, dealt again where a new one would appear.
+            var t = stack!.Transform;
+            t.Position = spawnPoint.Position;
+            t.Rotation = Quaternion.Identity;
+            t.LocalScale = Vector3.One;
+            stack.CardStackInputHandler.ResetForReuse();
+            stack.GameObject.SetActive(true);
+        }
+        else stack = World.Instantiate(cardStack, spawnPoint.Position, Quaternion.Identity).GetComponent<CardStack>()!;
+        stack.Init();
         SpawnedStackCount++;
+    }
+
+    // One stack is dealt at a time, so one spare is all a level needs.
+    CardStack? _spare;
+
+    /// <summary>Takes back a stack whose cards have all gone into a holder: hidden, its tweens stopped, for the next deal.</summary>
+    public void TakeBack(CardStack stack)
+    {
+        if (!stack.IsAlive()) return;
+        stack.Transform.KillTweens();
+        stack.GameObject.SetActive(false);
+        if (_spare.IsAlive() && _spare != stack) GameObject.Destroy(_spare!.GameObject);
+        _spare = stack;
     }
 
     protected override void OnDestroy()

@@ -38,8 +38,11 @@ public sealed class CardMatchHandler : Component
     public void AddSelfToMatchController()
     {
         var controller = MatchController.Instance!;
-        controller.cardHolders = new List<CardHolder> { _base };
-        controller.cardHolders.AddRange(neighbourHolders);
+        // The set is read when the pass starts, so one list serves every pass.
+        var touched = controller.cardHolders;
+        touched.Clear();
+        touched.Add(_base);
+        touched.AddRange(neighbourHolders);
         controller.StartMatchRoutine();
     }
 

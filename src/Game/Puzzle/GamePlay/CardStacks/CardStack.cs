@@ -3,6 +3,7 @@ using Ark.Roost.Haptic;
 using Ark.Roost.Singletons;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.Managers;
 
 namespace Game.Puzzle.GamePlay.CardStacks;
 
@@ -40,11 +41,16 @@ public sealed class CardStack : Component
         CardStackAnimationHandler ??= GetComponent<CardStackAnimationHandler>()!;
     }
 
+    Action<CardHolder?>? _onHolderSelected;
+
+    /// <summary>Deals the stack and pops it in; a stack dealt again (see <see cref="StackSpawner"/>) is listened to once.</summary>
     public void Init()
     {
         CardStackCardSpawnerHandler.Init();
         StartPooledRoutine(CardStackAnimationHandler.OnSpawnAnimation(CardStackCardSpawnerHandler.CardsInStack));
-        CardStackInputHandler.OnCardHolderSelected += StartCardTransferRoutine;
+        _onHolderSelected ??= StartCardTransferRoutine;
+        CardStackInputHandler.OnCardHolderSelected -= _onHolderSelected;
+        CardStackInputHandler.OnCardHolderSelected += _onHolderSelected;
     }
 
     public void StartCardTransferRoutine(CardHolder? cardHolder)
@@ -96,7 +102,10 @@ public sealed class CardStack : Component
                 case 2:
                     stack.World.Services.Get<CardStackEvents>().TransferComplete?.Invoke();
                     _holder!.CardMatchHandler.AddSelfToMatchController();
-                    GameObject.Destroy(stack.GameObject);
+                    // Its cards are in the holder now; the empty stack waits to be dealt again.
+                    var spawner = ReferenceManager.Instance?.StackSpawner;
+                    if (spawner != null) spawner.TakeBack(stack);
+                    else GameObject.Destroy(stack.GameObject);
                     break;
             }
             Step = 3;

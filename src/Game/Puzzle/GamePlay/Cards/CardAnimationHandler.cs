@@ -32,21 +32,38 @@ public sealed class CardAnimationHandler : Component
         return Transform.PooledScaleTo(value, duration).SetEase(ease);
     }
 
-    /// <summary>Arcs the card into <paramref name="jumpPoint"/> (local) while it flips once about its own z axis.</summary>
-    public Tween JumpSeq(Vector3 jumpPoint, float jumpPower, float duration, Action? OnComplete)
+    /// <summary>
+    /// Arcs the card into <paramref name="jumpPoint"/> (local) while it flips once about its own z
+    /// axis; on landing its rotation is reset and <paramref name="landed"/> runs with this handler
+    /// and <paramref name="state"/> (a static lambda allocates nothing, a closure would).
+    /// </summary>
+    public SequenceHandle JumpSeq(Vector3 jumpPoint, float jumpPower, float duration, Action<CardAnimationHandler, object?>? landed = null, object? state = null)
     {
+        // Completing the jump in flight runs its landing first, so one landing is kept at a time.
         Transform.CompleteTweens();
         // Flip towards the direction of travel.
         float turn = jumpPoint.X > Transform.LocalPosition.X ? -180f : 180f;
-        var sequence = World.Tweens.Sequence();
-        sequence.Append(Transform.LocalJumpTo(jumpPoint, jumpPower, 1, duration));
-        sequence.Join(Transform.RotateTo(new Vector3(0, 0, turn), duration, RotateMode.LocalAxisAdd));
-        sequence.OnComplete(() =>
-        {
-            Transform.Rotation = Quaternion.Identity;
-            Transform.LocalRotation = Quaternion.Identity;
-            OnComplete?.Invoke();
-        });
-        return sequence;
+        _landed = landed;
+        _landedState = state;
+        return World.Tweens.PooledSequence()
+            .Append(Transform.PooledLocalJumpTo(jumpPoint, jumpPower, 1, duration))
+            .Join(Transform.PooledTurnBy(new Vector3(0, 0, turn), duration))
+            .OnComplete(Landed, this);
+    }
+
+    Action<CardAnimationHandler, object?>? _landed;
+    object? _landedState;
+
+    static readonly Action<object?, object?> Landed = static (handler, _) => ((CardAnimationHandler)handler!).OnLanded();
+
+    void OnLanded()
+    {
+        Transform.Rotation = Quaternion.Identity;
+        Transform.LocalRotation = Quaternion.Identity;
+        var landed = _landed;
+        var state = _landedState;
+        _landed = null;
+        _landedState = null;
+        landed?.Invoke(this, state);
     }
 }

@@ -10,7 +10,7 @@ namespace Game.Puzzle.GamePlay.Cards;
 /// </summary>
 public sealed class CardPool
 {
-    readonly Stack<Card> _free = new();
+    readonly Stack<Card> _free = new(64);
 
     /// <summary>Where returned cards wait, hidden; cards are returned only once this is set.</summary>
     public Transform? Root { get; set; }
@@ -36,6 +36,23 @@ public sealed class CardPool
         var made = go.GetComponent<Card>() ?? throw new InvalidOperationException($"The card template '{template.Name}' carries no Card.");
         made.Template = template;
         return made;
+    }
+
+    /// <summary>
+    /// Builds cards of <paramref name="template"/> ahead, hidden, until <paramref name="count"/> wait:
+    /// done while the level is set up, so no stack of the level builds a card while it plays.
+    /// </summary>
+    public void Prewarm(World world, ObjectTemplate template, int count)
+    {
+        if (Root == null) return;
+        Root.ReserveChildren(Root.ChildCount + count);
+        while (_free.Count < count)
+        {
+            var card = world.Instantiate(template, Root).GetComponent<Card>() ?? throw new InvalidOperationException($"The card template '{template.Name}' carries no Card.");
+            card.Template = template;
+            card.GameObject.SetActive(false);
+            _free.Push(card);
+        }
     }
 
     /// <summary>Takes a card that has left play back; its running tweens are killed first, so none moves it once reused.</summary>
