@@ -27,6 +27,14 @@ public abstract class ReusableRoutine<TSelf> : IReusableRoutine where TSelf : Re
         return body;
     }
 
+    /// <summary>Makes bodies ahead until <paramref name="count"/> wait in the world's pool of this kind.</summary>
+    public static void Reserve(World world, int count)
+    {
+        var free = world.Services.Get<Pool>().Free;
+        free.EnsureCapacity(2 * count);
+        while (free.Count < count) free.Push(new TSelf());
+    }
+
     public abstract bool MoveNext();
 
     public void Reset() => throw new NotSupportedException("A routine body runs once.");

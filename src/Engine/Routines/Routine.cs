@@ -44,6 +44,17 @@ public sealed class Routine : IWait, IRecycledWait
         Push(body);
     }
 
+    // A stopped record for the pool, with room for a few nested and reusable bodies.
+    Routine()
+    {
+        Owner = null!;
+        State = RoutineState.Stopped;
+        Pooled = true;
+        _usedBodies = new List<IReusableRoutine>(4);
+    }
+
+    internal static Routine MadeAhead() => new();
+
     internal static Routine NewPooled(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
@@ -206,6 +217,14 @@ public sealed class RoutineRunner
     }
 
     readonly Stack<Routine> _free = new();
+
+    /// <summary>Makes pooled routine records ahead, up to <paramref name="count"/>, and room for as many routines at once.</summary>
+    public void Reserve(int count)
+    {
+        _free.EnsureCapacity(2 * count);
+        while (_free.Count < count) _free.Push(Routine.MadeAhead());
+        _routines.EnsureCapacity(count);
+    }
 
     /// <summary>Pooled routine records waiting to be reused (for tests and figures).</summary>
     public int PooledFree => _free.Count;

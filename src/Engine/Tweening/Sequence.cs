@@ -27,6 +27,14 @@ public sealed class Sequence : Tween
 
     internal Sequence(TweenEngine engine) : base(engine, 0) => EaseType = Ease.Linear;
 
+    // A record made ahead for the pool: room for a few items, so its first use allocates nothing.
+    internal Sequence(TweenEngine engine, int items) : this(engine)
+    {
+        _items.Capacity = items;
+        _spare = new List<Item>(items);
+        for (int i = 0; i < items; i++) _spare.Add(new Item());
+    }
+
     internal override bool Pooled => _pooled;
 
     /// <summary>Sets a pooled record up as a new, empty sequence.</summary>

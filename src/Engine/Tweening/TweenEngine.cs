@@ -37,6 +37,7 @@ public sealed class TweenEngine
     readonly Stack<PooledTransformTween> _freeMoves = new();
     readonly Stack<PooledWaveTween> _freeWaves = new();
     readonly Stack<Sequence> _freeSequences = new();
+    readonly Stack<PooledInterval> _freeIntervals = new();
 
     internal TweenEngine(World world) => _world = world;
 
@@ -230,6 +231,7 @@ public sealed class TweenEngine
         {
             case PooledTransformTween move: _freeMoves.Push(move); break;
             case PooledWaveTween wave: _freeWaves.Push(wave); break;
+            case PooledInterval interval: _freeIntervals.Push(interval); break;
             case Sequence sequence:
                 for (int i = 0; i < sequence.NestedCount; i++)
                     if (sequence.Nested(i) is { Pooled: true } nested) Recycle(nested);
@@ -237,6 +239,16 @@ public sealed class TweenEngine
                 _freeSequences.Push(sequence);
                 break;
         }
+    }
+
+    /// <summary>As <see cref="DelayedCall"/>, on a pooled record: the handle goes stale once the call has run or was killed.</summary>
+    public TweenHandle PooledDelayedCall(float delay, Action action, bool ignoreTimeScale = true)
+    {
+        var t = _freeIntervals.Count > 0 ? _freeIntervals.Pop() : new PooledInterval(this);
+        t.Init(delay);
+        t.IgnoresTimeScale = ignoreTimeScale;
+        t.CompleteCallback = action;
+        return new TweenHandle(Register(t));
     }
 
     /// <summary>
@@ -253,8 +265,27 @@ public sealed class TweenEngine
     internal PooledTransformTween RentMove() => _freeMoves.Count > 0 ? _freeMoves.Pop() : new PooledTransformTween(this);
     internal PooledWaveTween RentWave() => _freeWaves.Count > 0 ? _freeWaves.Pop() : new PooledWaveTween(this);
 
+    /// <summary>
+    /// Makes pooled records ahead, up to the counts given, and room in the engine's lists for as many
+    /// tweens at once: a game that knows its busiest moment calls it while a scene is built, so the
+    /// pool never grows in play.
+    /// </summary>
+    public void Reserve(int moves, int punches, int sequences)
+    {
+        _freeMoves.EnsureCapacity(2 * moves);
+        _freeWaves.EnsureCapacity(2 * punches);
+        _freeSequences.EnsureCapacity(2 * sequences);
+        while (_freeMoves.Count < moves) _freeMoves.Push(new PooledTransformTween(this));
+        while (_freeWaves.Count < punches) _freeWaves.Push(new PooledWaveTween(this));
+        while (_freeSequences.Count < sequences) _freeSequences.Push(new Sequence(this, 4));
+        while (_freeIntervals.Count < 4) _freeIntervals.Push(new PooledInterval(this));
+        int all = moves + punches + sequences;
+        _tweens.EnsureCapacity(all);
+        _joining.EnsureCapacity(all);
+    }
+
     /// <summary>Pooled records waiting to be reused (for tests and figures).</summary>
-    public int PooledFree => _freeMoves.Count + _freeWaves.Count + _freeSequences.Count;
+    public int PooledFree => _freeMoves.Count + _freeWaves.Count + _freeSequences.Count + _freeIntervals.Count;
 
     static int CountActive(List<Tween> list)
     {
@@ -282,6 +313,21 @@ public sealed class TweenEngine
 /// <summary>A tween that only lets time pass; delayed calls and intervals.</summary>
 sealed class IntervalTween(TweenEngine engine, float duration) : Tween(engine, duration)
 {
+    private protected override void Begin() { }
+    private protected override void Render(int loop, double loopTime, bool callbacks) { }
+}
+
+/// <summary>A pooled delayed call: time passing on a linear ease, then its OnComplete.</summary>
+sealed class PooledInterval(TweenEngine engine) : Tween(engine, 0)
+{
+    internal override bool Pooled => true;
+
+    public void Init(float duration)
+    {
+        Reuse(duration);
+        EaseType = Ease.Linear;
+    }
+
     private protected override void Begin() { }
     private protected override void Render(int loop, double loopTime, bool callbacks) { }
 }

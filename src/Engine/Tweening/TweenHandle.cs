@@ -53,6 +53,13 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <summary>The object the tween works on; kill or complete by target finds it, and it dies with it.</summary>
+    public TweenHandle SetTarget(object? target)
+    {
+        if (Live is { } t) t.SetTarget(target);
+        return this;
+    }
+
     public TweenHandle SetId(object? id)
     {
         if (Live is { } t) t.SetId(id);

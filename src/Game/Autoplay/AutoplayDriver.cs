@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ark.Roost.Economy;
 using Ark.Roost.UI.InGame;
+using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
@@ -100,7 +101,15 @@ public sealed class AutoplayDriver : Component
         _counter.LevelCounted += OnLevelCounted;
         _onMoneyChanged = () => _moneyKnown = false;
         GameEconomy.OnPlayerMoneyUpdate += _onMoneyChanged;
+        _onLevelStart = _ =>
+        {
+            // The level's stack rules, read while its scene starts rather than at its first move.
+            if (ReferenceManager.Instance?.PuzzleManager is { LevelData: { } level }) ForecastOf(level);
+        };
+        LevelManager.LevelStart += _onLevelStart;
     }
+
+    Action<int>? _onLevelStart;
 
     protected override void Start() => _lastActionFrame = World.Clock.FrameCount;
 
@@ -108,6 +117,7 @@ public sealed class AutoplayDriver : Component
     {
         _counter.LevelCounted -= OnLevelCounted;
         GameEconomy.OnPlayerMoneyUpdate -= _onMoneyChanged;
+        LevelManager.LevelStart -= _onLevelStart;
     }
 
     void OnLevelCounted(EndedLevel ended)
@@ -227,7 +237,8 @@ public sealed class AutoplayDriver : Component
         int choice = _planner.Choose(_row, cards, goal, World.Random);
         var target = holders[choice];
 
-        if (!FindPressPoint(camera, target, stack, out var point))
+        bool found = FindPressPoint(camera, target, stack, out var point);
+        if (!found)
         {
             // Said once per stack; if nothing frees a point the stall warning follows.
             if (_blockedStack != stack) Log.Warning($"{LogPrefix}no free point over holder {target.holderOrderID} to press; waiting", this);

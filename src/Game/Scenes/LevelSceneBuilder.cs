@@ -4,6 +4,7 @@ using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
@@ -30,6 +31,20 @@ public static class LevelSceneBuilder
 {
     // Audio sources made with the level, enough for the sounds of one move at once.
     const int AudioSourcesAhead = 12;
+
+    // What the busiest moment of a move has running at once (every card of a pile sliding down
+    // after a blast, jumps, punches, the pass's routines), made ahead once per world so that no
+    // pool grows while a level plays.
+    static void ReservePlay(World world)
+    {
+        world.Tweens.Reserve(moves: 192, punches: 24, sequences: 48);
+        world.Routines.Reserve(96);
+        Ark.Roost.Singletons.BetterWaitForSeconds.Reserve(32);
+        MatchController.ReserveRoutines(world);
+        CardMatchHandler.ReserveRoutines(world);
+        CardStack.ReserveRoutines(world);
+        AudioSourceController.ReserveWatchers(world, 2 * AudioSourcesAhead);
+    }
 
     public const int FloatingSpritePoolSize = 12;
     public const int BlastParticlePoolSize = 6;
@@ -84,6 +99,7 @@ public static class LevelSceneBuilder
             var audio = new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
             for (int i = 0; i < AudioSourcesAhead; i++) audio.GenerateAudioObject();
         }
+        ReservePlay(world);
 
         var canvas = LevelSceneCanvas.Create();
         var counter = LevelSceneCanvas.Counter(canvas);

@@ -27,6 +27,9 @@ public class AudioSourceController : Component
     /// <summary>Keeps the object active exactly while the source plays; deactivating ends the routine with it.</summary>
     public IEnumerator CheckAudioFinished() => WatchBody.Rent(this);
 
+    /// <summary>Makes the watchers of <paramref name="count"/> sources ahead (the world keeps them).</summary>
+    public static void ReserveWatchers(World world, int count) => WatchBody.Reserve(world, count);
+
     // Every sound played starts one, so it is a pooled body rather than an iterator.
     sealed class WatchBody : ReusableRoutine<WatchBody>
     {

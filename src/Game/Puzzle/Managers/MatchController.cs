@@ -30,7 +30,19 @@ public sealed class MatchController : Singleton<MatchController>
     /// <summary>The pass being played (until the next one is written).</summary>
     public PassScript Script => _script;
 
-    protected override void Start() => cardHolders = new List<CardHolder>();
+    protected override void Start()
+    {
+        cardHolders = new List<CardHolder>(8);
+        // The rules' row takes its piles while the level starts, not at its first pass.
+        if (ReferenceManager.Instance?.PuzzleManager is { } puzzle) _row.Reset(puzzle.holdersOnScene.Count, int.MaxValue / 2);
+    }
+
+    /// <summary>Bodies for passes and merges, made while the level is built (the world keeps them).</summary>
+    internal static void ReserveRoutines(World world)
+    {
+        PassBody.Reserve(world, 4);
+        MergeBody.Reserve(world, 4);
+    }
 
     /// <summary>(Re)starts a pass with the current touched set; a running pass is stopped first.</summary>
     public void StartMatchRoutine()

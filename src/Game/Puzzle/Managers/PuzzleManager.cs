@@ -23,7 +23,8 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     public LevelDataSO LevelData = null!;
     public List<CardHolder> holdersOnScene = new();
     /// <summary>The pending success reaction, if any.</summary>
-    public Tween? delayedCall;
+    public TweenHandle delayedCall;
+    Action? _onSuccessDelayPassed;
 
     /// <summary>The level's blasted cards, reused for new stacks; they wait hidden under this object.</summary>
     public CardPool CardPool { get; } = new();
@@ -66,8 +67,8 @@ public sealed class PuzzleManager : Component, IMatchValueSource
         var input = refs.InputController;
         if (input != null) input.Enabled = false;
         refs.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
-        delayedCall?.Kill();
-        delayedCall = World.Tweens.DelayedCall(SuccessDelay, OnSuccessDelayPassed, ignoreTimeScale: true).SetTarget(this);
+        delayedCall.Kill();
+        delayedCall = World.Tweens.PooledDelayedCall(SuccessDelay, _onSuccessDelayPassed ??= OnSuccessDelayPassed, ignoreTimeScale: true).SetTarget(this);
     }
 
     void OnSuccessDelayPassed()
@@ -85,7 +86,7 @@ public sealed class PuzzleManager : Component, IMatchValueSource
         var input = refs.InputController;
         if (input != null) input.Enabled = false;
         refs.DashedLine?.UpdateDashedLineColor(true);
-        World.Tweens.DelayedCall(FailDelay, () =>
+        World.Tweens.PooledDelayedCall(FailDelay, static () =>
         {
             References.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
             UIManager.Instance?.FailGame();

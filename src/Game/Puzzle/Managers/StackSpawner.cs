@@ -1,5 +1,6 @@
 using Engine;
 using Game.Puzzle.GamePlay.CardStacks;
+using Game.Puzzle.Level;
 
 namespace Game.Puzzle.Managers;
 
@@ -36,7 +37,11 @@ public sealed class StackSpawner : Component
             stack.CardStackInputHandler.ResetForReuse();
             stack.GameObject.SetActive(true);
         }
-        else stack = World.Instantiate(cardStack, spawnPoint.Position, Quaternion.Identity).GetComponent<CardStack>()!;
+        else
+        {
+            stack = World.Instantiate(cardStack, spawnPoint.Position, Quaternion.Identity).GetComponent<CardStack>()!;
+            stack.Transform.ReserveChildren(CoreGameValues.MaxSpawnCardValue); // its cards, for every deal
+        }
         stack.Init();
         SpawnedStackCount++;
     }

@@ -27,6 +27,14 @@ public sealed class CardMatchHandler : Component
 
     public void Init(CardHolder cardHolder) => _base = cardHolder;
 
+    /// <summary>Bodies for a pass's turns, gives and blasts, made while the level is built (the world keeps them).</summary>
+    internal static void ReserveRoutines(World world)
+    {
+        OnMatchBody.Reserve(world, 8);
+        GiveCardBody.Reserve(world, 8);
+        BlastBody.Reserve(world, 8);
+    }
+
     public void SetNeighbour(CardHolder? holderOnLeft, CardHolder? holderOnRight)
     {
         neighbourHolders = new List<CardHolder>();

@@ -43,6 +43,13 @@ public sealed class CardStack : Component
 
     Action<CardHolder?>? _onHolderSelected;
 
+    /// <summary>Bodies for transfers and pop-ins, made while the level is built (the world keeps them).</summary>
+    internal static void ReserveRoutines(World world)
+    {
+        TransferBody.Reserve(world, 2);
+        CardStackAnimationHandler.ReserveRoutines(world);
+    }
+
     /// <summary>Deals the stack and pops it in; a stack dealt again (see <see cref="StackSpawner"/>) is listened to once.</summary>
     public void Init()
     {

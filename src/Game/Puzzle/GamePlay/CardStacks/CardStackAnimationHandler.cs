@@ -18,6 +18,8 @@ public sealed class CardStackAnimationHandler : Component
 
     public IEnumerator OnSpawnAnimation(IReadOnlyList<Card> cards) => PopInBody.Rent(this, cards);
 
+    internal static void ReserveRoutines(World world) => PopInBody.Reserve(world, 2);
+
     // One a stack: a pooled state machine, three frames a card as it always was.
     sealed class PopInBody : ReusableRoutine<PopInBody>
     {

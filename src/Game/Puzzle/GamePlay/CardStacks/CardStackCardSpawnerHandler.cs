@@ -19,7 +19,7 @@ public sealed class CardStackCardSpawnerHandler : Component
     public float yOffsetBetweenCards = 0.1f;
 
     /// <summary>The stack's cards, index 0 at the bottom.</summary>
-    public List<Card> CardsInStack { get; private set; } = new();
+    public List<Card> CardsInStack { get; private set; } = new(CoreGameValues.MaxSpawnCardValue);
 
     static PuzzleManager Puzzle => ReferenceManager.Instance!.PuzzleManager!;
 

@@ -45,7 +45,9 @@ public sealed class CardPool
     public void Prewarm(World world, ObjectTemplate template, int count)
     {
         if (Root == null) return;
-        Root.ReserveChildren(Root.ChildCount + count);
+        // Room for those and as many again: the level's own starting cards come back here too.
+        Root.ReserveChildren(Root.ChildCount + 2 * count);
+        _free.EnsureCapacity(2 * count);
         while (_free.Count < count)
         {
             var card = world.Instantiate(template, Root).GetComponent<Card>() ?? throw new InvalidOperationException($"The card template '{template.Name}' carries no Card.");
