@@ -29,7 +29,11 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     /// <summary>The level's blasted cards, reused for new stacks; they wait hidden under this object.</summary>
     public CardPool CardPool { get; } = new();
 
-    protected override void Awake() => CardPool.Root = Transform;
+    protected override void Awake()
+    {
+        CardPool.Root = Transform;
+        _onSuccessDelayPassed = OnSuccessDelayPassed;
+    }
 
     /// <summary>Sum of the sizes of every run blasted in this level.</summary>
     public int CurrentMatchValue { get; private set; }

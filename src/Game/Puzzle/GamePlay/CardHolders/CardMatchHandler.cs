@@ -232,8 +232,8 @@ public sealed class CardMatchHandler : Component
         return cards.Count == 0 ? null : cards[^1];
     }
 
-    readonly List<PassStep> _blasts = new(2);
-    readonly List<Card> _run = new(16);
+    readonly List<PassStep> _blasts = new(8);
+    readonly List<Card> _run = new(64); // the longest run a pile can hold, so a big blast never regrows it
     RoutineHandle _blastCheck;
 
     /// <summary>Starts this holder's blasts as the script has them (<paramref name="count"/> steps from <paramref name="first"/>), stopping a blast still running.</summary>
