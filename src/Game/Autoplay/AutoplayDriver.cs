@@ -65,12 +65,12 @@ public sealed class AutoplayDriver : Component
     int _lastActionFrame;
     // What the rules say the row becomes after the drop in flight.
     PuzzleManager? _expectedPuzzle;
-    readonly PuzzleRow _expectedRow = new();
+    readonly PuzzleRow _expectedRow = new(MovePlanner.RowRoom);
     DropOutcome _expectedOutcome;
     int _expectedMatchValue;
     // Rows and stacks are read into these each move.
-    readonly PuzzleRow _row = new();
-    readonly PuzzleRow _settledRow = new();
+    readonly PuzzleRow _row = new(MovePlanner.RowRoom);
+    readonly PuzzleRow _settledRow = new(MovePlanner.RowRoom);
     readonly List<ColorType> _stackCards = new(16);
     LevelDataSO? _forecastLevel;
     StackForecast? _forecast;
@@ -85,7 +85,7 @@ public sealed class AutoplayDriver : Component
     int _level;
     PuzzleManager? _levelPuzzle;
 
-    public AutoplayDriver() => _boosterPlanner = new BoosterPlanner(_planner);
+    public AutoplayDriver() => _boosterPlanner = new BoosterPlanner(_planner, MovePlanner.RowRoom);
 
     public MovePlanner Planner => _planner;
     /// <summary>Booster uses the bot has started.</summary>

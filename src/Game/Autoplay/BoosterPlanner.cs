@@ -34,7 +34,7 @@ public sealed class BoosterPlanner
     public int ShuffleSamples { get; init; } = 4;
 
     readonly MovePlanner _moves;
-    readonly PuzzleRow _trial = new();
+    readonly PuzzleRow _trial = new(MovePlanner.RowRoom);
     readonly ReseedableRandom _deal = new(0);
     readonly List<ColorType> _cards = new(64);
     readonly int[] _touched = new int[6];
@@ -83,14 +83,14 @@ public sealed class BoosterPlanner
                     var settled = _trial.RunPass(_touched.AsSpan(0, touched), null, out int matched);
                     double value;
                     // The pair swapped the other way round often settles on the same row; its worth is then known.
-                    var mirror = a > b ? _swapRows[b * n + a] : null;
+                    var mirror = a > b ? Mirror(b, a) : null;
                     if (mirror != null && mirror.Settled == settled && mirror.Matched == matched && mirror.Row.SamePiles(_trial))
                         value = mirror.Value;
                     else
                         value = !settled || _trial.AnyOverLine() && goal.MatchValue + matched < goal.Target
                             ? double.NegativeInfinity
                             : _moves.BestScore(_trial, stack, goal with { MatchValue = goal.MatchValue + matched }, seed, top);
-                    if (a < b) _swapRows[a * n + b]!.Keep(_trial, settled, matched, value);
+                    if (a < b) Mirror(a, b)!.Keep(_trial, settled, matched, value);
                     Consider(ref best, new BoosterPlan(BoosterChoice.Swap, a, b), value - now);
                     if (value >= top) return Chosen(best);
                 }
@@ -113,22 +113,28 @@ public sealed class BoosterPlanner
 
     static BoosterPlan Chosen(BoosterPlan best) => best.Choice == BoosterChoice.None ? default : best;
 
-    // One settled row per unordered pair of holders (the first index the lower), reused between plans.
+    // One settled row per unordered pair of holders (the first index the lower), reused between
+    // plans; made with the planner for the usual widths, so the first plan in danger allocates nothing.
     SwapResult?[] _swapRows = [];
     int _swapHolders;
 
+    public BoosterPlanner(MovePlanner moves, int holders) : this(moves) => EnsureSwapRows(holders);
+
     void EnsureSwapRows(int n)
     {
-        if (_swapHolders == n) return;
+        if (_swapHolders >= n) return;
         _swapHolders = n;
-        _swapRows = new SwapResult?[n * n];
+        var rows = new SwapResult?[n * n];
         for (int a = 0; a < n; a++)
-            for (int b = a + 1; b < n; b++) _swapRows[a * n + b] = new SwapResult();
+            for (int b = a + 1; b < n; b++) rows[a * n + b] = new SwapResult();
+        _swapRows = rows;
     }
+
+    SwapResult? Mirror(int a, int b) => _swapRows[a * _swapHolders + b];
 
     sealed class SwapResult
     {
-        public readonly PuzzleRow Row = new();
+        public readonly PuzzleRow Row = new(MovePlanner.RowRoom);
         public bool Settled;
         public int Matched;
         public double Value;

@@ -50,9 +50,12 @@ public sealed class MovePlanner
     const int FullStack = 9;
 
     // Working state kept between moves, so a warm planner allocates nothing.
-    readonly PuzzleRow _start = new();
-    readonly PuzzleRow _afterDrop = new();
-    readonly PuzzleRow _afterNext = new();
+    readonly PuzzleRow _start = new(RowRoom);
+    readonly PuzzleRow _afterDrop = new(RowRoom);
+    readonly PuzzleRow _afterNext = new(RowRoom);
+
+    /// <summary>Holders the working rows are made for at once (wider rows grow them once).</summary>
+    internal const int RowRoom = 8;
     readonly ReseedableRandom _samples = new(0);
     readonly ReseedableRandom _future = new(0);
     readonly List<ColorType> _nextStack = new(16);

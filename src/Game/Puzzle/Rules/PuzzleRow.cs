@@ -36,6 +36,16 @@ public sealed class PuzzleRow
     int[] _passList = [];
     int _passCount;
 
+    /// <summary>An empty row; its piles are made at its first use.</summary>
+    public PuzzleRow() { }
+
+    /// <summary>An empty row with its piles made now for up to <paramref name="holders"/> holders, so its first use allocates nothing.</summary>
+    public PuzzleRow(int holders)
+    {
+        Resize(holders);
+        _count = 0;
+    }
+
     public int Count => _count;
     public int CardsBelowLine { get; private set; } = 1;
 
