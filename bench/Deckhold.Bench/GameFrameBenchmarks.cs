@@ -23,10 +23,11 @@ public class GameFrameBenchmarks
     World _idle = null!;
     World _autoplay = null!;
 
-    internal static World StartGame(bool autoplay, int warmupFrames)
+    internal static World StartGame(bool autoplay, int warmupFrames, bool debugBuild = false)
     {
         var args = new List<string> { "--headless", "--level", Level.ToString() };
         if (autoplay) args.Add("--autoplay");
+        if (debugBuild) args.Add("--debug-build");
         var options = OptionParser.Parse(args.ToArray());
         var world = new World(new WorldOptions { Headless = true, Seed = 1, Prefs = new MemoryPreferenceStore() });
         GameRun.Attach(options, world);

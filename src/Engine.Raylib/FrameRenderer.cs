@@ -13,6 +13,7 @@ internal sealed class FrameRenderer : IDisposable
     readonly TextureCache _textures = new();
     readonly UiRenderer _ui;
     readonly SceneRenderer _scene;
+    readonly DebugPanelRenderer _debugPanel = new();
 
     public FrameRenderer(FontLibrary fonts)
     {
@@ -28,6 +29,8 @@ internal sealed class FrameRenderer : IDisposable
         if (!_scene.Draw(world, items)) RL.ClearBackground(NoCameraBackground);
         _ui.Draw(items, worldSpace: false, world.Screen.Height);
         Rlgl.DrawRenderBatchActive();
+        // Only a debug build makes the panel; over everything else.
+        if (DebugPanel.Find(world) is { } panel) _debugPanel.Draw(panel, world.Screen.Width, world.Screen.Height);
         Rlgl.EnableBackfaceCulling();
         _textures.EndFrame();
     }
@@ -35,5 +38,6 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _debugPanel.Dispose();
     }
 }

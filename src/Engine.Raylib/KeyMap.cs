@@ -26,3 +26,23 @@ internal static class KeyMap
         return list.ToArray();
     }
 }
+
+/// <summary>The engine's gamepad buttons and raylib's, by place on the pad.</summary>
+internal static class PadMap
+{
+    public static readonly (PadButton Button, GamepadButton Native)[] Pairs =
+    [
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1),
+        (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+    ];
+}

@@ -34,6 +34,7 @@ public sealed class RaylibWindow : IDisposable
     FrameRenderer? _renderer;
     SoundPlayer? _sound;
     int _targetFps;
+    (int Width, int Height) _windowedSize;
     bool _focused = true;
     bool _open;
 
@@ -93,6 +94,7 @@ public sealed class RaylibWindow : IDisposable
             _targetFps = world.TargetFrameRate;
             RL.SetTargetFPS(_targetFps);
         }
+        if (world.Screen.TakeFullscreenRequest(out bool fullscreen)) SetFullscreen(world, fullscreen);
         if (RL.IsWindowResized()) world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         bool focused = RL.IsWindowFocused();
         if (focused != _focused)
@@ -102,6 +104,21 @@ public sealed class RaylibWindow : IDisposable
         }
         _input.Feed(world);
         return true;
+    }
+
+    // Borderless full screen over the desktop, not a change of the monitor's video mode: a portrait window
+    // would otherwise switch the monitor to its own size. Back in a window, the size it had before returns.
+    void SetFullscreen(World world, bool fullscreen)
+    {
+        bool now = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullscreen != now)
+        {
+            if (fullscreen) _windowedSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
+            RL.ToggleBorderlessWindowed();
+            if (!fullscreen && _windowedSize.Width > 0) RL.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+        }
+        world.Screen.SetFullscreen(RL.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     /// <summary>Real seconds of the last frame, cut to <see cref="WindowSettings.MaxFrameDelta"/>.</summary>

@@ -15,6 +15,11 @@ using Game.Scenes;
 // ad icon and with its spinner, and the prompt it opens.
 //
 //   BoosterShots <folder> offers
+//
+// With "keys" it plays a level with the keyboard alone: the stack gliding to the holder the arrows
+// chose, under the drag's highlight, and the hammer's marker over the holder the arrows picked.
+//
+//   BoosterShots <folder> keys
 
 namespace BoosterShots;
 
@@ -27,13 +32,14 @@ static class Program
 
     static int Main(string[] args)
     {
-        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] != "offers")) { Console.Error.WriteLine("usage: BoosterShots <folder> [offers]"); return 2; }
+        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] is not ("offers" or "keys"))) { Console.Error.WriteLine("usage: BoosterShots <folder> [offers|keys]"); return 2; }
         _folder = args[0];
         Directory.CreateDirectory(_folder);
         try
         {
-            if (args.Length == 2) RunOffers();
-            else Run();
+            if (args.Length == 1) Run();
+            else if (args[1] == "offers") RunOffers();
+            else RunKeys();
             Console.WriteLine("ok");
             return 0;
         }
@@ -152,6 +158,60 @@ static class Program
         Check(offer.prompt!.IsOpen && offer.prompt.refuseButton!.GameObject.ActiveSelf, "the prompt is open with its refuse button");
         Shoot(world, window, Shot("offer-prompt.png"));
         window.Close(world);
+    }
+
+    static void RunKeys()
+    {
+        // Level 8, nothing used yet: every booster free. Keys only from the start overlay on.
+        var world = new World(new WorldOptions { Headless = false, Seed = 3 });
+        world.MakeCurrent();
+        world.Prefs.SetInt("CurrentLevel", 8);
+        var window = new RaylibWindow();
+        window.Open(world);
+        LevelScenePuzzle? puzzle = null;
+        LevelInterface? ui = null;
+        world.Scenes.Register("GameScene4", s => (puzzle, ui) = LevelSceneBuilder.BuildLevelScene(s));
+        world.Scenes.LoadScene("GameScene4");
+        for (int i = 0; i < 200 && !(puzzle != null && puzzle.Input.Enabled && puzzle.Input.isInputEnable); i++) Step(world, window);
+        Key(world, window, Engine.Key.Enter);
+        Check(ui!.InGameUI.isStarted, "Enter starts the level");
+
+        var holders = puzzle!.Puzzle.holdersOnScene.OrderBy(h => h.Transform.Position.X).ToList();
+        Key(world, window, Engine.Key.Right);
+        Key(world, window, Engine.Key.Right);
+        Step(world, window, 4); // still gliding
+        var aimed = holders[^1];
+        Check(aimed.highlight.ActiveSelf, "the drag's highlight stands over the holder the keys chose");
+        Console.WriteLine($"column {Column(aimed)}");
+        Shoot(world, window, Shot("keyboard-play.png"));
+        Key(world, window, Engine.Key.Space);
+        for (int i = 0; i < 300 && !puzzle.Input.AcceptsMove; i++) Step(world, window);
+        Check(puzzle.Input.AcceptsMove, "the next stack comes");
+
+        var hammer = puzzle.References.BoosterManager!.boosters.OfType<HammerBooster>().Single();
+        Key(world, window, Engine.Key.Digit1);
+        Check(hammer.IsWaitingForTarget, "1 starts the hammer");
+        Key(world, window, Engine.Key.Left);
+        Step(world, window, 15); // the popup has come in
+        var marked = world.FindFirst<Game.Controls.KeyPlayController>()!.MarkedHolder!;
+        Console.WriteLine($"marked {Column(marked)}");
+        Shoot(world, window, Shot("keyboard-hammer.png"));
+        Key(world, window, Engine.Key.Escape);
+        Check(!hammer.IsWaitingForTarget, "Escape cancels the hammer");
+        window.Close(world);
+    }
+
+    static void Key(World world, RaylibWindow window, Key key)
+    {
+        world.Input.TapKey(key);
+        Step(world, window, 2);
+    }
+
+    // A point on the holder's column, above its pile, where only the highlight or the marker is drawn.
+    static string Column(CardHolder holder)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(holder.Transform.Position + new Vector3(0, 1.6f, 0.4f));
+        return $"{(int)p.X} {(int)p.Y}";
     }
 
     /// <summary>A shipped level scene in a window world, started, at a level and balance and with booster counts.</summary>

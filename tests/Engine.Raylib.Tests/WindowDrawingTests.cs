@@ -130,6 +130,29 @@ public class WindowDrawingTests
         Assert.True(right.B > 0.9f && right.R < 0.1f, $"gradient's right end: {right}");
     }
 
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(1.13f)] // a punch scales z too
+    [InlineData(0.87f)]
+    public void A_label_is_drawn_at_any_scale_also_as_the_first_thing_after_the_scene(float scale)
+    {
+        Skip.IfNoDisplay();
+        using var dir = new TempDir();
+        var world = NewWorld();
+        var canvas = UiObject.CreateCanvas("ui");
+        var label = UiObject.CreateLabel("counter", canvas.Transform, "8888", 80, Color.White);
+        label.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(400, 100));
+        label.Transform.LocalScale = new Vector3(scale);
+
+        var shot = Shoot(world, dir.File("label.png"));
+
+        int lit = 0;
+        for (int x = world.Screen.Width / 2 - 150; x < world.Screen.Width / 2 + 150; x += 2)
+            for (int y = world.Screen.Height / 2 - 40; y < world.Screen.Height / 2 + 40; y += 2)
+                if (PngReader.PixelAt(shot, new Vector2(x, y)).R > 0.8f) lit++;
+        Assert.True(lit > 200, $"the label at scale {scale} lit {lit} samples");
+    }
+
     [SkippableFact]
     public void A_missing_font_falls_back_to_the_built_in_one_after_one_warning()
     {

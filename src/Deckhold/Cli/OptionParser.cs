@@ -21,8 +21,11 @@ public static class OptionParser
           --seed N             seed of the game's random source (same seed, same game)
           --level N            start at level N (1 to 1000000)
           --screenshot FILE    save a PNG of the last frame before stopping (window mode)
+          --window-size WxH    open the window at this size, such as 960x540 (default 540x960)
           --analytics-url URL  base address of the analytics service
-          --debug-build        set the game settings' debug-build flag
+          --debug-build        set the game settings' debug-build flag: the warning, and F1 for the debug panel
+          --record FILE        write the run's input and time steps to FILE, for a bug report
+          --replay FILE        play a recording headless and print the recorded run's summary
           --help               show this text
         """;
 
@@ -81,12 +84,23 @@ public static class OptionParser
                 case "--level": o = o with { Level = Count(name, Value(), PlayerPrefKeys.MaxLevel) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = PngPath(name, Value()) }; break;
+                case "--window-size": o = o with { WindowSize = Size(name, Value()) }; break;
                 case "--analytics-url": o = o with { AnalyticsUrl = HttpUrl(name, Value()) }; break;
+                case "--record": o = o with { Record = Value() }; break;
+                case "--replay": o = o with { Replay = Value() }; break;
                 default: throw new UsageException($"unknown option '{Shown(name)}'");
             }
         }
+        if (o.Replay != null)
+        {
+            // A replay plays as the recording says; anything else given would be silently ignored.
+            var other = seen.FirstOrDefault(n => n is not ("--replay" or "--headless"));
+            if (other != null) throw new UsageException($"--replay takes every setting from the recording; leave out {other}");
+        }
         if (o.Headless && o.Screenshot != null)
             throw new UsageException("--screenshot needs a window; leave out --headless to take one");
+        if (o.Headless && o.WindowSize != null)
+            throw new UsageException("--window-size needs a window; leave out --headless to use it");
         return o;
     }
 
@@ -118,6 +132,21 @@ public static class OptionParser
         if (v < 1) throw new UsageException($"{name} expects a number of at least 1, got '{Shown(text)}'");
         if (v > max) throw new UsageException($"{name} expects a number from 1 to {max}, got '{Shown(text)}'");
         return v;
+    }
+
+    /// <summary>Smallest and largest window side taken, in pixels.</summary>
+    public const int MinWindowSide = 200, MaxWindowSide = 8192;
+
+    static (int Width, int Height) Size(string name, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !IsDigits(parts[0]) || !IsDigits(parts[1]) || parts[0][0] is '+' or '-' || parts[1][0] is '+' or '-')
+            throw new UsageException($"{name} expects a width and a height such as 960x540, got '{Shown(text)}'");
+        bool w = int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width);
+        bool h = int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height);
+        if (!w || !h || width < MinWindowSide || height < MinWindowSide || width > MaxWindowSide || height > MaxWindowSide)
+            throw new UsageException($"{name} expects each side from {MinWindowSide} to {MaxWindowSide} pixels, got '{Shown(text)}'");
+        return (width, height);
     }
 
     static bool IsDigits(string text)

@@ -21,10 +21,16 @@ public sealed record RunOptions
     public int? Level { get; init; }
     /// <summary>Save a PNG of the last frame here before stopping (window mode only).</summary>
     public string? Screenshot { get; init; }
+    /// <summary>Size the window opens at, in pixels; null keeps the portrait default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Base address of the analytics service.</summary>
     public Uri? AnalyticsUrl { get; init; }
     /// <summary>Sets the game settings' debug-build flag.</summary>
     public bool DebugBuild { get; init; }
+    /// <summary>Write the run's input and time steps to this file, for a replay.</summary>
+    public string? Record { get; init; }
+    /// <summary>Play this recording headless instead of a new run.</summary>
+    public string? Replay { get; init; }
     /// <summary>Print the usage text and stop.</summary>
     public bool Help { get; init; }
 }

@@ -1,8 +1,10 @@
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Deckhold.Cli;
+using Deckhold.Recording;
 using Deckhold.Scenes;
 using Engine;
+using Engine.Raylib;
 using Game.GameFlow;
 
 namespace Deckhold.Hosting;
@@ -15,6 +17,8 @@ public static class ExitCodes
     public const int SetupError = 1;
     /// <summary>The command line was wrong.</summary>
     public const int Usage = 2;
+    /// <summary>A recording was refused (damaged, or from another build): bad input, like a bad option.</summary>
+    public const int Refused = 2;
 }
 
 /// <summary>Thrown while setting up a run; the message is shown as it is.</summary>
@@ -49,6 +53,10 @@ public sealed class GameHost
     public FrameLoop? Loop { get; private set; }
     /// <summary>The game's part of the run (level counter, bot); set once the world exists.</summary>
     public GameRun? Game { get; private set; }
+    /// <summary>The process was asked to stop (Ctrl+C, SIGTERM) before the run ended by itself.</summary>
+    public bool Interrupted => _interrupted;
+    /// <summary>The summary line printed at the end; null until then, and for a run that failed.</summary>
+    public string? PrintedSummary { get; private set; }
 
     /// <summary>Runs the game to its end; returns the process exit code.</summary>
     public int Run()
@@ -68,8 +76,11 @@ public sealed class GameHost
 
             var world = World = CreateWorld(out var contentCheck);
             CheckContent(contentCheck);
+            var device = (_setup.Backend ?? DefaultBackend)(_options);
+            RecordingBackend? recorder = null;
+            if (_options.Record != null) device = recorder = StartRecording(world, device);
             var game = Game = GameRun.Attach(_options, world);
-            backend = game.Wrap((_setup.Backend ?? DefaultBackend)(_options));
+            backend = game.Wrap(device);
             backend.Open(world);
             opened = true;
 
@@ -115,12 +126,14 @@ public sealed class GameHost
                 return ExitCodes.SetupError;
             }
             backend.Close(world);
+            recorder?.Finish(summary!);
             // Allocation varies by a few bytes from run to run, so it stays out of the summary, which
             // the same command must print the same each time.
             world.Log.Info($"stopped: {Describe(stop)} after {loop.FramesRun} frames ({loop.FramesPerSecond:0} fps, {loop.AllocatedPerFrame} bytes allocated per frame)");
             _err.Flush();
             _out.WriteLine(summary);
             _out.Flush();
+            PrintedSummary = summary;
             return ExitCodes.Ok;
         }
         catch (Exception e) when (e is SetupException or AssetException or StorageException)
@@ -178,8 +191,20 @@ public sealed class GameHost
         // Opened after the world so a preferences file moved aside is reported on its log.
         _prefs = SqlitePreferenceStore.Open(dataDir, world.Log);
         world.Prefs = _setup.WrapPreferences?.Invoke(_prefs) ?? _prefs;
-        AnalyticsSetup.Configure(world, _options, _setup.Environment);
+        var analytics = AnalyticsSetup.Configure(world, _options, _setup.AnalyticsOff ? _ => null : _setup.Environment);
+        if (_setup.AnalyticsOff) analytics.ServiceUrl = "";
         return world;
+    }
+
+    // The preferences are read before the game touches them (--level writes one), so the replay starts
+    // from the progress the tester had.
+    RecordingBackend StartRecording(World world, IFrameBackend device)
+    {
+        var prefs = PreferenceSnapshot.Take(_prefs!);
+        var buildId = BuildIdentity.Compute(world.Resources.Root);
+        var writer = RecordingWriter.Create(_options.Record!);
+        bool fromWindow = device.HasDevices;
+        return new RecordingBackend(device, writer, w => RecordingHeader.For(_options, buildId, fromWindow, w.Screen, prefs));
     }
 
     // The shipped data is checked before anything opens, so a broken file stops the run with
@@ -298,7 +323,9 @@ public sealed class GameHost
         _ => stop.ToString(),
     };
 
-    static IFrameBackend DefaultBackend(RunOptions o) => o.Headless ? new HeadlessBackend() : new WindowBackend();
+    static IFrameBackend DefaultBackend(RunOptions o) =>
+        o.Headless ? new HeadlessBackend()
+        : new WindowBackend(o.WindowSize is var (w, h) ? new WindowSettings { Width = w, Height = h } : null);
 }
 
 /// <summary>
@@ -355,6 +382,8 @@ public sealed record HostSetup
     public Func<IPreferenceStore, IPreferenceStore>? WrapPreferences { get; init; }
     /// <summary>Makes the backend; null picks headless or the window from the options.</summary>
     public Func<RunOptions, IFrameBackend>? Backend { get; init; }
+    /// <summary>No analytics whatever the settings say (a replay must not send a session again).</summary>
+    public bool AnalyticsOff { get; init; }
     /// <summary>Reads environment variables (WISP_URL); null reads the process's.</summary>
     public Func<string, string?>? Environment { get; init; }
     public TextWriter? Stdout { get; init; }

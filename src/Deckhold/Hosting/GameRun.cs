@@ -1,4 +1,5 @@
 using Ark.Roost.Economy;
+using Ark.Roost.Settings;
 using Ark.Roost.Utilities;
 using Deckhold.Cli;
 using Engine;
@@ -9,7 +10,7 @@ namespace Deckhold.Hosting;
 
 /// <summary>
 /// The game's part of a run, set up by the host before the boot scene: the level to start at
-/// (--level), the level counter that can end the run (--levels), the built-in player
+/// (--level), the debug-build flag (--debug-build), the level counter that can end the run (--levels), the built-in player
 /// (--autoplay), and the game's fields of the summary line.
 /// </summary>
 public sealed class GameRun
@@ -33,6 +34,7 @@ public sealed class GameRun
     {
         world.MakeCurrent();
         if (options.Level is int level) PlayerPrefKeys.CurrentLevel = level;
+        if (options.DebugBuild && GameSettings.GameSettingsSo is { } settings) settings.isDebugBuild = true;
 
         var run = new GameObject(world, ObjectName);
         GameObject.DontDestroyOnLoad(run);
@@ -45,7 +47,7 @@ public sealed class GameRun
 
     /// <summary>With the bot playing, a device backend's own pointer must not undo the bot's.</summary>
     public IFrameBackend Wrap(IFrameBackend backend) =>
-        Bot == null || backend is HeadlessBackend ? backend : new BotPointerBackend(backend, Bot);
+        Bot == null || !backend.HasDevices ? backend : new BotPointerBackend(backend, Bot);
 
     /// <summary>
     /// levels, won and lost before the frame count; the stored level and money after it, then the
@@ -68,6 +70,7 @@ public sealed class GameRun
     /// <summary>Lets the device feed its input, then puts the bot's pointer back over it.</summary>
     sealed class BotPointerBackend(IFrameBackend inner, AutoplayDriver bot) : IFrameBackend
     {
+        public bool HasDevices => inner.HasDevices;
         public void Open(World world) => inner.Open(world);
 
         public bool PollEvents(World world)

@@ -9,6 +9,9 @@ namespace Deckhold.Hosting;
 /// </summary>
 public interface IFrameBackend : IDisposable
 {
+    /// <summary>Input comes from devices (a window), which would overwrite a pointer the game's own player set.</summary>
+    bool HasDevices => true;
+
     /// <summary>Opens the devices; the world exists and its first scene is built.</summary>
     void Open(World world);
 
@@ -40,6 +43,7 @@ public sealed class HeadlessBackend : IFrameBackend
     /// <summary>The longest a frame waits on the world's holds; past it the run goes on regardless.</summary>
     public static readonly TimeSpan MaxHold = TimeSpan.FromSeconds(30);
 
+    public bool HasDevices => false;
     public void Open(World world) { }
     public bool PollEvents(World world) => true;
 

@@ -21,7 +21,7 @@ internal static class Immediate3D
         (new(0, -1, 0), new(-.5f, -.5f, .5f), new(.5f, -.5f, .5f), new(.5f, -.5f, -.5f), new(-.5f, -.5f, -.5f)),
     };
 
-    const int RoundSegments = 20, SphereRings = 10;
+    const int RoundSegments = Primitive.RoundSegments, SphereRings = Primitive.SphereRings;
 
     public static void Vertex(Vector3 p)
     {
@@ -164,6 +164,21 @@ internal static class Immediate3D
             uv.Emit(0.5f, 0.5f); Vertex(bottom);
             uv.Emit(0.5f + n1.X * 0.5f, 0.5f + n1.Z * 0.5f); Vertex(b1);
             uv.Emit(0.5f + n0.X * 0.5f, 0.5f + n0.Z * 0.5f); Vertex(b0);
+        }
+        End();
+    }
+
+    /// <summary>Debug lines, one pixel wide, each in its own colour.</summary>
+    public static void Lines(ReadOnlySpan<DebugLine> lines, bool depthTested)
+    {
+        Begin(DrawMode.Lines, 0);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            ref readonly var l = ref lines[i];
+            if (l.DepthTest != depthTested) continue;
+            Color(l.Color);
+            Vertex(l.From);
+            Vertex(l.To);
         }
         End();
     }

@@ -130,6 +130,7 @@ internal sealed unsafe class SceneRenderer
             }
         }
         _ui.Draw(uiItems, worldSpace: true, world.Screen.Height);
+        DrawDebugLines(world.Debug.Lines);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -139,6 +140,18 @@ internal sealed unsafe class SceneRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Array.Clear(_layered, 0, _layeredCount);
+    }
+
+    // Lines hidden behind solid shapes first, then those that show through everything.
+    static void DrawDebugLines(ReadOnlySpan<DebugLine> lines)
+    {
+        if (lines.IsEmpty) return;
+        Immediate3D.Lines(lines, depthTested: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Immediate3D.Lines(lines, depthTested: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     void AddLayered(Renderer r, float depth)

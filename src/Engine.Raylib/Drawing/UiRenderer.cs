@@ -37,10 +37,17 @@ internal sealed unsafe class UiRenderer
     /// <summary>Engine world space to OpenGL's mirrored z.</summary>
     public static readonly Matrix4x4 WorldToGl = Matrix4x4.CreateScale(1, 1, -1);
 
+    /// <summary>
+    /// Screen interface depth: every vertex is put halfway into the 2D view's depth range. rlgl gives text
+    /// the depth of its batch (at the far end just after a flush), so a label scaled in z, as a punch
+    /// scales all three axes, would otherwise fall behind the far plane and vanish while it grows.
+    /// </summary>
+    public static readonly Matrix4x4 FlattenDepth = Matrix4x4.CreateScale(1, 1, 0) * Matrix4x4.CreateTranslation(0, 0, -0.5f);
+
     /// <summary>Draws the items of screen canvases (<paramref name="worldSpace"/> false) or of world canvases.</summary>
     public void Draw(IReadOnlyList<UiDrawItem> items, bool worldSpace, int screenHeight)
     {
-        var outer = worldSpace ? WorldToGl : ScreenToRaylib(screenHeight);
+        var outer = worldSpace ? WorldToGl : FlattenDepth * ScreenToRaylib(screenHeight);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];

@@ -7,7 +7,7 @@ namespace Engine;
 /// One running game: clocks, input, scenes, objects and the services they use.
 ///
 /// Frame order (<see cref="Step"/>):
-///  1. clocks advance; input latches the states the backend or the bot set;
+///  1. clocks advance; debug lines past their time go; input latches the states the backend or the bot set;
 ///  2. the interface handles the pointer (buttons, triggers); rigid bodies move;
 ///  3. Start runs for components that became live before this frame; then FixedUpdate once per fixed
 ///     step of game time this frame owes (zero or more);
@@ -47,6 +47,7 @@ public sealed class World
     readonly Action _endScenes;
     int _constructionDepth;
     bool _quitRequested;
+    DebugDraw? _debug;
 
     public World(WorldOptions? options = null)
     {
@@ -95,6 +96,8 @@ public sealed class World
     /// <summary>The world's own instances of the game's services and state (see <see cref="WorldServices"/>).</summary>
     public WorldServices Services { get; } = new();
     public HapticsDevice Haptics => field ??= new HapticsDevice(Clock);
+    /// <summary>Debug lines and gizmos the window draws over the scene; made on first use.</summary>
+    public DebugDraw Debug => _debug ??= new DebugDraw(Clock);
     public IPreferenceStore Prefs { get; set; }
     public ResourceStore Resources { get; }
     /// <summary>The app's persistent data directory (preferences, queues, caches).</summary>
@@ -127,6 +130,7 @@ public sealed class World
     {
         _current = this;
         Clock.Advance(realDelta);
+        _debug?.Expire();
         Input.Latch();
         Guard(_processUi);
         StepPhysics();

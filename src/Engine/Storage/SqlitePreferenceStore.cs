@@ -213,6 +213,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     static SqliteException Error(sqlite3 db, int rc) =>
         new(raw.sqlite3_errmsg(db).utf8_to_string() ?? "unknown error", rc, raw.sqlite3_extended_errcode(db));
 
+    /// <summary>Every stored key, in ordinal order.</summary>
+    public IReadOnlyList<string> Keys()
+    {
+        lock (_gate)
+        {
+            Usable();
+            var keys = new List<string>();
+            try
+            {
+                using var c = Command("SELECT key FROM prefs ORDER BY key COLLATE BINARY");
+                using var r = c.ExecuteReader();
+                while (r.Read()) keys.Add(r.GetString(0));
+            }
+            catch (SqliteException e)
+            {
+                throw Failure("list the keys", e);
+            }
+            return keys;
+        }
+    }
+
     // The kind column says what was written; the value's storage class must agree with it, or the
     // row was changed behind the store's back.
     static PreferenceKind KindOfRow(SqliteDataReader r)

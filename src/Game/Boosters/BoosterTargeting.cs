@@ -16,6 +16,16 @@ public enum BoosterTap
     Cancel,
 }
 
+/// <summary>A booster that waits for the player to point at a holder (the hammer, the swap).</summary>
+public interface ITargetedBooster
+{
+    /// <summary>Waiting for a holder now: a tap, or keys, choose one.</summary>
+    bool IsWaitingForTarget { get; }
+
+    /// <summary>The next step of the use for a tap read as <paramref name="tap"/> on <paramref name="holder"/>, however it was made.</summary>
+    void TakeTap(BoosterTap tap, CardHolder? holder);
+}
+
 /// <summary>The targeted boosters' reading of a tap: a ray from the main camera through the pointer, at most 100 units.</summary>
 public static class BoosterTargeting
 {

@@ -16,7 +16,7 @@ namespace Game.Boosters;
 /// top card (1.1 s in all) and clears it; the cleared cards add nothing to the match value. A tap
 /// on empty space cancels, with no charge and no count.
 /// </summary>
-public sealed class HammerBooster : BoosterButtonBase
+public sealed class HammerBooster : BoosterButtonBase, ITargetedBooster
 {
     public const string BuyCountPrefKey = "HammerBuyCount";
     public const string HitParticleTag = "HammerHitParticle";
@@ -62,9 +62,20 @@ public sealed class HammerBooster : BoosterButtonBase
 
     public void StartHammerUpgradeRoutine() => StartRoutine(HammerUpgradeRoutine());
 
+    public void TakeTap(BoosterTap tap, CardHolder? holder)
+    {
+        if (IsWaitingForTarget) StartRoutine(HammerUpgradeRoutine(tap, holder));
+    }
+
     public IEnumerator HammerUpgradeRoutine()
     {
-        switch (BoosterTargeting.Read(out var holder))
+        var tap = BoosterTargeting.Read(out var holder);
+        return HammerUpgradeRoutine(tap, holder);
+    }
+
+    IEnumerator HammerUpgradeRoutine(BoosterTap tap, CardHolder? holder)
+    {
+        switch (tap)
         {
             case BoosterTap.Ignored:
                 yield break;

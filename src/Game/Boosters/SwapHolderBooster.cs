@@ -13,7 +13,7 @@ namespace Game.Boosters;
 /// pass runs. A tap on empty space cancels (a raised first holder goes back down). Once both are
 /// chosen further taps change nothing, so the exchange runs once per swap.
 /// </summary>
-public sealed class SwapHolderBooster : BoosterButtonBase
+public sealed class SwapHolderBooster : BoosterButtonBase, ITargetedBooster
 {
     public const string BuyCountPrefKey = "SwapBuyCount";
     public const string PurchasedEvent = "swap_booster_purchased";
@@ -38,6 +38,8 @@ public sealed class SwapHolderBooster : BoosterButtonBase
     public CardHolder? FirstHolder => _firstHolder;
     public CardHolder? SecondHolder => _secondHolder;
     public bool IsChoosing { get; private set; }
+    /// <summary>Choosing, and not both holders chosen yet.</summary>
+    public bool IsWaitingForTarget => IsChoosing && !_swapping;
     /// <summary>How many exchanges have started in this scene.</summary>
     public int ExchangesStarted { get; private set; }
 
@@ -61,6 +63,12 @@ public sealed class SwapHolderBooster : BoosterButtonBase
     {
         if (_swapping) return;
         var tap = BoosterTargeting.Read(out var h);
+        TakeTap(tap, h);
+    }
+
+    public void TakeTap(BoosterTap tap, CardHolder? h)
+    {
+        if (!IsWaitingForTarget) return;
         if (tap == BoosterTap.Cancel)
         {
             if (_firstHolder != null) _firstHolder.Transform.LocalMoveTo(_firstHolderBasePosition, LowerSeconds).SetEase(Ease.Linear);

@@ -5,6 +5,7 @@ using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.LoadingScene;
+using Game.Controls;
 using Game.Puzzle.Level;
 using Engine;
 using WispSDK;
@@ -34,8 +35,11 @@ public static class BootScene
         rw._bannerHandler = ads.AddComponent<BannerHandler>();
         ads.AddComponent<UserJourneyReporter>();
         new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
+        new GameObject("WindowShortcuts").AddComponent<WindowShortcuts>();
         new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>().Sprites = InterfaceBuilder.LevelArt;
         EffectsOverlay.Build();
+        QaTools.AddToBoot();
+        DebugOverlay.Build();
 
         BuildSplash();
     }

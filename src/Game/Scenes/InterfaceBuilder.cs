@@ -123,19 +123,32 @@ public static class InterfaceBuilder
         return inGame;
     }
 
+    public const string StartHint = "Click or press Space to start";
+
     static void BuildTapToStart(Transform panel)
     {
         var overlay = UiObject.CreateImage(InGameUI.TapToStartName, panel, Color.Clear);
         overlay.RectTransform.Stretch();
         overlay.GameObject.AddComponent<EventTrigger>();
 
-        var hint = UiKit.Box("TapHint", overlay.Transform).Place(AnchorPreset.Bottom, new Vector2(0, 230), new Vector2(320, 84));
+        // Space starts the level as well as a click (the keyboard's confirm), so the hint names both.
+        var size = new Vector2(440, 84);
+        var hint = UiKit.Box("TapHint", overlay.Transform).Place(AnchorPreset.Bottom, new Vector2(0, 230), size);
         hint.GameObject.AddComponent<PulseScale>();
-        var chip = UiKit.Chip("HintBg", hint, new Vector2(320, 84));
+        // On a short window the tall place is over the play field; there it sits over the booster bar,
+        // which takes no press before the start anyway.
+        var place = hint.GameObject.AddComponent<ShapePlacement>();
+        place.tall = new Vector2(0, 230);
+        place.shortScreen = new Vector2(0, 80);
+        var chip = UiKit.Chip("HintBg", hint, size);
         chip.RaycastTarget = false;
         chip.RectTransform.Stretch();
         UiKit.Icon("HintIcon", chip.Transform, UiArt.Play, UiPalette.Gold, 36).RectTransform.Place(AnchorPreset.Left, new Vector2(30, 0), new Vector2(36, 36));
-        UiKit.Text("HintText", chip.Transform, "Tap to start", 36, Color.White, shadow: true).RectTransform.Stretch(60, 0, 16, 0);
+        var text = UiKit.Text("HintText", chip.Transform, StartHint, 30, Color.White, shadow: true);
+        text.AutoSize = true;
+        text.FontSizeMin = 20;
+        text.FontSizeMax = 30;
+        text.RectTransform.Stretch(80, 0, 22, 0);
     }
 
     static void BuildTopBar(Transform panel)
@@ -164,13 +177,23 @@ public static class InterfaceBuilder
 
     // ---- the money counter ----
 
+    /// <summary>The top bar's see-through chip colour as it looks over the level's background, made solid.</summary>
+    public static readonly Color CoinPill = Color.Lerp(LevelSceneWorld.Background, UiPalette.Chip with { A = 1 }, UiPalette.Chip.A);
+
     static CurrencyUI BuildCurrency(Transform root)
     {
         var panel = Panel("CurrencyUI", root, out _);
         var currency = panel.GameObject.AddComponent<CurrencyUI>();
 
+        // The counter stays on top of the end panels' dimmed screen, where a see-through pill would
+        // vanish and leave its coin floating: the pill is solid, in the colour it shows over the level,
+        // with a faint rim that reads on either background.
+        var rim = UiKit.Rounded("Coin_Rim", panel, new Color(1, 1, 1, 0.14f), 34);
+        rim.RaycastTarget = false;
+        rim.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-12, -26), new Vector2(174, 68));
         var chip = UiKit.Chip(CurrencyUI.CoinBackgroundName, panel, new Vector2(170, 64));
         chip.RaycastTarget = false;
+        chip.Color = CoinPill;
         chip.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-14, -28), new Vector2(170, 64));
         var icon = UiKit.Icon("CoinIcon", chip.Transform, UiArt.Coin, Color.White, 76);
         icon.RectTransform.Place(AnchorPreset.Left, new Vector2(-16, 0), new Vector2(76, 76));

@@ -11,7 +11,9 @@ static class InterfaceEndPanels
 {
     public const string UpgradesButtonName = "UpgradesButton";
     static readonly Vector2 SuccessCardSize = new(440, 520);
-    static readonly Vector2 FailCardSize = new(440, 400);
+    static readonly Vector2 FailCardSize = new(440, 330);
+    /// <summary>Real seconds the fail panel stays clear after it opens, while the red line finishes flashing.</summary>
+    public const float FailPanelBeat = 0.3f;
     static readonly Vector2 ButtonSize = new(300, 96);
     static readonly Vector2 UpgradesButtonSize = new(240, 70);
 
@@ -48,7 +50,8 @@ static class InterfaceEndPanels
 
     public static void BuildFail(Transform panel)
     {
-        var card = Screen(InGameUI.FailPanelName, panel, FailCardSize);
+        // The red line flashes first; the card comes once it holds, so the loss has a beat of its own.
+        var card = Screen(InGameUI.FailPanelName, panel, FailCardSize, FailPanelBeat);
         Badge(card, UiArt.Cross, UiPalette.Red);
         Title(card, "Out of room!", "The cards reached the line.");
 
@@ -57,7 +60,7 @@ static class InterfaceEndPanels
     }
 
     // A full-screen panel: the backdrop and a centred card, which pops in when the panel shows.
-    static RectTransform Screen(string name, Transform panel, Vector2 cardSize)
+    static RectTransform Screen(string name, Transform panel, Vector2 cardSize, float delay = 0)
     {
         var screen = UiKit.Box(name, panel).Stretch();
         var group = screen.GameObject.AddComponent<CanvasGroup>();
@@ -68,6 +71,7 @@ static class InterfaceEndPanels
         var pop = screen.GameObject.AddComponent<PopIn>();
         pop.card = card;
         pop.group = group;
+        pop.delay = delay;
         return card;
     }
 

@@ -53,7 +53,9 @@ public static class LevelSceneBuilder
     public static (LevelScenePuzzle Puzzle, LevelInterface Interface) BuildLevelScene(Scene scene)
     {
         var puzzle = BuildPuzzle(scene);
-        return (puzzle, InterfaceBuilder.Build(scene));
+        var ui = InterfaceBuilder.Build(scene);
+        QaTools.AddToLevel(ui);
+        return (puzzle, ui);
     }
 
     /// <summary>Builds the puzzle of the scene's own level file ("Levels/" + the scene's name).</summary>
@@ -102,8 +104,8 @@ public static class LevelSceneBuilder
         ReservePlay(world);
 
         var canvas = LevelSceneCanvas.Create();
-        var counter = LevelSceneCanvas.Counter(canvas);
-        var banner = LevelSceneCanvas.Banner(canvas);
+        var (counter, counterCaption) = LevelSceneCanvas.Counter(canvas);
+        var banner = LevelSceneCanvas.Banner(canvas, LevelSceneWorld.StackTop(spawnPoint.Position));
         var popups = LevelSceneCanvas.Popups(canvas);
 
         // The managers come last, so everything they wire at the scene's start already exists.
@@ -119,13 +121,14 @@ public static class LevelSceneBuilder
         boosters.BoosterPopupController = popups;
         boosters.boosters = LevelSceneBoosterBar.Build(canvas);
         camera.bottomBar = canvas.Transform.Find(LevelSceneBoosterBar.BarName) as RectTransform;
-        camera.topBar = counter.Transform as RectTransform;
+        camera.topBar = counterCaption;
 
         var inputObject = new GameObject(world, "InputController");
         var input = inputObject.AddComponent<InputController>();
         GameSounds.Fill(inputObject.AddComponent<AudioPlayHelper>(), GameSounds.OnTap);
 
-        LevelSceneTutorial.Build(world, spawnPoint, input);
+        LevelSceneTutorial.Build(world, spawnPoint, input, canvas, counterCaption);
+        LevelSceneControls.Build(world);
 
         var references = managers.AddComponent<ReferenceManager>();
         references.globalAudios = GameSounds.Fill(managers.AddComponent<AudioPlayHelper>());

@@ -14,19 +14,30 @@ public static class LevelSceneCanvas
 
     public static Canvas Create() => UiObject.CreateCanvas("PuzzleCanvas", sortingOrder: 5, ReferenceResolution, 0.5f);
 
-    public static MatchValueBar Counter(Canvas canvas)
+    public const string CounterCaption = "cards blasted";
+
+    /// <summary>The counter and, under it, what it counts; the caption is the lower edge the camera keeps clear of.</summary>
+    public static (MatchValueBar Counter, RectTransform Caption) Counter(Canvas canvas)
     {
-        // Just under the interface's top bar, above the play field.
         var label = Text("MatchValue", canvas.Transform, "0/0", 44f);
         label.Bold = true;
         label.ShadowColor = Shadow;
-        label.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -128), new Vector2(300, 56));
+        label.RectTransform.Place(AnchorPreset.Top, CounterLayout.TallCounter, new Vector2(300, 56));
         var bar = label.GameObject.AddComponent<MatchValueBar>();
         bar.levelScoreText = label;
-        return bar;
+
+        var caption = Text("MatchCaption", canvas.Transform, CounterCaption, 22f, new Color(Ink.R, Ink.G, Ink.B, 0.7f));
+        caption.ShadowColor = Shadow;
+        caption.RectTransform.Place(AnchorPreset.Top, CounterLayout.TallCaption, new Vector2(300, 28));
+
+        var layout = canvas.GameObject.AddComponent<CounterLayout>();
+        layout.counter = label.RectTransform;
+        layout.caption = caption.RectTransform;
+        layout.canvas = canvas;
+        return (bar, caption.RectTransform);
     }
 
-    public static LevelStartUI Banner(Canvas canvas)
+    public static LevelStartUI Banner(Canvas canvas, Vector3 stackTop)
     {
         var root = UiObject.Create("LevelStartUI", canvas.Transform);
         root.GetRectTransform().Stretch();
@@ -34,6 +45,10 @@ public static class LevelSceneCanvas
         bg.RaycastTarget = false;
         bg.RectTransform.Place(AnchorPreset.MiddleStretch, new Vector2(0, 80), new Vector2(0, 200));
 
+        var placement = root.AddComponent<BannerPlacement>();
+        placement.banner = bg.RectTransform;
+        placement.canvas = canvas;
+        placement.stackTop = stackTop;
         var ui = root.AddComponent<LevelStartUI>();
         ui.bgTransform = bg.Transform;
         (ui.levelTextShadow, ui.levelText) = ShadowedText("Level", bg.Transform, 58f, new Vector2(0, 40));
@@ -47,8 +62,8 @@ public static class LevelSceneCanvas
     public static BoosterPopupController Popups(Canvas canvas)
     {
         var controller = canvas.GameObject.AddComponent<BoosterPopupController>();
-        controller.hammerPopup = Hint("HammerPopup", canvas.Transform, "Tap a holder to empty it");
-        controller.movePopup = Hint("MovePopup", canvas.Transform, "Tap two holders to swap them");
+        controller.hammerPopup = Hint("HammerPopup", canvas.Transform, "Click a holder to empty it");
+        controller.movePopup = Hint("MovePopup", canvas.Transform, "Click two holders to swap them");
         return controller;
     }
 

@@ -11,12 +11,23 @@ public static class LevelSceneTutorial
     static readonly Vector3 TipOffset = new(0.1f, 0.2f, -0.6f);
     const float SwipeMargin = 0.9f;
 
-    public static HandFtue Build(World world, Transform spawnPoint, InputController input)
+    public static HandFtue Build(World world, Transform spawnPoint, InputController input, Canvas canvas, RectTransform counterCaption)
     {
         var tip = spawnPoint.Position + TipOffset;
         var hand = TutorialHand.Build(world, tip);
         var ftue = new GameObject(world, "HandFtue").AddComponent<HandFtue>();
         ftue.ftueObjTransform = hand.Transform;
+        var caption = UiObject.CreateLabel("HandCaption", canvas.Transform, HandCaption.Text, 26f, Color.White);
+        caption.RaycastTarget = false;
+        caption.Bold = true;
+        caption.ShadowColor = new Color(0.05f, 0.06f, 0.1f, 0.85f);
+        caption.RectTransform.Place(AnchorPreset.Bottom, Vector2.Zero, new Vector2(520, 40));
+        var place = caption.GameObject.AddComponent<HandCaption>();
+        place.canvas = canvas;
+        place.stackTop = LevelSceneWorld.StackTop(spawnPoint.Position);
+        place.below = counterCaption;
+        caption.GameObject.SetActive(false);
+        ftue.caption = caption.GameObject;
         ftue.centreX = tip.X;
         // The swipe reaches the outer holders' side of the drag range, never past it.
         ftue.bound = Math.Max(0.5f, input.boundOnXValue - SwipeMargin);

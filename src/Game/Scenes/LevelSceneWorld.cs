@@ -1,5 +1,6 @@
 using Ark.Roost.Audio;
 using Ark.Roost.CameraControl;
+using Ark.Roost.DebugSystems;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay;
@@ -39,6 +40,10 @@ public static class LevelSceneWorld
         manager.cameraBrain = go.GetComponent<CameraBrain>();
         manager.virtualCameras.Add(new VirtualCameraData(LevelSceneCamera.VirtualCameraTag, virtualCamera));
 
+        // The debug panel's link to the scene's view, on debug builds only.
+        if (QaTools.Enabled)
+            new GameObject(world, nameof(DebugPanelController)).AddComponent<DebugPanelController>().virtualCamera = virtualCamera;
+
         var fit = go.AddComponent<LevelSceneCamera>();
         fit.virtualCamera = virtualCamera;
         (fit.contentMin, fit.contentMax) = ContentBounds(layout);
@@ -60,10 +65,12 @@ public static class LevelSceneWorld
             maxX = MathF.Max(maxX, h.x + 0.6f);
         }
         var spawn = layout.spawnPoint?.ToVector3() ?? new Vector3(0, layout.dashedLineHeight + 0.8f, -1);
-        float stackTop = spawn.Y + 0.1f * (CoreGameValues.MaxSpawnCardValue - 1) + 0.1f;
-        float top = MathF.Max(stackTop, layout.dashedLineHeight + 0.2f);
+        float top = MathF.Max(StackTop(spawn).Y, layout.dashedLineHeight + 0.2f);
         return (new Vector3(minX, -0.25f, MathF.Min(spawn.Z, -1f) - 0.35f), new Vector3(maxX, top, 0.5f));
     }
+
+    /// <summary>The highest point a dealt stack's cards reach above its spawn point.</summary>
+    public static Vector3 StackTop(Vector3 spawn) => spawn + new Vector3(0, 0.1f * (CoreGameValues.MaxSpawnCardValue - 1) + 0.1f, 0);
 
     public static DashedLine Line(World world, float height)
     {

@@ -66,6 +66,7 @@ public static class LevelSelectBuilder
 
         UiKit.Text("LevelText", lip.Transform, "1", 46, Color.White, shadow: true).RectTransform.Stretch(0, 7, 0, 0);
         lip.GameObject.AddComponent<LevelUI>();
+        lip.GameObject.AddComponent<LockedLevelNotice>();
         return lip.GameObject;
     });
 

@@ -3,6 +3,7 @@ using Ark.Roost.Utilities;
 using Ark.Roost.UI.InGame;
 using Engine;
 using Game.Puzzle.Managers;
+using Game.Puzzle.UI;
 
 namespace Game.Tutorials;
 
@@ -21,6 +22,10 @@ public sealed class HandFtue : Component
     public const float SwipeTime = 1f;
 
     public Transform? ftueObjTransform;
+    /// <summary>The hint's words, shown and hidden with the hand.</summary>
+    public GameObject? caption;
+    /// <summary>The level-start banner; the hint waits for it too, since the stack takes no drag before it has gone.</summary>
+    public GameObject? banner;
     public float bound = 1.5f;
     /// <summary>World x the hand comes back to between swipes: the middle of the stack.</summary>
     public float centreX = 0.5f;
@@ -47,6 +52,7 @@ public sealed class HandFtue : Component
             return;
         }
         startOverlay ??= World.FindFirst<InGameUI>()?.tapToStartEventTrigger?.GameObject;
+        banner ??= World.FindFirst<LevelStartUI>()?.GameObject;
         _routine = StartRoutine(AfterStartTap());
     }
 
@@ -55,8 +61,9 @@ public sealed class HandFtue : Component
         var hand = ftueObjTransform ?? throw new InvalidOperationException($"{Name} has no hand to move.");
         hand.GameObject.SetActive(false);
         // Routines resume after the frame's input has been handled, so the start tap itself is never heard.
-        while (startOverlay != null && startOverlay.ActiveInHierarchy) yield return null;
+        while ((startOverlay != null && startOverlay.ActiveInHierarchy) || (banner != null && banner.ActiveInHierarchy)) yield return null;
         hand.GameObject.SetActive(true);
+        caption?.SetActive(true);
         _input = World.FindFirst<InputController>();
         if (_input != null)
         {
@@ -113,6 +120,7 @@ public sealed class HandFtue : Component
         StopRoutine(_routine);
         _routine = null;
         ftueObjTransform?.GameObject.SetActive(false);
+        caption?.SetActive(false);
         if (!IsFtueComplete) IsFtueComplete = true;
         Unsubscribe();
     }

@@ -25,6 +25,15 @@ public partial class AnalyticsManager
         set => World.Current.Services.Get<BootState>().IsClientInitialised = value;
     }
 
+    /// <summary>What <paramref name="world"/>'s boot waits on before its first level.</summary>
+    public static Func<bool> ClientReadiness(World world) => world.Services.Get<BootState>().IsClientInitialised;
+
+    /// <summary>
+    /// Replaces what <paramref name="world"/>'s boot waits on; set before the boot scene starts. In a window the
+    /// wait is real time, so a recording notes the frame it ended on and a replay ends it on the same one.
+    /// </summary>
+    public static void SetClientReadiness(World world, Func<bool> ready) => world.Services.Get<BootState>().IsClientInitialised = ready;
+
     protected override void Awake()
     {
         if (FB.IsInitialized) FB.ActivateApp();

@@ -12,7 +12,11 @@ public class OptionParserTests
         { "--autoplay --levels 20 --level 4 --debug-build", new RunOptions { Autoplay = true, Levels = 20, Level = 4, DebugBuild = true } },
         { "--screenshot out/shot.PNG", new RunOptions { Screenshot = "out/shot.PNG" } },
         { "--analytics-url http://127.0.0.1:5080/", new RunOptions { AnalyticsUrl = new Uri("http://127.0.0.1:5080/") } },
+        { "--window-size 960x540", new RunOptions { WindowSize = (960, 540) } },
+        { "--window-size=1280X720", new RunOptions { WindowSize = (1280, 720) } },
         { "--frames 5 --help", new RunOptions { Frames = 5, Help = true } },
+        { "--record bug.rec --level 3", new RunOptions { Record = "bug.rec", Level = 3 } },
+        { "--replay bug.rec --headless", new RunOptions { Replay = "bug.rec", Headless = true } },
         { "-h", new RunOptions { Help = true } },
     };
 
@@ -36,12 +40,20 @@ public class OptionParserTests
     [InlineData("--level 2147483647", "--level expects a number from 1 to 1000000, got '2147483647'")]
     [InlineData("--level -5", "--level expects a number of at least 1, got '-5'")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
+    [InlineData("--window-size 960", "such as 960x540, got '960'")]
+    [InlineData("--window-size 960x-540", "such as 960x540")]
+    [InlineData("--window-size 10x540", "from 200 to 8192 pixels, got '10x540'")]
+    [InlineData("--window-size 99999999999x540", "from 200 to 8192 pixels")]
+    [InlineData("--headless --window-size 960x540", "--window-size needs a window")]
     [InlineData("--level 3 --level 4", "--level is given more than once")]
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--analytics-url ftp://x/", "http:// or https://")]
     [InlineData("--analytics-url notaurl", "http:// or https://")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("--replay bug.rec --seed 2", "--replay takes every setting from the recording; leave out --seed")]
+    [InlineData("--record new.rec --replay bug.rec", "leave out --record")]
     [InlineData("extra", "unexpected argument 'extra'")]
     [InlineData("-x", "unexpected argument '-x'")]
     public void Rejects_bad_options_with_a_message_that_names_the_fault(string commandLine, string fragment)

@@ -52,4 +52,14 @@ public class ProjectGraphTests
             .Select(p => p.Project);
         Assert.Equal(["Engine.Raylib"], users);
     }
+
+    [Fact]
+    public void Only_the_engine_references_the_debug_panels_interface_library()
+    {
+        // Its model runs headless in the engine; Engine.Raylib only draws what it produced.
+        var users = SourceProjects()
+            .Where(p => p.File.Descendants("PackageReference").Any(r => r.Attribute("Include")!.Value.StartsWith("ImGui", StringComparison.Ordinal)))
+            .Select(p => p.Project);
+        Assert.Equal(["Engine"], users);
+    }
 }

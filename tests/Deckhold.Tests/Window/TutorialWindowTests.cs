@@ -12,7 +12,7 @@ namespace Deckhold.Tests.Window;
 public class TutorialWindowTests
 {
     [SkippableFact]
-    public void After_the_start_tap_the_first_level_shows_the_white_hand_over_the_stack()
+    public void After_the_start_tap_the_first_level_shows_the_white_hand_over_the_stack_with_its_words()
     {
         Skip.IfNoDisplay();
         using var dir = new TempDir();
@@ -34,8 +34,10 @@ public class TutorialWindowTests
                     world.Step(1f / 60f);
                     window.Present(world, i == 149 ? file : null);
                 }
-                var hand = world.FindFirst<HandFtue>()!.ftueObjTransform!;
+                var ftue = world.FindFirst<HandFtue>()!;
+                var hand = ftue.ftueObjTransform!;
                 Assert.True(hand.GameObject.ActiveSelf);
+                Assert.True(ftue.caption!.ActiveSelf, "the hint's words show with the hand");
                 // A point on the back of the hand, below the fingertip.
                 palm = hand.Position + new Vector3(0.28f, -1.25f, 0) * hand.LocalScale.X;
                 camera = world.Rendering.MainCamera!;

@@ -34,4 +34,12 @@ public class KeyTapTests
         _world.Input.TapKey(Key.E);
         Assert.Equal("UDU-", Frames(Key.E, 4));
     }
+
+    [Fact]
+    public void Two_taps_of_one_key_before_a_frame_are_two_presses()
+    {
+        _world.Input.TapKey(Key.Right);
+        _world.Input.TapKey(Key.Right);
+        Assert.Equal("DUDU-", Frames(Key.Right, 5));
+    }
 }

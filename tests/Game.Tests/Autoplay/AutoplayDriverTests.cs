@@ -1,3 +1,4 @@
+using Ark.Roost.UI;
 using Ark.Roost.Economy;
 using Ark.Roost.Utilities;
 using Engine;
@@ -36,7 +37,8 @@ public class AutoplayDriverTests
     public void When_the_interface_covers_the_stacks_row_the_drag_starts_above_or_below_it()
     {
         var game = new GameRunWorld();
-        game.StepUntil(() => game.World.FindFirst<CardStack>() != null, 600);
+        // The band goes up once the level has been started, so it covers the stack's row and not the start overlay.
+        game.StepUntil(() => game.World.FindFirst<CardStack>() != null && UIManager.Instance?.InGameUI?.isStarted == true, 600);
         var stack = game.World.FindFirst<CardStack>()!;
         float y = Camera.Main!.WorldToScreenPoint(stack.Transform.Position).Y;
         var canvas = UiObject.CreateCanvas("Cover", sortingOrder: 100);

@@ -16,7 +16,9 @@ public enum InputType
 /// <summary>
 /// Reads the one pointer every frame and routes it by mode. In gameplay a press picks up the
 /// stack, holding drags it and releasing drops it; in booster mode a press goes to the booster.
-/// Switching the component off stops all pointer handling.
+/// Keys and a gamepad drag the same way (<see cref="SteerTo"/>, <see cref="DropSteered"/>): a world x
+/// stands in for the pointer's, behind the same gate, and the drop is the pointer's drop.
+/// Switching the component off stops all pointer and key handling.
 /// </summary>
 public sealed class InputController : Component
 {
@@ -35,8 +37,14 @@ public sealed class InputController : Component
     public float BoundOnXValue => boundOnXValue;
     public AudioPlayHelper? InputAudios { get; private set; }
 
+    /// <summary>A drop asked for by keys waits at most this long for the stack to reach the aimed holder.</summary>
+    public const int MaxSteerDropFrames = 30;
+
     IDraggable? _draggable;
     bool _registered;
+    bool _steering, _steerDrop;
+    float _steerX;
+    int _steerDropFrames;
     Func<bool>? _pressCondition, _holdCondition, _releaseCondition;
 
     /// <summary>The object being dragged, or none (a destroyed stack counts as none).</summary>
@@ -58,6 +66,42 @@ public sealed class InputController : Component
     public void EnableInput() => isInputEnable = true;
     public void DisableInput() => isInputEnable = false;
 
+    /// <summary>Keys or a gamepad are taking the stack somewhere (picked up, not yet dropped).</summary>
+    public bool IsSteering => _steering;
+
+    /// <summary>The stack may be moved now: the gate a pointer press passes, and the pointer not busy with it.</summary>
+    public bool AcceptsMove => IsActiveAndEnabled && isInputEnable && inputType == InputType.Gameplay && !World.Input.PointerHeld;
+
+    /// <summary>
+    /// Keys move the stack: the first call picks it up as a press would, then each frame it glides towards
+    /// <paramref name="worldX"/> as a drag there would. False, and nothing happens, while moves are not taken.
+    /// </summary>
+    public bool SteerTo(float worldX)
+    {
+        if (!AcceptsMove) return false;
+        if (!_steering || DraggableObject == null)
+        {
+            isOverUI = false;
+            PickUp();
+            if (DraggableObject == null) return false;
+            _steering = true;
+        }
+        _steerX = worldX;
+        return true;
+    }
+
+    /// <summary>
+    /// Keys drop the stack over <paramref name="worldX"/>: it glides there and is dropped, by the pointer's
+    /// rule, once it is over the aimed holder (or after <see cref="MaxSteerDropFrames"/>, where it is).
+    /// </summary>
+    public bool DropSteered(float worldX)
+    {
+        if (!SteerTo(worldX)) return false;
+        if (!_steerDrop) _steerDropFrames = 0;
+        _steerDrop = true;
+        return true;
+    }
+
     protected override void Awake()
     {
         var input = World.Input;
@@ -71,6 +115,7 @@ public sealed class InputController : Component
         OnTap(_pressCondition!);
         OnDrag(_holdCondition!);
         OnRelease(_releaseCondition!);
+        OnSteer();
     }
 
     Vector3 PointerPosition => new(World.Input.PointerPosition, 0);
@@ -84,6 +129,14 @@ public sealed class InputController : Component
             OnTappedOnBooster?.Invoke();
             return;
         }
+        // The pointer takes over from keys; a drag it starts lights its own holder.
+        if (_steering) DraggableObject?.OnSteerEnd();
+        _steering = _steerDrop = false;
+        PickUp();
+    }
+
+    void PickUp()
+    {
         if (!isOverUI) InputAudios?.PlayAudio("OnTap");
         DraggableObject = World.FindFirst<CardStackInputHandler>();
         OnTappedOnGameplay?.Invoke();
@@ -105,9 +158,32 @@ public sealed class InputController : Component
         if (!inputCondition() || isOverUI) return;
         var dragged = DraggableObject;
         if (dragged == null || inputType == InputType.Booster) return;
+        Drop(dragged);
+    }
+
+    void Drop(IDraggable dragged)
+    {
         dragged.OnDragEnd(PointerPosition, this);
         DraggableObject = null;
         HapticManager.Haptic(HapticType.LightImpact);
+    }
+
+    void OnSteer()
+    {
+        if (!_steering) return;
+        var dragged = DraggableObject;
+        // A booster taking over, or the gate closing, ends the drag where the stack is, with nothing dropped.
+        if (dragged == null || !isInputEnable || inputType != InputType.Gameplay)
+        {
+            dragged?.OnSteerEnd();
+            DraggableObject = null;
+            _steering = _steerDrop = false;
+            return;
+        }
+        bool over = dragged.OnSteering(_steerX, boundOnXValue);
+        if (!_steerDrop || (!over && ++_steerDropFrames < MaxSteerDropFrames)) return;
+        _steering = _steerDrop = false;
+        Drop(dragged);
     }
 
     protected override void OnDestroy()

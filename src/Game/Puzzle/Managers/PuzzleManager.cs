@@ -3,6 +3,7 @@ using Ark.Roost.UI;
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
@@ -34,6 +35,9 @@ public sealed class PuzzleManager : Component, IMatchValueSource
         CardPool.Root = Transform;
         _onSuccessDelayPassed = OnSuccessDelayPassed;
     }
+
+    /// <summary>The level has been decided, won or lost; no further stack is dealt.</summary>
+    public bool IsLevelOver { get; private set; }
 
     /// <summary>Sum of the sizes of every run blasted in this level.</summary>
     public int CurrentMatchValue { get; private set; }
@@ -67,12 +71,25 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     public void CheckLevelSuccess()
     {
         if (CurrentMatchValue < LevelData.MaxMatchCount) return;
+        EndPlay();
         var refs = References;
         var input = refs.InputController;
         if (input != null) input.Enabled = false;
         refs.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
         delayedCall.Kill();
         delayedCall = World.Tweens.PooledDelayedCall(SuccessDelay, _onSuccessDelayPassed ??= OnSuccessDelayPassed, ignoreTimeScale: true).SetTarget(this);
+    }
+
+    // The pass that decides the level deals its next stack first; once the level is over that stack
+    // would only pop in under the panel, so it is taken away before it is ever drawn.
+    void EndPlay()
+    {
+        IsLevelOver = true;
+        var stack = World.FindFirst<CardStack>();
+        if (stack == null) return;
+        // Hidden with its cards as the spawner keeps a dropped stack: gone from view and from play.
+        if (References.StackSpawner is { } spawner) spawner.TakeBack(stack);
+        else GameObject.Destroy(stack.GameObject);
     }
 
     void OnSuccessDelayPassed()
@@ -86,6 +103,7 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     /// <summary>Ends the level as lost: input off, the line red, the fail panel shortly after.</summary>
     public void FailGame()
     {
+        EndPlay();
         var refs = References;
         var input = refs.InputController;
         if (input != null) input.Enabled = false;

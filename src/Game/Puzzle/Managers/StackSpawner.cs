@@ -25,6 +25,7 @@ public sealed class StackSpawner : Component
     public void SpawnCardStack()
     {
         if (World.FindFirst<CardStack>() != null) return;
+        if (ReferenceManager.Instance?.PuzzleManager is { IsLevelOver: true }) return;
         var stack = _spare;
         _spare = null;
         if (stack.IsAlive())

@@ -19,12 +19,17 @@ public class PulseScale : Component
     }
 }
 
-/// <summary>Each time its object shows, the card grows in with a small overshoot and its group fades in, on real time.</summary>
+/// <summary>
+/// Each time its object shows, the card grows in with a small overshoot and its group fades in, on real
+/// time. With a <see cref="delay"/> the panel stays clear and takes no presses for that long first, so
+/// what happened underneath can be seen before the card covers it.
+/// </summary>
 public class PopIn : Component
 {
     public RectTransform? card;
     public CanvasGroup? group;
     public float duration = 0.3f;
+    public float delay;
 
     protected override void OnEnable() => Play();
 
@@ -34,13 +39,15 @@ public class PopIn : Component
         {
             card.CompleteTweens();
             card.LocalScale = new Vector3(0.7f, 0.7f, 1);
-            card.ScaleTo(Vector3.One, duration).SetEase(Ease.OutBack).SetUpdate(true);
+            card.ScaleTo(Vector3.One, duration).SetDelay(delay).SetEase(Ease.OutBack).SetUpdate(true);
         }
         if (group != null)
         {
             var g = group;
             g.Alpha = 0;
-            Tweens.To(g, () => g.Alpha, a => g.Alpha = a, 1f, duration * 0.6f).SetUpdate(true);
+            g.BlocksRaycasts = delay <= 0;
+            var fade = Tweens.To(g, () => g.Alpha, a => g.Alpha = a, 1f, duration * 0.6f).SetDelay(delay).SetUpdate(true).SetTarget(g);
+            if (delay > 0) fade.OnStart(() => g.BlocksRaycasts = true);
         }
     }
 }

@@ -44,10 +44,24 @@ public sealed class CardStackInputHandler : Component, IDraggable
 
     public void OnDragEnd(Vector3 mousePos, InputController inputController) => ThrowRay();
 
+    public bool OnSteering(float targetX, float boundValue)
+    {
+        Follow(targetX, Transform, boundValue);
+        var aimed = GetClosestHolder(new Vector3(targetX, 0, 0));
+        return aimed == GetClosestHolder(Transform.Position);
+    }
+
+    public void OnSteerEnd() => UpdateHolderHighlight(null);
+
     void UpdateObjectPosition(Ray ray, Transform draggingObject, float xBoundValue)
     {
         if (!DragPlane.Raycast(ray, out float enter)) return;
-        float hitX = ray.GetPoint(enter).X;
+        Follow(ray.GetPoint(enter).X, draggingObject, xBoundValue);
+    }
+
+    // The pointer's x on the drag plane, or where keys aim: the stack glides towards it within the bound.
+    void Follow(float hitX, Transform draggingObject, float xBoundValue)
+    {
         float targetX = Mathf.Clamp(hitX, -xBoundValue, xBoundValue);
         var position = draggingObject.Position;
         float newX = Mathf.SmoothDamp(position.X, targetX, ref _refVelocity, smoothTime, float.PositiveInfinity, World.Clock.DeltaTime);

@@ -1,0 +1,174 @@
+using Ark.Roost.Settings;
+using Engine;
+
+namespace Ark.Roost.DebugSystems;
+
+/// <summary>
+/// The debug build's warning. On a debug build it puts a "DEBUG MODE" marker in its canvas (a tap on
+/// it, or F1, shows and hides the debug options panel), starts the panel, and covers the screen's
+/// middle with "DO NOT SUBMIT THIS BUILD!" and an "OK" button until OK is pressed; after that the
+/// warning stays away for the component's life. A release build shows and starts nothing.
+/// <para>
+/// <see cref="boxRect"/> and <see cref="buttonRect"/> are in screen pixels from the top-left, y down,
+/// as the warning has always been laid out; the elements are placed from them in the canvas.
+/// </para>
+/// </summary>
+public sealed class TestDebugMode : Component
+{
+    public const string MarkerName = "DebugButtonActivate";
+    public const string MarkerText = "DEBUG MODE";
+    public const string WarningText = "DO NOT SUBMIT THIS BUILD!";
+    public const string OkText = "OK";
+    public const float WarningFontSize = 70;
+    public const Key PanelKey = Key.F1;
+
+    public Rect boxRect;
+    public Rect buttonRect;
+    public bool isDebugMode;
+    public bool isUnderstood;
+
+    static readonly Color WarningColor = new(1, 0, 0, 1);
+    static readonly Color BoxColor = new(0, 0, 0, 0.6f);
+    static readonly Color ButtonColor = new(0.85f, 0.85f, 0.85f, 0.9f);
+
+    Canvas? _canvas;
+    GameObject? _overlay;
+    RectTransform? _box, _button;
+    Label? _warning, _ok;
+    bool _built;
+
+    /// <summary>The marker; none on a release build.</summary>
+    public RectTransform? Marker { get; private set; }
+    /// <summary>The warning's box and button while built (debug builds only).</summary>
+    public RectTransform? Box => _box;
+    public Button? OkButton { get; private set; }
+    public bool IsWarningShown => _overlay != null && _overlay.ActiveSelf;
+
+    /// <summary>The warning's box and button for a screen of <paramref name="width"/> × <paramref name="height"/>, y down from the top.</summary>
+    public static (Rect Box, Rect Button) Layout(float width, float height) => (
+        new Rect(width / 2 - width / 2, height / 2 - 125, width, 250),
+        new Rect(width / 2 - 300, height / 2 - 50 + 200, 600, 200));
+
+    protected override void OnEnable()
+    {
+        (boxRect, buttonRect) = Layout(World.Screen.Width, World.Screen.Height);
+        isDebugMode = GameSettings.GameSettingsSo?.IsDebugBuild == true;
+        if (!isDebugMode) return;
+        World.Screen.Resized += Relayout;
+        if (_built) return;
+        _built = true;
+        _canvas = GameObject.GetComponentInParent<Canvas>();
+        if (_canvas == null) World.Log.Warning($"{nameof(TestDebugMode)} on '{Name}' has no canvas; the debug warning is not shown", this);
+        else
+        {
+            Marker = CreateMarker(_canvas.Transform);
+            BuildWarning(_canvas.Transform);
+            PlaceWarning();
+        }
+        DebugPanel.Of(World).Start();
+    }
+
+    protected override void OnDisable()
+    {
+        if (isDebugMode) World.Screen.Resized -= Relayout;
+    }
+
+    protected override void Update()
+    {
+        if (!isDebugMode) return;
+        bool show = !isUnderstood;
+        if (_overlay != null && _overlay.ActiveSelf != show) _overlay.SetActive(show);
+        if (World.Input.GetKeyDown(PanelKey)) TogglePanel();
+    }
+
+    void TogglePanel() => DebugPanel.Find(World)?.Toggle();
+
+    void Understood()
+    {
+        isUnderstood = true;
+        _overlay?.SetActive(false);
+    }
+
+    void Relayout()
+    {
+        (boxRect, buttonRect) = Layout(World.Screen.Width, World.Screen.Height);
+        PlaceWarning();
+    }
+
+    RectTransform CreateMarker(Transform parent)
+    {
+        var image = UiObject.CreateImage(MarkerName, parent, new Color(1, 1, 1, 0.3f));
+        var rt = image.RectTransform;
+        DebugFunctions.PlaceDebugButton(rt, 0);
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(TogglePanel);
+        var text = UiObject.CreateLabel("Text", rt, MarkerText, 36, new Color(0, 0, 0, 0.4f));
+        text.AutoSize = true;
+        text.Alignment = TextAlignment.TopLeft;
+        text.RaycastTarget = false;
+        text.RectTransform.Stretch();
+        return rt;
+    }
+
+    void BuildWarning(Transform parent)
+    {
+        _overlay = UiObject.Create("DebugBuildWarning", parent);
+        var root = _overlay.GetRectTransform().Stretch();
+        // Like the old immediate-mode box, it takes no taps: only OK does.
+        var box = UiObject.CreateImage("Box", root, BoxColor);
+        box.RaycastTarget = false;
+        _box = box.RectTransform;
+        _warning = WarningLabel(_box, WarningText);
+        OkButton = UiObject.CreateButton("OkButton", root, Understood, ButtonColor);
+        _button = OkButton.GameObject.GetRectTransform();
+        _ok = WarningLabel(_button, OkText);
+    }
+
+    static Label WarningLabel(RectTransform parent, string text)
+    {
+        var label = UiObject.CreateLabel("Text", parent, text, WarningFontSize, WarningColor);
+        label.Bold = true;
+        label.Alignment = TextAlignment.Center;
+        label.RaycastTarget = false;
+        label.RectTransform.Stretch();
+        return label;
+    }
+
+    void PlaceWarning()
+    {
+        if (_canvas == null || _box == null || _button == null) return;
+        float scale = _canvas.ScaleFactor;
+        float height = World.Screen.Height;
+        Place(_box, boxRect, scale, height);
+        Place(_button, buttonRect, scale, height);
+        _warning!.FontSize = _ok!.FontSize = WarningFontSize / scale;
+        _warning.Text = Wrap(WarningText, _warning, boxRect.Width / scale);
+    }
+
+    // A pixel rectangle from the top-left becomes a canvas rectangle from the bottom-left.
+    static void Place(RectTransform rt, Rect r, float scale, float screenHeight)
+    {
+        rt.SetLayout(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(r.Width, r.Height) / scale);
+        rt.AnchoredPosition = new Vector2(r.X, screenHeight - r.Y - r.Height) / scale;
+    }
+
+    // The box wraps its words when a line is wider than the box.
+    static string Wrap(string text, Label label, float width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && label.World.Ui.TextMeasurer(longer, label.FontSize, label.Bold).X > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = longer;
+        }
+        lines.Add(line);
+        return string.Join("\n", lines);
+    }
+}

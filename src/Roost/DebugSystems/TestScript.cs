@@ -1,0 +1,22 @@
+using Ark.Roost.Audio;
+using Engine;
+
+namespace Ark.Roost.DebugSystems;
+
+/// <summary>A key-driven sound check: X plays "Tap" looped, C plays "Hit" once, Z stops the looped one.</summary>
+public class TestScript : Component
+{
+    public AudioPlayHelper? audioPlayHelper;
+    public AudioSource? loopedAudio;
+
+    protected override void Start() => audioPlayHelper = GetComponent<AudioPlayHelper>();
+
+    protected override void Update()
+    {
+        if (audioPlayHelper == null) return;
+        var input = World.Input;
+        if (input.GetKeyDown(Key.X)) loopedAudio = audioPlayHelper.PlayAudio("Tap", true);
+        if (input.GetKeyDown(Key.C)) audioPlayHelper.PlayAudio("Hit");
+        if (input.GetKeyDown(Key.Z)) loopedAudio?.Stop();
+    }
+}

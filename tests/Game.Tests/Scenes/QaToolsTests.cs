@@ -1,0 +1,113 @@
+using Ark.Roost.DebugSystems;
+using Ark.Roost.DebugSystems.QA;
+using Ark.Roost.Economy;
+using Ark.Roost.Settings;
+using Engine;
+using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.Managers;
+using Game.Scenes;
+
+namespace Game.Tests.Scenes;
+
+public class QaToolsTests
+{
+    /// <summary>The shipped game booted into a level, as a release or a debug build, on a screen of the given size.</summary>
+    static GameWorld Boot(bool debugBuild, int level = 1, int width = 540, int height = 960)
+    {
+        var w = new GameWorld();
+        w.World.Screen.SetSize(width, height);
+        GameScenes.Register((name, build) => w.World.Scenes.Register(name, build));
+        GameSettings.GameSettingsSo!.isDebugBuild = debugBuild;
+        Ark.Roost.Utilities.PlayerPrefKeys.CurrentLevel = level;
+        w.World.Scenes.LoadScene(BootScene.Name);
+        for (int i = 0; i < 600 && w.World.FindFirst<PuzzleManager>() == null; i++) w.Step();
+        w.Step(5);
+        Assert.NotNull(w.World.FindFirst<PuzzleManager>());
+        return w;
+    }
+
+    static int Count<T>(World world) where T : class => world.FindAll<T>(includeInactive: true).Count;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_testers_tools_are_in_a_debug_build_only(bool debugBuild)
+    {
+        var w = Boot(debugBuild);
+        var world = w.World;
+        int expected = debugBuild ? 1 : 0;
+        Assert.Equal(expected, Count<QAPanel>(world));
+        Assert.Equal(expected, Count<QAMoneyButton>(world));
+        Assert.Equal(expected, Count<QATimeScaleButton>(world));
+        Assert.Equal(expected, Count<FPSCounter>(world));
+        Assert.Equal(expected, Count<CreativePanel>(world));
+        Assert.Equal(expected, Count<CreativeToggle>(world));
+        Assert.Equal(expected, Count<TestScript>(world));
+        if (!debugBuild) return;
+
+        Assert.True(world.FindFirst<QAMoneyButton>()!.GameObject.ActiveInHierarchy);
+        Assert.True(world.FindFirst<QATimeScaleButton>()!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Time Scale x1", world.FindFirst<QATimeScaleButton>()!.timeScaleTmp!.Text);
+
+        // The next level brings its own panel and sound check; the counter and the creative corner stay, once.
+        world.Scenes.LoadScene("TutorialScene2");
+        w.Step(2);
+        Assert.Equal([1, 1, 1, 1, 1], new[] { Count<QAPanel>(world), Count<TestScript>(world), Count<FPSCounter>(world), Count<CreativePanel>(world), Count<CreativeToggle>(world) });
+    }
+
+    [Theory]
+    [InlineData(1, 540, 960)]
+    [InlineData(7, 540, 960)] // six holders
+    [InlineData(7, 540, 720)]
+    [InlineData(12, 1280, 720)]
+    public void No_tool_covers_the_holders_their_piles_or_the_stacks_path(int level, int width, int height)
+    {
+        var w = Boot(debugBuild: true, level, width, height);
+        var world = w.World;
+        var camera = Camera.Main!;
+        var input = world.FindFirst<InputController>()!;
+        var spawn = world.FindObject("SpawnPoint")!.Transform.Position;
+        var points = new List<Vector3>();
+        foreach (var holder in world.FindAll<CardHolder>())
+            for (float y = holder.Transform.Position.Y; y <= spawn.Y + 0.5f; y += 0.25f)
+                points.Add(holder.Transform.Position with { Y = y });
+        for (float x = -input.BoundOnXValue; x <= input.BoundOnXValue; x += 0.25f)
+            for (float dy = -0.25f; dy <= 0.5f; dy += 0.25f)
+                points.Add(spawn with { X = x, Y = spawn.Y + dy });
+
+        foreach (var point in points)
+        {
+            var p = camera.WorldToScreenPoint(point);
+            var hit = world.Ui.Raycast(new Vector2(p.X, p.Y));
+            Assert.True(hit == null || hit.GetComponentInParent<QAPanel>() == null && hit.GetComponent<CreativeToggle>() == null,
+                $"{hit?.Name} covers the play field at {p}");
+        }
+    }
+
+    [Fact]
+    public void In_a_debug_level_the_money_button_pays_before_the_first_tap_and_the_keys_play_the_test_sounds()
+    {
+        var w = Boot(debugBuild: true);
+        var world = w.World;
+        var money = world.FindFirst<QAMoneyButton>()!;
+        var point = money.GameObject.GetRectTransform().GetWorldBounds().Center;
+        Assert.Same(money.GameObject, world.Ui.Raycast(point)?.GetComponentInParent<QAMoneyButton>()?.GameObject);
+        world.Input.SetPointer(true, point);
+        w.Step();
+        world.Input.SetPointer(false, point);
+        w.Step(5);
+        Assert.Equal(10000, GameEconomy.PlayerMoney);
+
+        var test = world.FindFirst<TestScript>()!;
+        world.Input.TapKey(Key.X);
+        w.Step(2);
+        var looped = test.loopedAudio!;
+        Assert.Equal(("Tap", true, true), (looped.Clip!.Name, looped.Loop, looped.IsPlaying));
+        world.Input.TapKey(Key.C);
+        w.Step(2);
+        Assert.Contains(world.Audio.Sources, s => s.Clip?.Name == "Hit" && s.IsPlaying && !s.Loop);
+        world.Input.TapKey(Key.Z);
+        w.Step(2);
+        Assert.False(looped.IsPlaying);
+    }
+}
