@@ -23,9 +23,9 @@ public class GameFrameBenchmarks
     World _idle = null!;
     World _autoplay = null!;
 
-    internal static World StartGame(bool autoplay, int warmupFrames, bool debugBuild = false)
+    internal static World StartGame(bool autoplay, int warmupFrames, bool debugBuild = false, int level = Level)
     {
-        var args = new List<string> { "--headless", "--level", Level.ToString() };
+        var args = new List<string> { "--headless", "--level", level.ToString() };
         if (autoplay) args.Add("--autoplay");
         if (debugBuild) args.Add("--debug-build");
         var options = OptionParser.Parse(args.ToArray());
@@ -50,9 +50,21 @@ public class GameFrameBenchmarks
         _idle.Step(HeadlessBackend.Step);
     }
 
-    // Each iteration plays the same stretch of the level from the same start, moves included.
+    // Each iteration plays the same stretch of the level from the same start, moves included. The bot
+    // first plays the level before it, as a player arrives at a level: a world's first level warms it
+    // up (its pools and lists reach their size there), and what is measured is a level after that.
     [IterationSetup(Target = nameof(AutoplayFrame))]
-    public void SetupAutoplay() => _autoplay = StartGame(autoplay: true, warmupFrames: 400);
+    public void SetupAutoplay()
+    {
+        var world = StartGame(autoplay: true, warmupFrames: 0, level: Level - 1);
+        int loads = 0;
+        world.Scenes.SceneLoaded += (_, _) => loads++;
+        // The boot is loaded already; the level before, then this one.
+        for (int i = 0; i < 60 * 60 * 10 && loads < 2; i++) world.Step(HeadlessBackend.Step);
+        if (Ark.Roost.Utilities.PlayerPrefKeys.CurrentLevel != Level) throw new InvalidOperationException($"The warm-up level did not lead to level {Level}.");
+        for (int i = 0; i < 400; i++) world.Step(HeadlessBackend.Step);
+        _autoplay = world;
+    }
 
     [Benchmark(OperationsPerInvoke = AutoplayFrames)]
     [InvocationCount(1)]
