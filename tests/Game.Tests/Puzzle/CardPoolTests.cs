@@ -61,4 +61,39 @@ public class CardPoolTests
         Assert.Equal(Vector3.One, reused.Transform.LocalScale);
         Assert.False(s.World.Tweens.IsTweening(reused.Transform));
     }
+
+    [Fact]
+    public void A_stack_taken_back_while_tweens_still_move_it_is_dealt_again_at_rest_and_untouched_by_them()
+    {
+        var s = new PuzzleScene(PuzzleScene.Level(["RB"], stacks: ["BB", "GG"])).Ready();
+        var spawner = ReferenceManager.Instance!.StackSpawner!;
+        var stack = s.Stack!;
+        var home = stack.Transform.Position;
+        var punch = stack.Transform.PooledPunchScale(new Vector3(0.3f), 1f);
+        var drift = stack.Transform.MoveTo(home + new Vector3(2, 0, 0), 1f);
+        s.Step(5);
+
+        var pool = ReferenceManager.Instance!.PuzzleManager!.CardPool;
+        var dealt = stack.CardStackCardSpawnerHandler.CardsInStack.ToList();
+        int waiting = pool.FreeCount;
+        spawner.TakeBack(stack);
+        Assert.False(stack.GameObject.ActiveSelf);
+        Assert.Null(s.Stack);
+        // Its undropped cards went back to the pool, hidden.
+        Assert.Equal(waiting + dealt.Count, pool.FreeCount);
+        Assert.All(dealt, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.False(punch.IsActive);
+        Assert.False(drift.IsActive);
+
+        spawner.SpawnCardStack();
+        Assert.Same(stack, s.Stack);
+        Assert.Equal(home, stack.Transform.Position);
+        Assert.Equal(Vector3.One, stack.Transform.LocalScale);
+        s.Step(60); // popped in; nothing of the old tweens moves it
+        Assert.Equal(home, stack.Transform.Position);
+        Assert.Equal(Vector3.One, stack.Transform.LocalScale);
+        Assert.Equal("GG", PuzzleScene.Letters(stack.CardStackCardSpawnerHandler.CardsInStack));
+        Assert.Equal(2, stack.Transform.ChildCount); // the new deal's cards only
+        s.AssertNothingLogged();
+    }
 }

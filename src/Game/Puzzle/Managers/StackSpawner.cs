@@ -55,6 +55,13 @@ public sealed class StackSpawner : Component
     {
         if (!stack.IsAlive()) return;
         stack.Transform.KillTweens();
+        // Cards still on it (a stack taken away at a level's end) go back to the level's pool; those
+        // it handed to a holder are the holder's now.
+        var pool = ReferenceManager.Instance?.PuzzleManager?.CardPool;
+        var cards = stack.CardStackCardSpawnerHandler.CardsInStack;
+        foreach (var card in cards)
+            if (card.IsAlive() && card.Transform.Parent == stack.Transform) pool?.Give(card);
+        cards.Clear();
         stack.GameObject.SetActive(false);
         if (_spare.IsAlive() && _spare != stack) GameObject.Destroy(_spare!.GameObject);
         _spare = stack;
