@@ -3,6 +3,7 @@ using System.Diagnostics.Tracing;
 using Deckhold.Cli;
 using Deckhold.Hosting;
 using Engine;
+using Engine.Raylib;
 
 namespace Deckhold.Bench;
 
@@ -28,6 +29,9 @@ public static class FrameProfile
         // The window without its frame cap: whole frames then show the work, not the wait.
         bool uncapped = args.Contains("--uncapped");
         bool types = args.Contains("--alloc-types");
+        // Each drawing pass timed apart (the GL is waited for after each, so frames run slower).
+        bool passes = args.Contains("--passes");
+        bool msaa = args.Contains("--msaa");
         int levels = IntArg(args, "--levels") ?? 30;
         int frames = IntArg(args, "--frames") ?? 6000;
         var dataDir = Path.Combine(Path.GetTempPath(), "deckhold-profile-" + Environment.ProcessId);
@@ -39,7 +43,7 @@ public static class FrameProfile
         else cli.AddRange(["--frames", frames.ToString()]);
 
         using var listener = types ? new AllocationListener() : null;
-        var backend = new RecordingBackend(window ? new WindowBackend() : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped };
+        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped };
         var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
         {
             Backend = _ => backend,
@@ -48,7 +52,7 @@ public static class FrameProfile
         });
         int code = host.Run();
         Directory.Delete(dataDir, true);
-        backend.Report((window ? (uncapped ? "window without a frame cap, " : "window, ") : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
+        backend.Report((window ? (uncapped ? "window without a frame cap, " : "window, ") + (msaa ? "multisampled, " : "") + (passes ? "passes timed, " : "") : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
         listener?.Report();
         return code;
     }
@@ -64,6 +68,10 @@ public static class FrameProfile
         readonly List<double> _steady = new(100_000);
         readonly List<double> _frames = new(100_000);
         readonly List<double> _presents = new(100_000);
+        readonly List<double> _late = new(100_000);
+        readonly List<double> _shown = new(100_000);
+        long _lastShown;
+        readonly List<double>[] _passes = WindowBackend.PassNames.Select(_ => new List<double>(100_000)).ToArray();
         long _lastFrameEnd;
         long _presentBytes;
         readonly List<double> _load = new(10_000);
@@ -83,6 +91,8 @@ public static class FrameProfile
 
         public bool Paced { get; init; }
         public bool Uncapped { get; init; }
+
+        public void Prepare(string assetsDirectory) => inner.Prepare(assetsDirectory);
 
         public void Open(World world)
         {
@@ -121,9 +131,17 @@ public static class FrameProfile
             if (_frame > StartupFrames)
             {
                 _presents.Add(Stopwatch.GetElapsedTime(presentStart, now).TotalMicroseconds);
+                if (inner is WindowBackend shown)
+                {
+                    _late.Add(shown.LateMilliseconds * 1000);
+                    _shown.Add(Stopwatch.GetElapsedTime(_lastShown, shown.ShownAt).TotalMicroseconds);
+                }
+                if (inner is WindowBackend window && window.PassMilliseconds is var ms && ms.Length == _passes.Length && ms[^1] > 0)
+                    for (int i = 0; i < ms.Length; i++) _passes[i].Add(ms[i] * 1000);
                 _frames.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMicroseconds);
             }
             _lastFrameEnd = now;
+            if (inner is WindowBackend handed) _lastShown = handed.ShownAt;
             _frame++;
             if (_sinceLoad != int.MaxValue) _sinceLoad++;
             // The first frames warm the JIT; they are neither steady nor loads.
@@ -160,6 +178,16 @@ public static class FrameProfile
                 Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");
                 Console.WriteLine($"  drawing and presenting: median {Pct(_presents, 50) / 1000:0.00} ms, p99 {Pct(_presents, 99) / 1000:0.00} ms, {(_presents.Count == 0 ? 0 : (double)_presentBytes / _presents.Count):0.0} B allocated per frame");
             }
+            if (_late.Count > 0)
+            {
+                Console.WriteLine($"  pictures handed to the display: {_shown.Count}, apart by median {Pct(_shown, 50) / 1000:0.00} ms, p99 {Pct(_shown, 99) / 1000:0.00} ms, p99.9 {Pct(_shown, 99.9) / 1000:0.00} ms, max {Pct(_shown, 100) / 1000:0.00} ms");
+                // Without the cap every picture is "late" for a deadline of microseconds.
+                if (!Uncapped)
+                    Console.WriteLine($"  pictures ready past their deadline: median {Pct(_late, 50) / 1000:0.000} ms, p99 {Pct(_late, 99) / 1000:0.00} ms, max {Pct(_late, 100) / 1000:0.00} ms");
+            }
+            if (_passes[0].Count > 0)
+                Console.WriteLine("  drawing passes, median / p99: " + string.Join(", ",
+                    WindowBackend.PassNames.Select((name, i) => $"{name} {Pct(_passes[i], 50) / 1000:0.00} / {Pct(_passes[i], 99) / 1000:0.00} ms")));
             if (_load.Count > 0)
             {
                 Console.WriteLine($"  load frames: {_load.Count}, step median {Pct(_load, 50):0.0} us, max {Pct(_load, 100):0.0} us");

@@ -50,6 +50,25 @@ public class GameFrameBenchmarks
         _idle.Step(HeadlessBackend.Step);
     }
 
+    World _keys = null!;
+
+    /// <summary>The same level once a key was used: every frame the panels' focus looks for a panel to work.</summary>
+    [GlobalSetup(Target = nameof(IdleFrameKeysInUse))]
+    public void SetupKeys()
+    {
+        _keys = StartGame(autoplay: false, warmupFrames: 600);
+        _keys.Input.TapKey(Key.Tab);
+        for (int i = 0; i < 4; i++) _keys.Step(HeadlessBackend.Step);
+        if (!_keys.Ui.Focus.KeysInUse) throw new InvalidOperationException("The key did not count as used.");
+    }
+
+    [Benchmark]
+    public void IdleFrameKeysInUse()
+    {
+        _keys.MakeCurrent();
+        _keys.Step(HeadlessBackend.Step);
+    }
+
     // Each iteration plays the same stretch of the level from the same start, moves included. The bot
     // first plays the level before it, as a player arrives at a level: a world's first level warms it
     // up (its pools and lists reach their size there), and what is measured is a level after that.

@@ -8,12 +8,17 @@ namespace Engine.Raylib;
 /// The interface fonts: a TTF loaded once at a large size and scaled down with mipmaps, so
 /// labels stay crisp from captions to titles. A missing font falls back to raylib's own.
 /// </summary>
-/// <summary>One face's glyphs, drawn by raylib's TTF rasteriser; null glyphs when the file was missing or unreadable.</summary>
-internal sealed unsafe class RasterisedFace(string path, GlyphInfo* glyphs, int count)
+/// <summary>
+/// One face's glyphs, drawn by raylib's TTF rasteriser and packed into an atlas with its
+/// mipmaps; null glyphs when the file was missing or unreadable.
+/// </summary>
+internal sealed unsafe class RasterisedFace(string path, GlyphInfo* glyphs, int count, Raylib_cs.Image atlas = default, Rectangle* recs = null)
 {
     public string Path { get; } = path;
     public GlyphInfo* Glyphs { get; } = glyphs;
     public int Count { get; } = count;
+    public Raylib_cs.Image Atlas { get; } = atlas;
+    public Rectangle* Recs { get; } = recs;
 }
 
 internal sealed unsafe class FontLibrary : IDisposable
@@ -36,8 +41,10 @@ internal sealed unsafe class FontLibrary : IDisposable
     const int GlyphPadding = 4;
 
     /// <summary>
-    /// Rasterises both faces' glyphs on other threads; only the atlas texture needs the window, so
-    /// this runs while the window opens. <see cref="Load"/> takes the result.
+    /// Rasterises both faces' glyphs, packs them and scales the atlas's mipmaps, on other threads;
+    /// only the upload needs the window, so this runs while the window opens. <see cref="Load"/>
+    /// takes the result. (The GL's own mipmap generation compiled a shader first: 50 ms under
+    /// software GL.)
     /// </summary>
     public static Task<RasterisedFace?>[] Rasterise(string fontsDirectory) =>
     [
@@ -54,7 +61,12 @@ internal sealed unsafe class FontLibrary : IDisposable
         fixed (byte* d = data)
         fixed (int* c = codepoints)
             glyphs = RL.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
-        return new RasterisedFace(path, glyphs, codepoints.Length);
+        if (glyphs == null) return new RasterisedFace(path, null, 0);
+        // What raylib's own TTF loading does once the glyphs are drawn: pack them into one image.
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        if (atlas.Data != null) RL.ImageMipmaps(&atlas);
+        return new RasterisedFace(path, glyphs, codepoints.Length, atlas, recs);
     }
 
     /// <summary>Makes the fonts from glyphs rasterised by <see cref="Rasterise"/>; the window must be open.</summary>
@@ -68,22 +80,18 @@ internal sealed unsafe class FontLibrary : IDisposable
             var face = task.GetAwaiter().GetResult();
             if (face != null && face.Glyphs != null)
             {
-                // What raylib's own TTF loading does once the glyphs are drawn: pack them and upload the atlas.
-                Rectangle* recs = null;
-                var atlas = RL.GenImageFontAtlas(face.Glyphs, &recs, face.Count, BaseSize, GlyphPadding, 0);
                 var font = new Font
                 {
                     BaseSize = BaseSize,
                     GlyphCount = face.Count,
                     GlyphPadding = GlyphPadding,
                     Glyphs = face.Glyphs,
-                    Recs = recs,
-                    Texture = RL.LoadTextureFromImage(atlas),
+                    Recs = face.Recs,
+                    Texture = face.Atlas.Data != null ? RL.LoadTextureFromImage(face.Atlas) : default,
                 };
-                RL.UnloadImage(atlas);
+                if (face.Atlas.Data != null) RL.UnloadImage(face.Atlas);
                 if (RL.IsFontValid(font) && font.Texture.Id != 0)
                 {
-                    RL.GenTextureMipmaps(ref font.Texture);
                     RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                     own = true;
                     return font;
@@ -101,6 +109,28 @@ internal sealed unsafe class FontLibrary : IDisposable
         lib.Regular = LoadOne(rasterised[0], out lib._ownRegular);
         lib.Bold = LoadOne(rasterised[1], out lib._ownBold);
         return lib;
+    }
+
+    /// <summary>Frees what <see cref="Rasterise"/> made, for a window that closed before it loaded its fonts.</summary>
+    public static void Discard(Task<RasterisedFace?>[] rasterised)
+    {
+        foreach (var task in rasterised)
+        {
+            RasterisedFace? face;
+            try
+            {
+                face = task.GetAwaiter().GetResult();
+            }
+            catch (IOException)
+            {
+                // A face whose file could not be read has nothing to free.
+                continue;
+            }
+            if (face == null || face.Glyphs == null) continue;
+            if (face.Atlas.Data != null) RL.UnloadImage(face.Atlas);
+            if (face.Recs != null) RL.MemFree(face.Recs);
+            RL.UnloadFontData(face.Glyphs, face.Count);
+        }
     }
 
     /// <summary>Loads both faces now (the window must be open).</summary>

@@ -13,12 +13,14 @@ internal sealed class FrameRenderer : IDisposable
     readonly TextureCache _textures = new();
     readonly UiRenderer _ui;
     readonly SceneRenderer _scene;
+    readonly PassClock _passes;
     readonly DebugPanelRenderer _debugPanel = new();
 
-    public FrameRenderer(FontLibrary fonts)
+    public FrameRenderer(FontLibrary fonts, PassClock passes)
     {
+        _passes = passes;
         _ui = new UiRenderer(fonts, _textures);
-        _scene = new SceneRenderer(_textures, _ui);
+        _scene = new SceneRenderer(_textures, _ui, passes);
     }
 
     public void Draw(World world)
@@ -26,11 +28,16 @@ internal sealed class FrameRenderer : IDisposable
         // Mirroring z for OpenGL flips every triangle's winding; nothing here relies on culling.
         Rlgl.DisableBackfaceCulling();
         var items = world.Ui.BuildDrawList();
-        if (!_scene.Draw(world, items)) RL.ClearBackground(NoCameraBackground);
+        if (!_scene.Draw(world, items))
+        {
+            RL.ClearBackground(NoCameraBackground);
+            _passes.Lap(DrawPass.Clear);
+        }
         _ui.Draw(items, worldSpace: false, world.Screen.Height);
         Rlgl.DrawRenderBatchActive();
         // Only a debug build makes the panel; over everything else.
         if (DebugPanel.Find(world) is { } panel) _debugPanel.Draw(panel, world.Screen.Width, world.Screen.Height);
+        _passes.Lap(DrawPass.Interface);
         Rlgl.EnableBackfaceCulling();
         _textures.EndFrame();
     }

@@ -1,3 +1,4 @@
+using Engine.Raylib.Drawing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -9,7 +10,13 @@ public sealed record WindowSettings
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Deckhold";
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// Multisampled edges from the GL. Off by default: the shapes feather their own outlines, and
+    /// under software GL four samples a pixel doubled what a frame cost to draw.
+    /// </summary>
+    public bool Msaa { get; init; }
+    /// <summary>Time each drawing pass (waiting for the GL after each); costs time, for profiling only.</summary>
+    public bool TimePasses { get; init; }
     /// <summary>Longest frame the game steps; a stall (dragging the window, a debugger) is cut to this.</summary>
     public float MaxFrameDelta { get; init; } = 0.1f;
     /// <summary>Folder of the TTF fonts; null uses "fonts" under the world's assets.</summary>
@@ -32,53 +39,86 @@ public sealed class RaylibWindow : IDisposable
     FontLibrary? _fonts;
     AudioDevice? _audio;
     FrameRenderer? _renderer;
+    readonly FramePacer _pacer = new();
+    readonly PassClock _passes = new();
+    float _frameDelta;
     SoundPlayer? _sound;
     int _targetFps;
     (int Width, int Height) _windowedSize;
     bool _focused = true;
     bool _open;
+    // Up once Prepare has opened the native window; open once a world is fed by it.
+    bool _windowUp;
+    Task<RasterisedFace?>[]? _glyphs;
+    List<string>? _heldLog;
 
     public RaylibWindow(WindowSettings? settings = null) => _settings = settings ?? new WindowSettings();
 
     public bool IsOpen => _open;
     public bool AudioReady => _audio?.Ready ?? false;
-    /// <summary>Frames per second raylib measured over the last second.</summary>
-    public int Fps => _open ? RL.GetFPS() : 0;
+    /// <summary>Frames per second over the last whole second.</summary>
+    public int Fps => _open ? _pacer.Fps : 0;
+    /// <summary>Names of the drawing passes <see cref="PassMilliseconds"/> times.</summary>
+    public static IReadOnlyList<string> PassNames => PassClock.Names;
+    /// <summary>The last frame's time in each drawing pass, when <see cref="WindowSettings.TimePasses"/> is on.</summary>
+    public ReadOnlySpan<double> PassMilliseconds => _passes.Milliseconds;
+    /// <summary>When the last picture was handed to the display (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long ShownAt { get; private set; }
+    /// <summary>How far past its deadline the last picture was ready, in milliseconds.</summary>
+    public double LateMilliseconds => _pacer.LateMilliseconds;
 
-    public void Open(World world)
+    /// <summary>
+    /// Brings the window and its GL context up and starts drawing the glyphs, without a world:
+    /// the slow part of opening (under software GL the GL stack's own start), so the caller can
+    /// set its world up on another thread meanwhile. Call on the thread that will draw.
+    /// </summary>
+    public void Prepare(string assetsDirectory)
     {
-        if (_open) return;
+        if (_windowUp) return;
         using var display = DisplayProbe.Hold(out var problem);
         if (problem != null) throw new WindowUnavailableException($"cannot open a window ({problem}); --headless runs without one");
-        NativeLog.Sink = world.Log;
         NativeLog.Install(TraceLogLevel.Warning);
 
         var flags = ConfigFlags.ResizableWindow;
         if (_settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         // The glyphs are drawn while the window and its GL context come up.
-        var glyphs = FontLibrary.Rasterise(_settings.FontDirectory ?? Path.Combine(world.Resources.Root, "fonts"));
+        _glyphs = FontLibrary.Rasterise(_settings.FontDirectory ?? Path.Combine(assetsDirectory, "fonts"));
+        SoftwareGl.LimitThreads();
         NativeLog.Hold();
         RL.InitWindow(_settings.Width, _settings.Height, _settings.Title);
-        var held = NativeLog.Release();
+        _heldLog = NativeLog.Release();
         if (!RL.IsWindowReady())
         {
-            var reason = held.Count > 0 ? string.Join("; ", held) : "unknown reason";
+            var reason = _heldLog.Count > 0 ? string.Join("; ", _heldLog) : "unknown reason";
             throw new WindowUnavailableException($"cannot open a window ({reason}); --headless runs without one");
         }
-        foreach (var line in held) world.Log.Warning("raylib: " + line);
+        _windowUp = true;
+    }
+
+    /// <summary>Opens the window for <paramref name="world"/> (preparing it first unless <see cref="Prepare"/> did) and feeds it the screen, fonts and sound.</summary>
+    public void Open(World world)
+    {
+        if (_open) return;
+        Prepare(world.Resources.Root);
+        NativeLog.Sink = world.Log;
+        foreach (var line in _heldLog ?? []) world.Log.Warning("raylib: " + line);
+        _heldLog = null;
         _open = true;
 
         // The game decides what Escape means; only closing the window quits.
         RL.SetExitKey(KeyboardKey.Null);
         _targetFps = world.TargetFrameRate;
-        RL.SetTargetFPS(_targetFps);
+        // The pacer holds the frame rate; raylib's own wait is off.
+        RL.SetTargetFPS(0);
+        _passes.Enabled = _settings.TimePasses;
         world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
 
-        _fonts = FontLibrary.Load(glyphs, world.Log);
+        _fonts = FontLibrary.Load(_glyphs!, world.Log);
+        _glyphs = null;
         _audio = new AudioDevice();
         _audio.Open(world.Log);
-        _renderer = new FrameRenderer(_fonts);
+        _renderer = new FrameRenderer(_fonts, _passes);
         _sound = new SoundPlayer(_audio);
         // Layout measures text with the font that draws it.
         world.Ui.TextMeasurer = _fonts.Measure;
@@ -89,11 +129,8 @@ public sealed class RaylibWindow : IDisposable
     public bool PollEvents(World world)
     {
         if (!_open || RL.WindowShouldClose()) return false;
-        if (world.TargetFrameRate != _targetFps)
-        {
-            _targetFps = world.TargetFrameRate;
-            RL.SetTargetFPS(_targetFps);
-        }
+        _targetFps = world.TargetFrameRate;
+        _frameDelta = _pacer.FrameStarted(_targetFps);
         if (world.Screen.TakeFullscreenRequest(out bool fullscreen)) SetFullscreen(world, fullscreen);
         if (RL.IsWindowResized()) world.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         bool focused = RL.IsWindowFocused();
@@ -124,7 +161,7 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Real seconds of the last frame, cut to <see cref="WindowSettings.MaxFrameDelta"/>.</summary>
     public float FrameDelta(World world)
     {
-        float dt = RL.GetFrameTime();
+        float dt = _frameDelta;
         if (!(dt > 0)) dt = 1f / Math.Max(1, world.TargetFrameRate);
         return MathF.Min(dt, _settings.MaxFrameDelta);
     }
@@ -134,9 +171,18 @@ public sealed class RaylibWindow : IDisposable
     {
         if (!_open || _renderer == null) return;
         RL.BeginDrawing();
+        _passes.Start();
         _renderer.Draw(world);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        // The picture is finished first and held until its deadline, so pictures reach the screen
+        // evenly however long each took to step and draw.
+        GlCalls.Finish();
+        _passes.Lap(DrawPass.Finish);
+        _pacer.Wait(_targetFps);
+        ShownAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _passes.Restart();
         RL.EndDrawing();
+        _passes.Lap(DrawPass.Present);
         _sound?.Update(world);
     }
 
@@ -160,6 +206,8 @@ public sealed class RaylibWindow : IDisposable
             y = DrawWrapped(text, 20, bold: false, width, y, new Raylib_cs.Color(255, 220, 220, 255)) + 24;
             DrawWrapped("Close the window or press any key.", 18, bold: false, width, y, new Raylib_cs.Color(220, 170, 170, 255));
             if (first && screenshotPath != null) SaveScreenshot(screenshotPath);
+            GlCalls.Finish();
+            _pacer.Wait(30);
             RL.EndDrawing();
             if (stop?.Invoke() == true) break;
             // The press that is still down from the game does not count as dismissing.
@@ -210,9 +258,11 @@ public sealed class RaylibWindow : IDisposable
 
     public void Close(World? world = null)
     {
-        if (!_open) return;
+        if (!_windowUp) return;
+        bool wasOpen = _open;
+        _windowUp = false;
         _open = false;
-        if (world != null)
+        if (world != null && wasOpen)
         {
             world.Ui.TextMeasurer = null!;
             world.Haptics.Sink = null;
@@ -225,6 +275,12 @@ public sealed class RaylibWindow : IDisposable
         _audio = null;
         _fonts?.Dispose();
         _fonts = null;
+        if (_glyphs != null)
+        {
+            // Prepared but never opened: the glyphs drawn for it are let go with the window.
+            FontLibrary.Discard(_glyphs);
+            _glyphs = null;
+        }
         RL.CloseWindow();
         NativeLog.Sink = null;
     }

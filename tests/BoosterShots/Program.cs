@@ -20,6 +20,11 @@ using Game.Scenes;
 // chose, under the drag's highlight, and the hammer's marker over the holder the arrows picked.
 //
 //   BoosterShots <folder> keys
+//
+// With "menus" it works the panels with the keyboard: the upgrades panel over a won level and the
+// level grid, each with the focus ring, and the upgrades again once the mouse has moved.
+//
+//   BoosterShots <folder> menus
 
 namespace BoosterShots;
 
@@ -32,13 +37,14 @@ static class Program
 
     static int Main(string[] args)
     {
-        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] is not ("offers" or "keys"))) { Console.Error.WriteLine("usage: BoosterShots <folder> [offers|keys]"); return 2; }
+        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] is not ("offers" or "keys" or "menus"))) { Console.Error.WriteLine("usage: BoosterShots <folder> [offers|keys|menus]"); return 2; }
         _folder = args[0];
         Directory.CreateDirectory(_folder);
         try
         {
             if (args.Length == 1) Run();
             else if (args[1] == "offers") RunOffers();
+            else if (args[1] == "menus") RunMenus();
             else RunKeys();
             Console.WriteLine("ok");
             return 0;
@@ -191,14 +197,85 @@ static class Program
         var hammer = puzzle.References.BoosterManager!.boosters.OfType<HammerBooster>().Single();
         Key(world, window, Engine.Key.Digit1);
         Check(hammer.IsWaitingForTarget, "1 starts the hammer");
-        Key(world, window, Engine.Key.Left);
+        Key(world, window, Engine.Key.Right);
         Step(world, window, 15); // the popup has come in
-        var marked = world.FindFirst<Game.Controls.KeyPlayController>()!.MarkedHolder!;
+        var keys = world.FindFirst<Game.Controls.KeyPlayController>()!;
+        var marked = keys.MarkedHolder!;
+        Check(marked.CardsInHolder.Count > 0, "the marker stands over a pile");
         Console.WriteLine($"marked {Column(marked)}");
+        // A point on the top card of the marked pile, and one on the marker's bright edge.
+        var card = Camera.Main!.WorldToScreenPoint(marked.CardsInHolder[^1].Transform.Position);
+        Console.WriteLine($"pile {(int)card.X} {(int)card.Y}");
+        var edge = Camera.Main!.WorldToScreenPoint(keys.targetMarker!.Transform.Find("RightEdge")!.Position + new Vector3(0, 0.2f, 0));
+        Console.WriteLine($"edge {(int)edge.X} {(int)edge.Y}");
         Shoot(world, window, Shot("keyboard-hammer.png"));
         Key(world, window, Engine.Key.Escape);
         Check(!hammer.IsWaitingForTarget, "Escape cancels the hammer");
         window.Close(world);
+    }
+
+    static void RunMenus()
+    {
+        var world = new World(new WorldOptions { Headless = false, Seed = 3 });
+        world.MakeCurrent();
+        world.Prefs.SetInt("CurrentLevel", 3);
+        world.Prefs.SetInt("ReachedLevel", 3);
+        world.Prefs.SetFloat("PlayerMoney", 10);
+        var window = new RaylibWindow();
+        window.Open(world);
+        LevelScenePuzzle? puzzle = null;
+        LevelInterface? ui = null;
+        world.Scenes.Register("GameScene1", s => (puzzle, ui) = LevelSceneBuilder.BuildLevelScene(s));
+        world.Scenes.LoadScene("GameScene1");
+        for (int i = 0; i < 200 && !(puzzle != null && puzzle.Input.Enabled && puzzle.Input.isInputEnable); i++) Step(world, window);
+        Key(world, window, Engine.Key.Escape); // the settings
+        Step(world, window, 20);
+        Key(world, window, Engine.Key.Down);
+        Shoot(world, window, Shot("keyboard-settings.png"));
+        Key(world, window, Engine.Key.Escape);
+        Check(!ui!.UIManager.IsFocusingPanel, "Escape closes the settings");
+        ui.UIManager.SuccessGame();
+        Step(world, window, 40);
+        Shoot(world, window, Shot("keyboard-success.png"));
+        Key(world, window, Engine.Key.Down); // shows the focus on Continue
+        Key(world, window, Engine.Key.Down);
+        Key(world, window, Engine.Key.Enter);
+        Step(world, window, 30); // the card pops in
+        var focus = world.Ui.Focus;
+        Check(ui.Upgrades!.IsOpen, "Enter on Upgrades opens the panel");
+        Key(world, window, Engine.Key.Down);
+        Check(focus.RingVisible && focus.Focused?.Name == "BuyButton", "the focus is on a buy button");
+        Console.WriteLine($"ring {RingPoint(focus.Focused!)}");
+        Shoot(world, window, Shot("keyboard-upgrades.png"));
+        world.Input.MovePointer(new Vector2(30, 30));
+        Step(world, window, 2);
+        Shoot(world, window, Shot("keyboard-upgrades-mouse.png"));
+        Check(!focus.RingVisible, "the ring hides when the mouse moves");
+
+        var lists = new Ark.Roost.SceneManagement.SceneLoadSettingsSO();
+        for (int i = 1; i <= 16; i++) lists.gameSceneList.Add(new Ark.Roost.SceneManagement.SceneReference($"Scenes/GameScene{i}.scene"));
+        Ark.Roost.Settings.GameSettings.SelectedSceneLoadSettings = lists;
+        world.Scenes.Register(LevelSelectBuilder.SceneName, s => LevelSelectBuilder.Build(s));
+        world.Scenes.LoadScene(LevelSelectBuilder.SceneName);
+        Step(world, window, 5);
+        Key(world, window, Engine.Key.Right); // shows the focus on the current level
+        int reached = world.Prefs.GetInt("ReachedLevel", 1);
+        Check(focus.Focused?.Name == $"Level {reached}", $"the focus starts on the current level, not {focus.Focused?.Name}");
+        Key(world, window, Engine.Key.Left);
+        Check(focus.Focused?.Name == $"Level {reached - 1}", "the arrows move over the grid");
+        Step(world, window, 20);
+        Console.WriteLine($"grid {RingPoint(focus.Focused!)}");
+        Shoot(world, window, Shot("keyboard-grid.png"));
+        window.Close(world);
+    }
+
+    // The middle of the ring's band, left of the button's middle.
+    static string RingPoint(Button button)
+    {
+        var bounds = ((RectTransform)button.Transform).GetWorldBounds();
+        float scale = World.Current.FindFirst<Game.Controls.FocusRing>()!.canvas!.ScaleFactor;
+        var p = new Vector2(bounds.X - (Game.Controls.FocusRing.Pad - Game.Controls.FocusRing.Thickness / 2f) * scale, bounds.Center.Y);
+        return $"{(int)p.X} {(int)p.Y}";
     }
 
     static void Key(World world, RaylibWindow window, Key key)

@@ -82,6 +82,33 @@ public class WindowDrawingTests
         AssertColour(Color.Black, PngReader.PixelAt(shot, new Vector2(5, 5)), "camera background");
     }
 
+    [SkippableFact]
+    public void Solid_shapes_get_smooth_outlines_that_stay_tight()
+    {
+        Skip.IfNoDisplay();
+        using var dir = new TempDir();
+        var world = NewWorld();
+        // Turned about the line of sight, the front face's sides cross the pixel grid at a slant.
+        Flat(world, PrimitiveShape.Box, Red, new Vector3(-2.2f, 0, 0), size: 3f).Transform.LocalEulerAngles = new Vector3(0, 0, 20);
+        Flat(world, PrimitiveShape.Quad, Red, new Vector3(2.2f, 0, 0), size: 3f).Transform.LocalEulerAngles = new Vector3(0, 0, -35);
+
+        var shot = Shoot(world, dir.File("edges.png"));
+
+        int full = 0, partial = 0, other = 0;
+        for (int i = 0; i < shot.Rgba.Length; i += 4)
+        {
+            byte r = shot.Rgba[i], g = shot.Rgba[i + 1], b = shot.Rgba[i + 2];
+            if (g > 8 || b > 8) other++;
+            else if (r >= 250) full++;
+            else if (r > 8) partial++;
+        }
+        Assert.Equal(0, other);
+        // Two squares: their outline is about four sides of each.
+        float outline = 2 * 4 * MathF.Sqrt(full / 2f);
+        Assert.True(partial > 0.5f * outline, $"{partial} partly covered pixels along an outline of about {outline:0} (edges are hard)");
+        Assert.True(partial < 2f * outline, $"{partial} partly covered pixels along an outline of about {outline:0} (edges are blurred)");
+    }
+
     static Vector2 Project(Camera cam, Vector3 world)
     {
         var p = cam.WorldToScreenPoint(world);

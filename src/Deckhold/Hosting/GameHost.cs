@@ -74,12 +74,9 @@ public sealed class GameHost
         {
             CheckScreenshotTarget(_options.Screenshot);
 
-            var world = World = CreateWorld(out var contentCheck);
-            CheckContent(contentCheck);
-            var device = (_setup.Backend ?? DefaultBackend)(_options);
-            RecordingBackend? recorder = null;
-            if (_options.Record != null) device = recorder = StartRecording(world, device);
-            var game = Game = GameRun.Attach(_options, world);
+            var device = backend = (_setup.Backend ?? DefaultBackend)(_options);
+            var (world, game, recorder) = SetUpBesideDevice(device);
+            if (recorder != null) device = recorder;
             backend = game.Wrap(device);
             backend.Open(world);
             opened = true;
@@ -171,6 +168,61 @@ public sealed class GameHost
             _prefs?.Dispose();
             _folderLock?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Sets the world up (data folder, preferences, the data check, the game's run) on a thread
+    /// of its own while this thread prepares the device: in a window the GL stack's start is the
+    /// longest step before the first frame, and none of the set-up needs the window. A set-up
+    /// error is still the one reported when both fail, as when they ran one after the other.
+    /// </summary>
+    (World World, GameRun Game, RecordingBackend? Recorder) SetUpBesideDevice(IFrameBackend device)
+    {
+        World? world = null;
+        GameRun? game = null;
+        RecordingBackend? recorder = null;
+        void SetUp()
+        {
+            world = World = CreateWorld(out var contentCheck);
+            CheckContent(contentCheck);
+            // The recording keeps the preferences as they were before the run's options touch them.
+            if (_options.Record != null) recorder = StartRecording(world, device);
+            game = Game = GameRun.Attach(_options, world);
+        }
+        // Headless there is nothing to prepare, and a thread would only cost its start.
+        if (device is HeadlessBackend)
+        {
+            SetUp();
+            return (world!, game!, recorder);
+        }
+        ExceptionDispatchInfo? setUpFault = null;
+        var setUp = new Thread(() =>
+        {
+            try
+            {
+                SetUp();
+            }
+            catch (Exception e)
+            {
+                setUpFault = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "Set-up", IsBackground = true };
+        setUp.Start();
+        ExceptionDispatchInfo? deviceFault = null;
+        try
+        {
+            device.Prepare(_setup.AssetsDirectory ?? ResourceStore.DefaultAssetsDirectory());
+        }
+        catch (Exception e)
+        {
+            deviceFault = ExceptionDispatchInfo.Capture(e);
+        }
+        setUp.Join();
+        setUpFault?.Throw();
+        deviceFault?.Throw();
+        // The world was made current on the set-up thread; it steps on this one.
+        world!.MakeCurrent();
+        return (world, game!, recorder);
     }
 
     World CreateWorld(out ContentCheckRun contentCheck)

@@ -70,6 +70,7 @@ public sealed class GameRun
     /// <summary>Lets the device feed its input, then puts the bot's pointer back over it.</summary>
     sealed class BotPointerBackend(IFrameBackend inner, AutoplayDriver bot) : IFrameBackend
     {
+        public void Prepare(string assetsDirectory) => inner.Prepare(assetsDirectory);
         public bool HasDevices => inner.HasDevices;
         public void Open(World world) => inner.Open(world);
 

@@ -9,6 +9,12 @@ namespace Deckhold.Hosting;
 /// </summary>
 public interface IFrameBackend : IDisposable
 {
+    /// <summary>
+    /// Opens what needs no world yet (the window and its GL context), on the thread that will
+    /// draw, while the world is set up on another; <see cref="Open"/> does it otherwise.
+    /// </summary>
+    void Prepare(string assetsDirectory) { }
+
     /// <summary>Input comes from devices (a window), which would overwrite a pointer the game's own player set.</summary>
     bool HasDevices => true;
 

@@ -9,6 +9,26 @@ public sealed class WindowBackend(WindowSettings? settings = null) : IFrameBacke
     readonly RaylibWindow _window = new(settings);
 
     public int Fps => _window.Fps;
+    /// <summary>Names of the drawing passes, in the order of <see cref="PassMilliseconds"/>.</summary>
+    public static IReadOnlyList<string> PassNames => RaylibWindow.PassNames;
+    /// <summary>The last frame's milliseconds in each drawing pass, with <see cref="WindowSettings.TimePasses"/> on.</summary>
+    public ReadOnlySpan<double> PassMilliseconds => _window.PassMilliseconds;
+    /// <summary>When the last picture was handed to the display (a Stopwatch timestamp).</summary>
+    public long ShownAt => _window.ShownAt;
+    /// <summary>How far past its deadline the last picture was ready, in milliseconds.</summary>
+    public double LateMilliseconds => _window.LateMilliseconds;
+
+    public void Prepare(string assetsDirectory)
+    {
+        try
+        {
+            _window.Prepare(assetsDirectory);
+        }
+        catch (WindowUnavailableException e)
+        {
+            throw new SetupException(e.Message, e);
+        }
+    }
 
     public void Open(World world)
     {

@@ -35,6 +35,8 @@ public sealed class RecordingBackend : IFrameBackend, IInputObserver
     public bool HasDevices => _inner.HasDevices;
     public RecordingWriter Writer => _writer;
 
+    public void Prepare(string assetsDirectory) => _inner.Prepare(assetsDirectory);
+
     public void Open(World world)
     {
         _inner.Open(world);

@@ -11,7 +11,7 @@ internal static class Immediate3D
 {
     // Unit cube faces: outward normal, then corners bottom-left, bottom-right, top-right,
     // top-left as seen from outside, so a texture reads the right way round on every face.
-    static readonly (Vector3 N, Vector3 A, Vector3 B, Vector3 C, Vector3 D)[] Faces =
+    internal static readonly (Vector3 N, Vector3 A, Vector3 B, Vector3 C, Vector3 D)[] Faces =
     {
         (new(0, 0, -1), new(-.5f, -.5f, -.5f), new(.5f, -.5f, -.5f), new(.5f, .5f, -.5f), new(-.5f, .5f, -.5f)),
         (new(0, 0, 1), new(.5f, -.5f, .5f), new(-.5f, -.5f, .5f), new(-.5f, .5f, .5f), new(.5f, .5f, .5f)),
@@ -266,7 +266,7 @@ internal static class Immediate3D
         End();
     }
 
-    static Vector3 WorldNormal(Vector3 localNormal, in Matrix4x4 model)
+    internal static Vector3 WorldNormal(Vector3 localNormal, in Matrix4x4 model)
     {
         // Normals follow the inverse transpose; for the rotations and scales of scene objects
         // dividing by the squared scale per axis does the same without a matrix inverse.

@@ -23,6 +23,8 @@ internal sealed unsafe class SceneRenderer
 
     readonly TextureCache _textures;
     readonly UiRenderer _ui;
+    readonly PassClock _passes;
+    readonly List<MeshRenderer> _solid = new();
     readonly Lighting _lighting = new();
     readonly List<Camera> _cameras = new();
     Layered[] _layered = new Layered[64];
@@ -32,10 +34,11 @@ internal sealed unsafe class SceneRenderer
     Color[] _colors = new Color[64];
     Engine.Texture? _dot;
 
-    public SceneRenderer(TextureCache textures, UiRenderer ui)
+    public SceneRenderer(TextureCache textures, UiRenderer ui, PassClock passes)
     {
         _textures = textures;
         _ui = ui;
+        _passes = passes;
     }
 
     /// <summary>Clears and draws every camera; false when the world has none (the caller clears).</summary>
@@ -54,9 +57,10 @@ internal sealed unsafe class SceneRenderer
                     RL.ClearBackground(ToRl(cam.BackgroundColor with { A = 1 }));
                     break;
                 case CameraClearFlags.DepthOnly:
-                    DepthClear.Run();
+                    GlCalls.ClearDepth();
                     break;
             }
+            _passes.Lap(DrawPass.Clear);
             DrawCamera(world, cam, uiItems);
         }
         return true;
@@ -98,14 +102,23 @@ internal sealed unsafe class SceneRenderer
             var r = renderers[i];
             if (!r.IsVisible || !cam.DrawsLayer(r.GameObject.Layer)) continue;
             if (r is MeshRenderer mesh && (mesh.SharedMaterial?.Color.A ?? 1f) >= 0.999f && !(mesh.SharedMaterial?.Additive ?? false))
+            {
                 DrawMesh(mesh);
+                if (mesh.Shape is PrimitiveShape.Box or PrimitiveShape.Quad) _solid.Add(mesh);
+            }
             else
                 AddLayered(r, Vector3.Dot(r.Transform.Position - eye, forward));
         }
 
         SortLayered();
         Rlgl.DrawRenderBatchActive();
+        _passes.Lap(DrawPass.SolidShapes);
         Rlgl.DisableDepthMask();
+        var sight = new EdgeFeather.View(cam);
+        for (int i = 0; i < _solid.Count; i++) DrawEdges(_solid[i], sight);
+        _solid.Clear();
+        Rlgl.DrawRenderBatchActive();
+        _passes.Lap(DrawPass.Edges);
         for (int i = 0; i < _layeredCount; i++)
         {
             var r = _layered[i].Renderer;
@@ -129,9 +142,12 @@ internal sealed unsafe class SceneRenderer
                 RL.EndBlendMode();
             }
         }
+        Rlgl.DrawRenderBatchActive();
+        _passes.Lap(DrawPass.SeeThrough);
         _ui.Draw(uiItems, worldSpace: true, world.Screen.Height);
         DrawDebugLines(world.Debug.Lines);
         Rlgl.DrawRenderBatchActive();
+        _passes.Lap(DrawPass.WorldCanvases);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
 
@@ -178,6 +194,27 @@ internal sealed unsafe class SceneRenderer
 
     void DrawMesh(MeshRenderer mesh)
     {
+        var (color, light, tex, uv) = Surface(mesh);
+        var model = mesh.Transform.LocalToWorldMatrix;
+        switch (mesh.Shape)
+        {
+            case PrimitiveShape.Box: Immediate3D.Box(model, color, light, tex, uv); break;
+            case PrimitiveShape.Quad: Immediate3D.Quad(model, color, light, tex, uv); break;
+            case PrimitiveShape.Sphere: Immediate3D.Sphere(model, color, light, tex, uv); break;
+            case PrimitiveShape.Cylinder: Immediate3D.Cylinder(model, color, light, tex, uv); break;
+        }
+    }
+
+    void DrawEdges(MeshRenderer mesh, in EdgeFeather.View view)
+    {
+        var (color, light, tex, uv) = Surface(mesh);
+        var model = mesh.Transform.LocalToWorldMatrix;
+        if (mesh.Shape == PrimitiveShape.Box) EdgeFeather.Box(model, color, light, tex, uv, view);
+        else EdgeFeather.Quad(model, color, light, tex, uv, view);
+    }
+
+    (Color Color, Lighting? Light, uint Texture, UvTransform Uv) Surface(MeshRenderer mesh)
+    {
         var m = mesh.SharedMaterial;
         var color = m?.Color ?? Color.White;
         var light = m == null || m.Lit ? _lighting : null;
@@ -190,14 +227,7 @@ internal sealed unsafe class SceneRenderer
             tex = _textures.Get(t, repeat: offset != Vector2.Zero || scale != Vector2.One).Id;
             uv = new UvTransform(offset, scale);
         }
-        var model = mesh.Transform.LocalToWorldMatrix;
-        switch (mesh.Shape)
-        {
-            case PrimitiveShape.Box: Immediate3D.Box(model, color, light, tex, uv); break;
-            case PrimitiveShape.Quad: Immediate3D.Quad(model, color, light, tex, uv); break;
-            case PrimitiveShape.Sphere: Immediate3D.Sphere(model, color, light, tex, uv); break;
-            case PrimitiveShape.Cylinder: Immediate3D.Cylinder(model, color, light, tex, uv); break;
-        }
+        return (color, light, tex, uv);
     }
 
     void DrawSprite(SpriteRenderer sr)

@@ -101,6 +101,13 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) without making a list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;

@@ -8,7 +8,7 @@ namespace Engine;
 ///
 /// Frame order (<see cref="Step"/>):
 ///  1. clocks advance; debug lines past their time go; input latches the states the backend or the bot set;
-///  2. the interface handles the pointer (buttons, triggers); rigid bodies move;
+///  2. the interface handles the pointer (buttons, triggers), then the keys' focus finds its panel; rigid bodies move;
 ///  3. Start runs for components that became live before this frame; then FixedUpdate once per fixed
 ///     step of game time this frame owes (zero or more);
 ///  4. Update on every live component, in creation order;

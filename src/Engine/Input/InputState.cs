@@ -147,6 +147,8 @@ public sealed class InputState
 
     /// <summary>Some key went down this frame (a cheap test before looking for which).</summary>
     public bool AnyKeyDown => _keys.AnyDown;
+    /// <summary>Some key is held this frame.</summary>
+    public bool AnyKeyHeld => _keys.AnyHeld;
 
     public bool GetKey(Key key) => _keys.Held(key);
     public bool GetKeyDown(Key key) => _keys.Down(key);
@@ -197,6 +199,8 @@ public sealed class InputState
 
     /// <summary>Some gamepad button (or stick lean) went down this frame.</summary>
     public bool AnyPadButtonDown => _pad.AnyDown;
+    /// <summary>Some gamepad button (or stick lean) is held this frame.</summary>
+    public bool AnyPadButtonHeld => _pad.AnyHeld;
 
     public bool GetPadButton(PadButton button) => _pad.Held(button);
     public bool GetPadButtonDown(PadButton button) => _pad.Down(button);
@@ -288,6 +292,7 @@ sealed class EdgeSet<T> where T : struct, Enum
 
     public bool WillHold(T button) => _nextHeld.Contains(button);
     public bool AnyDown => _down.Count > 0;
+    public bool AnyHeld => _held.Count > 0;
     public bool Held(T button) => _held.Contains(button);
     public bool Down(T button) => _down.Contains(button);
     public bool Up(T button) => _up.Contains(button);

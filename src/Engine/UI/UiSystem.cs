@@ -37,6 +37,7 @@ public sealed class UiSystem
     readonly List<Canvas> _layers = new(16);
     readonly List<UiDrawItem> _items = new(1024);
     readonly PointerEventData _pointer = new();
+    readonly PointerEventData _keyPointer = new();
     GameObject? _hovered;
     int _builtVersion = -1;
     bool _pressActive;
@@ -48,7 +49,11 @@ public sealed class UiSystem
     {
         _world = world;
         world.Screen.Resized += ApplyScreenToAll;
+        Focus = new UiFocus(this);
     }
+
+    /// <summary>Keyboard and gamepad focus over the panels a click would reach.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>Measures label text; the window backend sets the real font's measure. Null restores the estimate.</summary>
     public TextMeasurer TextMeasurer
@@ -135,6 +140,7 @@ public sealed class UiSystem
         EnsureBuilt();
         var hit = HitTest(pos)?.GameObject;
 
+        bool moved = _hasLastPosition && pos != _lastPosition;
         _pointer.Delta = _hasLastPosition ? pos - _lastPosition : Vector2.Zero;
         _lastPosition = pos;
         _hasLastPosition = true;
@@ -145,6 +151,60 @@ public sealed class UiSystem
         if (input.PointerDown) BeginPress(hit, pos);
         else if (_pressActive && input.PointerHeld) ContinuePress(pos);
         if (_pressActive && (input.PointerUp || !input.PointerHeld)) EndPress(hit);
+        Focus.ProcessInput(input, moved);
+    }
+
+    /// <summary>
+    /// Whether a click could reach the button now: its centre is on the screen and the pointer's hit test there
+    /// finds the button or something inside it.
+    /// </summary>
+    public bool IsReachable(Button button)
+    {
+        if (!button.IsActiveAndEnabled || button.Transform is not RectTransform rt) return false;
+        EnsureBuilt();
+        return HitsInside(rt.GetWorldBounds().Center, rt) >= 0;
+    }
+
+    // The draw index of what a click on the button would hit, or -1. A button inside a scroll view counts where
+    // the scroll area itself can be reached, since the focus scrolls it into view.
+    internal int ReachIndex(Button button)
+    {
+        var rt = (RectTransform)button.Transform;
+        EnsureBuilt();
+        int index = HitsInside(rt.GetWorldBounds().Center, rt);
+        if (index >= 0) return index;
+        var view = button.GetComponentInParent<IScrollView>();
+        if (view is not Component { Transform: RectTransform area }) return -1;
+        return HitsInside(area.GetWorldBounds().Center, area);
+    }
+
+    int HitsInside(Vector2 point, Transform owner)
+    {
+        var screen = _world.Screen;
+        if (point.X < 0 || point.Y < 0 || point.X >= screen.Width || point.Y >= screen.Height) return -1;
+        int index = HitIndex(point);
+        if (index < 0) return -1;
+        for (var t = _items[index].Graphic.Transform; t != null; t = t.Parent)
+            if (t == owner) return index;
+        return -1;
+    }
+
+    /// <summary>A press and release on the object, sent down the pointer's own path: the down, up and click handlers a pointer press there would find.</summary>
+    internal void ClickFromKeys(GameObject target)
+    {
+        var at = target.Transform is RectTransform rt ? rt.GetWorldBounds().Center : Vector2.Zero;
+        _keyPointer.Position = _keyPointer.PressPosition = at;
+        _keyPointer.PointerPressRaycast = _keyPointer.PointerCurrentRaycast = target;
+        _keyPointer.EligibleForClick = true;
+        _keyPointer.Delta = Vector2.Zero;
+        var down = FindHandler(target, Kind.Down);
+        var press = down ?? FindHandler(target, Kind.Click);
+        _keyPointer.PointerPress = press;
+        if (down != null) Send(down, Kind.Down, _keyPointer);
+        Send(press, Kind.Up, _keyPointer);
+        if (press != null && FindHandler(target, Kind.Click) == press) Send(press, Kind.Click, _keyPointer);
+        _keyPointer.PointerPress = null;
+        _keyPointer.EligibleForClick = false;
     }
 
     void BeginPress(GameObject? hit, Vector2 pos)
@@ -238,7 +298,9 @@ public sealed class UiSystem
         _ => c is IEndDragHandler
     };
 
-    void Send(GameObject? target, Kind kind)
+    void Send(GameObject? target, Kind kind) => Send(target, kind, _pointer);
+
+    void Send(GameObject? target, Kind kind, PointerEventData data)
     {
         if (target == null || !target.ActiveInHierarchy) return;
         var comps = target.Components;
@@ -250,14 +312,14 @@ public sealed class UiSystem
             {
                 switch (kind)
                 {
-                    case Kind.Down when c is IPointerDownHandler h: h.OnPointerDown(_pointer); break;
-                    case Kind.Up when c is IPointerUpHandler h: h.OnPointerUp(_pointer); break;
-                    case Kind.Click when c is IPointerClickHandler h: h.OnPointerClick(_pointer); break;
-                    case Kind.Enter when c is IPointerEnterHandler h: h.OnPointerEnter(_pointer); break;
-                    case Kind.Exit when c is IPointerExitHandler h: h.OnPointerExit(_pointer); break;
-                    case Kind.BeginDrag when c is IBeginDragHandler h: h.OnBeginDrag(_pointer); break;
-                    case Kind.Drag when c is IDragHandler h: h.OnDrag(_pointer); break;
-                    case Kind.EndDrag when c is IEndDragHandler h: h.OnEndDrag(_pointer); break;
+                    case Kind.Down when c is IPointerDownHandler h: h.OnPointerDown(data); break;
+                    case Kind.Up when c is IPointerUpHandler h: h.OnPointerUp(data); break;
+                    case Kind.Click when c is IPointerClickHandler h: h.OnPointerClick(data); break;
+                    case Kind.Enter when c is IPointerEnterHandler h: h.OnPointerEnter(data); break;
+                    case Kind.Exit when c is IPointerExitHandler h: h.OnPointerExit(data); break;
+                    case Kind.BeginDrag when c is IBeginDragHandler h: h.OnBeginDrag(data); break;
+                    case Kind.Drag when c is IDragHandler h: h.OnDrag(data); break;
+                    case Kind.EndDrag when c is IEndDragHandler h: h.OnEndDrag(data); break;
                 }
             }
             catch (Exception e)
@@ -271,12 +333,18 @@ public sealed class UiSystem
 
     Graphic? HitTest(Vector2 screen)
     {
+        int i = HitIndex(screen);
+        return i >= 0 ? _items[i].Graphic : null;
+    }
+
+    int HitIndex(Vector2 screen)
+    {
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
-            if (item.RaycastTarget && item.Graphic.RectTransform.ContainsScreenPoint(screen)) return item.Graphic;
+            if (item.RaycastTarget && item.Graphic.RectTransform.ContainsScreenPoint(screen)) return i;
         }
-        return null;
+        return -1;
     }
 
     void EnsureBuilt()

@@ -24,6 +24,8 @@ public sealed class KeyPlayController : Component
     int _column = -1;
     int _target = -1;
     ITargetedBooster? _targeting;
+    bool _byPointer;
+    readonly KeyRepeat _repeat = new();
 
     /// <summary>The holder the marker is on while a booster waits, or none.</summary>
     public CardHolder? MarkedHolder => _targeting != null && _target >= 0 && _target < _row.Count ? _row[_target] : null;
@@ -32,21 +34,29 @@ public sealed class KeyPlayController : Component
 
     protected override void Update()
     {
-        var actions = PlayControls.Read(World.Input);
+        // A panel with the focus has the keys (the menu keys take them); the level waits.
+        if (World.Ui.Focus.ActiveScope != null)
+        {
+            _repeat.Reset();
+            return;
+        }
         if (_targeting != null && !_targeting.IsWaitingForTarget) EndTargeting();
+        else if (_targeting == null) FollowPointerBooster();
+        else if (_byPointer && World.Ui.Pointer.Delta != Vector2.Zero) MarkNearestPointer();
+        var input = World.Input;
+        var actions = PlayControls.Read(input);
+        if (actions == PlayActions.None && !_repeat.Armed) return;
+        actions = _repeat.Step(actions, input, World.Clock.RealTime);
         if ((actions & ~PlayActions.Fullscreen) == 0) return;
         Route(actions);
     }
 
     void Route(PlayActions actions)
     {
+        // Down drops, as confirm does.
+        if (Has(actions, PlayActions.Down)) actions |= PlayActions.Confirm;
         var ui = UIManager.Instance;
         var settings = ui?.SettingsUI;
-        if (settings != null && ui!.IsFocusingPanel && ui.FocusingPanelType is { } focused && typeof(SettingsUI).IsAssignableFrom(focused))
-        {
-            if (Has(actions, PlayActions.Back | PlayActions.Menu)) Press(settings.closeButton, settings.HandleCloseButtonClick);
-            return;
-        }
 
         var waiting = WaitingBooster();
         if (waiting != null)
@@ -62,11 +72,6 @@ public sealed class KeyPlayController : Component
         }
 
         var inGame = ui?.InGameUI;
-        if (inGame != null && MainButton(inGame) is { } main)
-        {
-            if (Has(actions, PlayActions.Confirm)) PressOnTop(main);
-            return;
-        }
         if (inGame != null && !inGame.isStarted && inGame.tapToStartEventTrigger is { } overlay && overlay.GameObject.ActiveInHierarchy)
         {
             // The first key only starts, as the first tap does.
@@ -80,7 +85,7 @@ public sealed class KeyPlayController : Component
         waiting = WaitingBooster();
         if (waiting != null)
         {
-            BeginTargeting(waiting);
+            BeginTargeting(waiting, byPointer: false);
             return;
         }
 
@@ -149,12 +154,47 @@ public sealed class KeyPlayController : Component
         return null;
     }
 
-    void BeginTargeting(ITargetedBooster booster)
+    void BeginTargeting(ITargetedBooster booster, bool byPointer)
     {
         if (!RefreshRow()) return;
         _targeting = booster;
+        _byPointer = byPointer;
+        if (byPointer)
+        {
+            MarkNearestPointer();
+            return;
+        }
         var input = References?.InputController;
         _target = input != null && input.IsSteering ? Math.Clamp(_column, 0, _row.Count - 1) : NearestToStack();
+        ShowMarker();
+    }
+
+    // A hammer or swap started by a click shows its marker at once, on the holder nearest the pointer.
+    void FollowPointerBooster()
+    {
+        var manager = References?.BoosterManager;
+        if (manager == null || manager.boosters.Length == 0) return;
+        var waiting = WaitingBooster();
+        if (waiting != null) BeginTargeting(waiting, byPointer: true);
+    }
+
+    // The holder whose place on the screen is nearest the pointer's x, or the first one.
+    void MarkNearestPointer()
+    {
+        var camera = Camera.Main;
+        var pointer = World.Input.PointerPosition;
+        int best = 0;
+        if (camera != null)
+        {
+            float bestDistance = float.PositiveInfinity;
+            for (int i = 0; i < _row.Count; i++)
+            {
+                float d = MathF.Abs(camera.WorldToScreenPoint(_row[i].Transform.Position).X - pointer.X);
+                if (d < bestDistance) (best, bestDistance) = (i, d);
+            }
+        }
+        if (best == _target && targetMarker is { ActiveSelf: true }) return;
+        _target = best;
         ShowMarker();
     }
 
@@ -163,9 +203,11 @@ public sealed class KeyPlayController : Component
         // A booster started by a click is picked up at the first key.
         if (_targeting != booster)
         {
-            BeginTargeting(booster);
+            BeginTargeting(booster, byPointer: false);
             if (_targeting == null) return;
         }
+        // Keys take over the marker from the pointer.
+        _byPointer = false;
         if (Has(actions, PlayActions.Back | PlayActions.Menu))
         {
             booster.TakeTap(BoosterTap.Cancel, null);
@@ -197,18 +239,12 @@ public sealed class KeyPlayController : Component
     void EndTargeting()
     {
         _targeting = null;
+        _byPointer = false;
         _target = -1;
         targetMarker?.SetActive(false);
     }
 
     // ---- buttons, as a click would take them ----
-
-    static Button? MainButton(InGameUI inGame)
-    {
-        if (inGame.successPanel != null && inGame.successPanel.ActiveInHierarchy) return inGame.tapToContinueBtn;
-        if (inGame.failPanel != null && inGame.failPanel.ActiveInHierarchy) return inGame.tapToRetryBtn;
-        return null;
-    }
 
     void Press(Button? button, Action fallback)
     {
@@ -220,15 +256,8 @@ public sealed class KeyPlayController : Component
     // still closed) is not pressed through.
     bool PressOnTop(Button button)
     {
-        if (!button.GameObject.ActiveInHierarchy || !button.IsInteractable()) return false;
-        if (button.Transform is not RectTransform rect) return false;
-        var hit = World.Ui.Raycast(rect.GetWorldBounds().Center);
-        for (var t = hit?.Transform; t != null; t = t.Parent)
-        {
-            if (t != button.Transform) continue;
-            button.Press();
-            return true;
-        }
-        return false;
+        if (!button.IsInteractable() || !World.Ui.IsReachable(button)) return false;
+        button.Press();
+        return true;
     }
 }

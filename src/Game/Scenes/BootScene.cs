@@ -36,6 +36,8 @@ public static class BootScene
         ads.AddComponent<UserJourneyReporter>();
         new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
         new GameObject("WindowShortcuts").AddComponent<WindowShortcuts>();
+        // The boot's own panels (the consent dialog, a debug build's warning) by keys, until the first level.
+        InterfaceKeys.BuildController();
         new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>().Sprites = InterfaceBuilder.LevelArt;
         EffectsOverlay.Build();
         QaTools.AddToBoot();

@@ -96,7 +96,15 @@ public static class InterfaceBuilder
         // Upgrades: opened between levels, from the success panel.
         var upgradesButton = inGame.Transform.FindDeep(InterfaceEndPanels.UpgradesButtonName)?.GameObject.GetComponent<Button>();
         var (upgrades, _) = InterfaceUpgradesPanel.Build(canvas.Transform, upgradesButton);
-        return new LevelInterface(canvas, manager, inGame, currency, settings, mute) { Upgrades = upgrades };
+        // The level's coins, stored with the success, arrive as the shop opens, so the counter over its
+        // prices shows what the player can spend.
+        upgradesButton?.OnClick.AddListener(() =>
+        {
+            if (manager.isContinueOrFailed) currency.ShowMoneyAdded(inGame.levelEndCoin, false);
+        });
+        var ui = new LevelInterface(canvas, manager, inGame, currency, settings, mute) { Upgrades = upgrades };
+        InterfaceKeys.Build(ui);
+        return ui;
     }
 
     static RectTransform Panel(string name, Transform parent, out Canvas canvas)
@@ -142,6 +150,9 @@ public static class InterfaceBuilder
         place.shortScreen = new Vector2(0, 80);
         var chip = UiKit.Chip("HintBg", hint, size);
         chip.RaycastTarget = false;
+        // Solid, in the colour it shows over the level: on a short window it lies over the booster bar,
+        // whose icons would otherwise run through its words.
+        chip.Color = CoinPill;
         chip.RectTransform.Stretch();
         UiKit.Icon("HintIcon", chip.Transform, UiArt.Play, UiPalette.Gold, 36).RectTransform.Place(AnchorPreset.Left, new Vector2(30, 0), new Vector2(36, 36));
         var text = UiKit.Text("HintText", chip.Transform, StartHint, 30, Color.White, shadow: true);

@@ -7,7 +7,7 @@ using Game.Offers;
 namespace Game.Scenes;
 
 /// <summary>
-/// The level-end offer: a "×2" button beside the success panel's reward, and the prompt it opens
+/// The level-end offer: a "×2" button beside the success panel's reward, the two centred together, and the prompt it opens
 /// ("Double your coins?") with Watch and No thanks. Built after the end panels so the prompt draws
 /// over them; the button comes after Continue and Upgrades, so Continue stays the panel's first button.
 /// </summary>
@@ -15,14 +15,19 @@ static class InterfaceOffers
 {
     public const string ButtonName = "DoubleRewardButton";
     public const string PromptName = "DoubleRewardPrompt";
-    static readonly Vector2 CardSize = new(420, 400);
+    static readonly Vector2 CardSize = new(420, 430);
     static readonly Vector2 ButtonSize = new(260, 88);
+    static readonly Vector2 OfferSize = new(96, 64);
 
     public static DoubleRewardOffer Build(Transform panel, Label coinText)
     {
-        var successCard = coinText.Transform.Parent!.Parent!;
-        var button = UiKit.TextButton(ButtonName, successCard, "×2", UiPalette.Orange, UiPalette.OrangeDark, new Vector2(96, 64), 30);
-        button.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-14, -228), new Vector2(96, 64));
+        var row = (RectTransform)coinText.Transform.Parent!;
+        var successCard = row.Parent!;
+        var button = UiKit.TextButton(ButtonName, successCard, "×2", UiPalette.Orange, UiPalette.OrangeDark, OfferSize, 30);
+        var buttonRect = button.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.Top, row.AnchoredPosition, OfferSize);
+        var layout = row.GameObject.AddComponent<OfferRowLayout>();
+        layout.row = row;
+        layout.offer = buttonRect;
         var face = button.Transform.Find("Face")!;
         face.Find("Text")!.GameObject.GetRectTransform().Stretch(44, 4, 6, 0);
         Decorate(face, new Vector2(12, 2), 26);

@@ -11,6 +11,8 @@ public static class LevelSceneCanvas
     static readonly Color Ink = new(0.98f, 0.98f, 0.96f);
     static readonly Color Shadow = new(0.05f, 0.06f, 0.1f, 0.85f);
     static readonly Color BannerColor = new(0.08f, 0.1f, 0.16f, 0.88f);
+    // The level banner crosses the counter's white figures; nearly solid, they do not ghost through it.
+    static readonly Color LevelBannerColor = BannerColor with { A = 0.97f };
 
     public static Canvas Create() => UiObject.CreateCanvas("PuzzleCanvas", sortingOrder: 5, ReferenceResolution, 0.5f);
 
@@ -41,7 +43,7 @@ public static class LevelSceneCanvas
     {
         var root = UiObject.Create("LevelStartUI", canvas.Transform);
         root.GetRectTransform().Stretch();
-        var bg = UiObject.CreateImage("Banner", root.Transform, BannerColor);
+        var bg = UiObject.CreateImage("Banner", root.Transform, LevelBannerColor);
         bg.RaycastTarget = false;
         bg.RectTransform.Place(AnchorPreset.MiddleStretch, new Vector2(0, 80), new Vector2(0, 200));
 

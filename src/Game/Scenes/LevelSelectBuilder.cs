@@ -44,6 +44,9 @@ public static class LevelSelectBuilder
         var back = UiKit.IconButton("BackButton", header.Transform, UiArt.Back, UiPalette.Blue, 80, 0.5f);
         back.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.Left, new Vector2(22, -18), new Vector2(80, 80));
         back.OnClick.AddListener(controller.BackToCurrentLevel);
+        // Keys: the back button backs out; the grid puts the focus on the current level when it is made.
+        InterfaceKeys.Scope(canvas.GameObject, back, null);
+        InterfaceKeys.BuildController();
         return controller;
     }
 

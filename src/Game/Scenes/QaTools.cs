@@ -3,6 +3,7 @@ using Ark.Roost.DebugSystems;
 using Ark.Roost.DebugSystems.QA;
 using Ark.Roost.Settings;
 using Ark.Roost.UI.Art;
+using Ark.Roost.UI.InGame;
 using Engine;
 using Game.Sounds;
 
@@ -52,6 +53,8 @@ public static class QaTools
         GameSounds.Fill(audio.AddComponent<AudioPlayHelper>(), GameSounds.Tap, GameSounds.Hit);
         var test = audio.AddComponent<TestScript>();
 
+        AddClearance(ui, money, timeScale);
+
         var creative = world.FindFirst<CreativeToggle>(includeInactive: true) ?? BuildCreativePanel();
         return new LevelQaTools(panel, money, timeScale, test, creative);
     }
@@ -84,6 +87,25 @@ public static class QaTools
         moneyButton.GameObject.SetActive(false);
         speedButton.GameObject.SetActive(false);
         return (panel, money, timeScale);
+    }
+
+    // The top bar (gear and level on the left, money and the QA column on the right) and the start hint give way to the overlays.
+    static void AddClearance(LevelInterface ui, QAMoneyButton money, QATimeScaleButton timeScale)
+    {
+        var top = ui.InGameUI.Transform.Find("UI_Top") as RectTransform;
+        var gear = top?.Find("SettingsButton") as RectTransform;
+        if (top == null || gear == null) return;
+        var moved = new List<RectTransform> { top };
+        foreach (var name in new[] { "Coin_Rim", CurrencyUI.CoinBackgroundName })
+            if (ui.CurrencyUI.Transform.Find(name) is RectTransform part) moved.Add(part);
+        // The QA column under the money counter keeps its place below it.
+        moved.Add(money.GameObject.GetRectTransform());
+        moved.Add(timeScale.GameObject.GetRectTransform());
+        var clearance = ui.InGameUI.GameObject.AddComponent<DebugBuildClearance>();
+        clearance.canvas = ui.Canvas;
+        clearance.probe = gear;
+        clearance.moved = [.. moved];
+        clearance.startHint = ui.InGameUI.Transform.FindDeep("TapHint")?.GameObject;
     }
 
     // A canvas of its own that outlives the level: an invisible square in the corner below the

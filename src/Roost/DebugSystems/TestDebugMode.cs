@@ -29,6 +29,9 @@ public sealed class TestDebugMode : Component
 
     static readonly Color WarningColor = new(1, 0, 0, 1);
     static readonly Color BoxColor = new(0, 0, 0, 0.6f);
+    static readonly Color MarkerColor = new(1, 1, 1, 0.55f);
+    public const float MarkerFontSize = 20;
+    static readonly Vector2 MarkerSize = DebugFunctions.DebugButtonSize;
     static readonly Color ButtonColor = new(0.85f, 0.85f, 0.85f, 0.9f);
 
     Canvas? _canvas;
@@ -97,17 +100,22 @@ public sealed class TestDebugMode : Component
 
     RectTransform CreateMarker(Transform parent)
     {
-        var image = UiObject.CreateImage(MarkerName, parent, new Color(1, 1, 1, 0.3f));
+        // The rectangle is the tap's; it draws no fill, so the level's counter under it stays clear.
+        var image = UiObject.CreateImage(MarkerName, parent, Color.Clear);
         var rt = image.RectTransform;
         DebugFunctions.PlaceDebugButton(rt, 0);
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(TogglePanel);
-        var text = UiObject.CreateLabel("Text", rt, MarkerText, 36, new Color(0, 0, 0, 0.4f));
+        // A small faint label in the corner, light on the game's dark ground, clear of what sits in the middle.
+        var text = UiObject.CreateLabel("Text", rt, MarkerText, MarkerFontSize, MarkerColor);
         text.AutoSize = true;
+        text.FontSizeMax = MarkerFontSize;
         text.Alignment = TextAlignment.TopLeft;
         text.RaycastTarget = false;
-        text.RectTransform.Stretch();
+        // The words sit in the rectangle's lower band: above it, on most screens, are the level's
+        // centred counter and the top bar's gear.
+        text.RectTransform.Stretch(0, 0, 0, MarkerSize.Y - MarkerFontSize - 4);
         return rt;
     }
 
@@ -123,6 +131,8 @@ public sealed class TestDebugMode : Component
         OkButton = UiObject.CreateButton("OkButton", root, Understood, ButtonColor);
         _button = OkButton.GameObject.GetRectTransform();
         _ok = WarningLabel(_button, OkText);
+        // Keys answer the warning first: OK takes the focus while it shows.
+        _overlay.AddComponent<FocusScope>().firstSelected = OkButton;
     }
 
     static Label WarningLabel(RectTransform parent, string text)

@@ -68,6 +68,8 @@ public sealed class ConsentDialog
                 TosButton = MakeButton(card.Transform, "Terms", new Vector2(-105, 110), new Vector2(200, 56), "tos", out _tos);
                 PrivacyButton = MakeButton(card.Transform, "Privacy", new Vector2(105, 110), new Vector2(200, 56), "pp", out _pp);
                 OkButton = MakeButton(card.Transform, "Ok", new Vector2(0, 40), new Vector2(410, 60), "ok", out _ok);
+                // Keys and a gamepad can answer it too; the focus starts on Ok.
+                _canvas.GameObject.AddComponent<FocusScope>().firstSelected = OkButton;
             }
         }
         finally

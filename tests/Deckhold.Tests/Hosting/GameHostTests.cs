@@ -129,6 +129,60 @@ public class GameHostTests
         Assert.Equal(new[] { "focus:False", "quit" }, heard);
     }
 
+    /// <summary>A device whose preparing fails, or that notes which thread prepared it and whether the world existed then.</summary>
+    sealed class PreparedDevice(string? fails) : IFrameBackend
+    {
+        public readonly HeadlessBackend Inner = new();
+        public int PreparedOn = -1, OpenedOn = -1;
+        public bool Disposed;
+
+        public void Prepare(string assetsDirectory)
+        {
+            PreparedOn = Environment.CurrentManagedThreadId;
+            if (fails != null) throw new SetupException(fails);
+        }
+
+        public void Open(World world) => OpenedOn = Environment.CurrentManagedThreadId;
+        public bool PollEvents(World world) => Inner.PollEvents(world);
+        public float FrameDelta(World world) => Inner.FrameDelta(world);
+        public void Present(World world, string? screenshotPath) { }
+        public void Close(World world) { }
+        public void Dispose() => Disposed = true;
+    }
+
+    [Theory]
+    [InlineData(false, false, null)]
+    [InlineData(true, false, "no window here")]
+    [InlineData(false, true, "broken.json: field")]
+    [InlineData(true, true, "broken.json: field")]
+    public void The_device_is_prepared_on_the_running_thread_beside_the_set_up_and_a_set_up_error_wins(bool deviceFails, bool contentFails, string? error)
+    {
+        using var dir = new TempDir();
+        var device = new PreparedDevice(deviceFails ? "no window here" : null);
+        var setup = new HostSetup
+        {
+            Backend = _ => device,
+            ContentCheck = _ => contentFails ? ["broken.json: field"] : [],
+        };
+
+        var (exit, stdout, stderr, host) = Run(new RunOptions { Headless = true, Frames = 3, DataDirectory = dir.Path }, setup);
+
+        Assert.Equal(Environment.CurrentManagedThreadId, device.PreparedOn);
+        if (error == null)
+        {
+            Assert.Equal(ExitCodes.Ok, exit);
+            Assert.Equal(Environment.CurrentManagedThreadId, device.OpenedOn);
+            Assert.Equal(3, host.Loop!.FramesRun);
+            return;
+        }
+        Assert.Equal(ExitCodes.SetupError, exit);
+        Assert.Contains("error: " + error, stderr);
+        Assert.DoesNotContain(error == "no window here" ? "broken" : "no window", stderr);
+        Assert.Equal(-1, device.OpenedOn);
+        Assert.Equal("", stdout);
+        Assert.True(device.Disposed, "the prepared device is let go");
+    }
+
     [Fact]
     public void A_data_directory_that_is_a_file_is_a_setup_error()
     {

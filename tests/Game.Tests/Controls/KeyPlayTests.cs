@@ -192,6 +192,82 @@ public class KeyPlayTests
     }
 
     [Fact]
+    public void A_held_direction_repeats_after_a_delay_then_at_a_rate_until_let_go()
+    {
+        var world = new World(new WorldOptions { Headless = true });
+        var repeat = new KeyRepeat();
+        var pulses = new List<float>();
+        void Frame()
+        {
+            world.Step(PuzzleScene.Frame);
+            float now = world.Clock.RealTime;
+            if ((repeat.Step(PlayControls.Read(world.Input), world.Input, now) & PlayActions.Right) != 0) pulses.Add(now);
+        }
+
+        world.Input.SetKey(Key.Right, true);
+        for (int i = 0; i < 60; i++) Frame(); // one second
+        world.Input.SetKey(Key.Right, false);
+        for (int i = 0; i < 30; i++) Frame();
+
+        float pressed = pulses[0];
+        var gaps = pulses.Zip(pulses.Skip(1), (a, b) => b - a).ToList();
+        Assert.InRange(gaps[0], KeyRepeat.Delay, KeyRepeat.Delay + PuzzleScene.Frame);
+        // Frames come every 1/60 s, so each repeat lands within a frame of its time, never drifting.
+        Assert.All(gaps.Skip(1), g => Assert.InRange(g, KeyRepeat.Interval - PuzzleScene.Frame, KeyRepeat.Interval + PuzzleScene.Frame));
+        Assert.InRange(pulses[^1] - pulses[1], (gaps.Count - 1) * KeyRepeat.Interval - PuzzleScene.Frame, (gaps.Count - 1) * KeyRepeat.Interval + PuzzleScene.Frame);
+        Assert.Equal(1 + 1 + (int)((1f - PuzzleScene.Frame - KeyRepeat.Delay) / KeyRepeat.Interval + 1e-3f), pulses.Count);
+        Assert.True(pulses[^1] < pressed + 1f, "nothing repeats once the key is let go");
+
+        // A new direction restarts the wait; a short press never repeats.
+        pulses.Clear();
+        world.Input.TapKey(Key.Left);
+        world.Input.SetKey(Key.Right, true);
+        for (int i = 0; i < 20; i++) Frame();
+        Assert.Single(pulses);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 3)] // let go before the repeat: one holder
+    [InlineData(KeyRepeat.Delay + 0.05f, 4)] // held past the delay: on to the end of the row
+    public void Holding_right_repeats_the_stack_s_move(float seconds, int landsOn)
+    {
+        var s = new BoosterScene(PuzzleScene.Level(["", "", "", "", ""], ["BBB", "RR"]));
+        var scene = s.Scene;
+        s.World.Input.SetKey(Key.Right, true);
+        scene.Step((int)(seconds * 60));
+        s.World.Input.SetKey(Key.Right, false);
+        scene.Step(40);
+        Tap(s.World, Key.Enter);
+        scene.StepUntil(() => scene.Passes > 0);
+        Assert.Equal("BBB", PuzzleScene.Letters(scene.Holders[landsOn].CardsInHolder));
+    }
+
+    [Theory]
+    [InlineData(typeof(HammerBooster))]
+    [InlineData(typeof(SwapHolderBooster))]
+    public void A_booster_started_by_a_click_shows_its_marker_at_once_near_the_pointer_and_it_follows_the_pointer(Type kind)
+    {
+        var s = new BoosterScene(PuzzleScene.Level(["RRB", "", "GGY"]), money: 500);
+        var keys = Keys(s.World);
+        var booster = s.Bar.Single(b => b.GetType() == kind);
+        s.Press(booster);
+        s.Scene.Step();
+        Assert.True(keys.targetMarker!.ActiveInHierarchy, "the marker shows as soon as the booster waits");
+        var nearest = s.Scene.Holders.OrderBy(h => MathF.Abs(s.Scene.ScreenOf(h.Transform.Position).X - s.World.Input.PointerPosition.X)).First();
+        Assert.Same(nearest, keys.MarkedHolder);
+
+        s.World.Input.MovePointer(s.Scene.ScreenOf(s.Scene.Holders[2].Transform.Position + new Vector3(0, 1, 0)));
+        s.Scene.Step(2);
+        Assert.Same(s.Scene.Holders[2], keys.MarkedHolder);
+        Tap(s.World, Key.Left); // keys take the marker over from there
+        Assert.Same(s.Scene.Holders[1], keys.MarkedHolder);
+
+        s.TapNothing(); // cancels, as ever
+        s.Scene.Step(2);
+        Assert.False(keys.targetMarker.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void F11_asks_the_screen_for_fullscreen_and_again_for_the_window()
     {
         var w = new GameWorld();

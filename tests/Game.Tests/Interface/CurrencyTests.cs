@@ -93,6 +93,22 @@ public class CurrencyTests
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] <= seen[i - 1], $"label rose from {seen[i - 1]} to {seen[i]}");
     }
 
+    [Theory]
+    [InlineData(100f, 10f, "90 ")]
+    [InlineData(100f, 12.5f, "87.5 ")]
+    public void A_count_down_shows_whole_coins_on_its_way_and_the_balance_at_its_end(float balance, float spend, string last)
+    {
+        var (f, money) = Counter(balance);
+        money.SpendMoney(spend, true);
+        for (int i = 0; i < 90; i++)
+        {
+            f.Step();
+            if (money.moneyText!.Text == last) break;
+            Assert.True(LabelValue(money) % 1 == 0, $"frame {i}: the counter shows {money.moneyText.Text}");
+        }
+        Assert.Equal(last, money.moneyText!.Text);
+    }
+
     [Fact]
     public void Adding_nothing_from_the_world_does_nothing_but_adding_nothing_plainly_still_punches()
     {

@@ -49,6 +49,26 @@ public class OfferTests
     }
 
     [Fact]
+    public void The_reward_row_and_the_offer_are_centred_together_and_the_row_alone_once_the_offer_is_taken()
+    {
+        var (f, offer) = AtLevelEnd(debugAds: true);
+        var card = ((RectTransform)offer.Transform.Parent!).GetWorldBounds();
+        Rect Row() => ((RectTransform)offer.coinText!.Transform.Parent!).GetWorldBounds();
+        var row = Row();
+        var button = ((RectTransform)offer.acceptButton!.Transform).GetWorldBounds();
+        Assert.True(row.XMax < button.X, $"the offer {button} overlaps the coins {row}");
+        Assert.True(button.XMax <= card.XMax - 20, $"the offer {button} crowds the card's edge {card}");
+        Assert.Equal(card.Center.X, (row.X + button.XMax) / 2, 1f);
+
+        f.Tap(Centre(offer.acceptButton!));
+        f.Seconds(0.5f);
+        f.Tap(Centre(offer.prompt!.acceptButton!));
+        f.Seconds(0.5f);
+        Assert.False(offer.acceptButton!.GameObject.ActiveSelf);
+        Assert.Equal(card.Center.X, Row().Center.X, 1f);
+    }
+
+    [Fact]
     public void Refusing_the_offer_after_its_delay_reports_the_decline_and_pays_nothing()
     {
         var (f, offer) = AtLevelEnd(debugAds: true);

@@ -51,6 +51,33 @@ public class UpgradesPanelTests
     }
 
     [Fact]
+    public void The_shop_opened_after_a_win_counts_the_levels_coins_and_a_purchase_only_counts_down()
+    {
+        var (f, ui, _) = WonLevel(0);
+        var label = ui.CurrencyUI.moneyText!;
+        Assert.Equal(MoneyFormatter.FormatMoney(0f), label.Text); // the coins wait to be shown arriving
+        Assert.Equal(50f, GameEconomy.PlayerMoney); // stored with the success
+        f.Tap(UpgradesButton(ui));
+        f.Seconds(0.2f);
+        Assert.Equal(MoneyFormatter.FormatMoney(50f), label.Text);
+
+        f.Tap(Card(UpgradeType.Add).currencyButton!);
+        var seen = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            f.Step();
+            seen.Add(float.Parse(label.Text.Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.All(seen, v => Assert.True(v <= 50f, $"the counter rose to {v} on a purchase"));
+        Assert.Equal(GameEconomy.PlayerMoney, seen[^1]);
+
+        // Continue still shows the balance once, and loads the next level.
+        f.Tap(ui.Upgrades!.closeButton!);
+        f.Tap(ui.InGameUI.tapToContinueBtn!);
+        Assert.True(ui.InGameUI.isTyringLoadScene);
+    }
+
+    [Fact]
     public void The_cards_show_the_stored_levels_and_a_purchase_takes_the_money_through_the_counter()
     {
         var f = new InterfaceFixture();

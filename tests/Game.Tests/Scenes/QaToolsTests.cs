@@ -110,4 +110,56 @@ public class QaToolsTests
         w.Step(2);
         Assert.False(looped.IsPlaying);
     }
+
+    static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    static Rect Bounds(Component c) => c.GameObject.GetRectTransform().GetWorldBounds();
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(720, 1600)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 400)]
+    public void The_debug_overlays_leave_the_counter_gear_and_money_readable_and_the_start_hint_waits_for_ok(int width, int height)
+    {
+        var w = Boot(debugBuild: true, width: width, height: height);
+        var world = w.World;
+        w.Step(40); // the frame-rate box has been laid out for this screen
+        var gear = Bounds(world.FindFirst<Ark.Roost.UI.Settings.SettingsUI>()!.settingsButton!);
+        var fps = world.FindFirst<FPSCounter>()!.boxRect;
+        var fpsUp = new Rect(fps.X, height - fps.YMax, fps.Width, fps.Height);
+        Assert.False(Overlap(fpsUp, gear), $"{width}x{height}: the frame-rate box {fpsUp} reaches the gear {gear}");
+
+        var currency = world.FindFirst<Ark.Roost.UI.InGame.CurrencyUI>()!;
+        var pill = ((RectTransform)currency.Transform.Find(Ark.Roost.UI.InGame.CurrencyUI.CoinBackgroundName)!).GetWorldBounds();
+        Assert.False(Overlap(pill, Bounds(world.FindFirst<QAMoneyButton>()!)), $"{width}x{height}: the money pill over the QA button");
+
+        // The marker's words (top-left in its rectangle) miss the counter's, even with a wide count.
+        var mode = world.FindFirst<TestDebugMode>()!;
+        var markerText = mode.Marker!.GameObject.GetComponentInChildren<Label>()!;
+        var markerBox = Bounds(markerText);
+        var markerSize = markerText.Measure(markerText.ResolvedFontSize);
+        var markerWords = new Rect(markerBox.X, markerBox.YMax - markerSize.Y, markerSize.X, markerSize.Y);
+        var counter = world.FindFirst<Game.Puzzle.UI.MatchValueBar>()!.levelScoreText!;
+        counter.Text = "120/120";
+        var counterBox = Bounds(counter);
+        float scale = counterBox.Width / counter.GameObject.GetRectTransform().Rect.Width;
+        var counterSize = counter.Measure(counter.ResolvedFontSize) * scale;
+        var counterWords = new Rect(counterBox.Center.X - counterSize.X / 2, counterBox.Center.Y - counterSize.Y / 2, counterSize.X, counterSize.Y);
+        Assert.False(Overlap(markerWords, counterWords), $"{width}x{height}: the marker's {markerWords} over the counter's {counterWords}");
+
+        var hint = world.FindFirst<DebugBuildClearance>()!.startHint!;
+        Assert.Equal("TapHint", hint.Name);
+        Assert.True(mode.IsWarningShown);
+        Assert.False(hint.ActiveInHierarchy);
+        var ok = mode.OkButton!.GameObject.GetRectTransform().GetWorldBounds().Center;
+        world.Input.SetPointer(true, ok);
+        w.Step();
+        world.Input.SetPointer(false, ok);
+        w.Step(2);
+        Assert.False(mode.IsWarningShown);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.False(world.FindFirst<Ark.Roost.UI.InGame.InGameUI>()!.isStarted);
+    }
 }

@@ -75,9 +75,10 @@ public class TestDebugModeTests
         Assert.Same(mode.Transform, marker.Parent);
         Assert.Equal((new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1)), (marker.AnchorMin, marker.AnchorMax, marker.Pivot));
         Assert.Equal((new Vector2(225, 80), new Vector2(60, -120), Vector3.One), (marker.SizeDelta, marker.AnchoredPosition, marker.LocalScale));
-        Assert.Equal(new Color(1, 1, 1, 0.3f), marker.GameObject.GetComponent<Image>()!.Color);
+        // The rectangle takes the tap but draws no fill over what lies under it.
+        Assert.Equal(0f, marker.GameObject.GetComponent<Image>()!.Color.A);
         var text = marker.GameObject.GetComponentInChildren<Label>()!;
-        Assert.Equal((TestDebugMode.MarkerText, true, TextAlignment.TopLeft, new Color(0, 0, 0, 0.4f)), (text.Text, text.AutoSize, text.Alignment, text.Color));
+        Assert.Equal((TestDebugMode.MarkerText, true, TextAlignment.TopLeft, new Color(1, 1, 1, 0.55f)), (text.Text, text.AutoSize, text.Alignment, text.Color));
 
         var warning = mode.Box!.GameObject.GetComponentInChildren<Label>()!;
         Assert.True(mode.IsWarningShown);

@@ -41,6 +41,20 @@ public static class UiArt
         return new Sprite(tex.Name, tex, new Rect(0, 0, size, size)) { Border = new Vector4(r + b) };
     });
 
+    /// <summary>The edge of a rounded rectangle, <paramref name="thickness"/> units wide inside its outline, sliced like <see cref="Rounded"/>.</summary>
+    public static Sprite Outline(int radius, int thickness) => Get($"outline{radius}-{thickness}", () =>
+    {
+        int r = Math.Clamp(radius, 2, 256), t = Math.Clamp(thickness, 1, r);
+        int size = 2 * r + 2;
+        float half = size * 0.5f;
+        var tex = Paint($"outline{r}-{t}", size, size, (x, y) =>
+        {
+            float d = Sdf.RoundedBox(x - half, y - half, half, half, r);
+            return d <= 0 && d > -t ? Color.White : Color.Clear;
+        });
+        return new Sprite(tex.Name, tex, new Rect(0, 0, size, size)) { Border = new Vector4(r) };
+    });
+
     public static Sprite Circle => Icon("circle", (x, y) => Shape(Sdf.Length(x, y) < 0.98f));
 
     /// <summary>A white ring (for highlight outlines).</summary>

@@ -167,12 +167,16 @@ public class CurrencyUI : UIPanel
         GameEconomy.AdjustPlayerMoney(-amount, "spend");
         // A count-down still running ends first, so the label never climbs back up.
         World.Tweens.Complete(MoneyAnimationId);
-        World.Tweens.Virtual(current, next, moneyAnimationDuration, SetLabel)
+        World.Tweens.Virtual(current, next, moneyAnimationDuration, SetPassingLabel)
             .SetEase(Ease.OutCubic)
             .SetId(MoneyAnimationId)
             .SetTarget(this)
             .SetUpdate(true)
-            .OnComplete(() => isMoneyCounting = false);
+            .OnComplete(() =>
+            {
+                SetLabel(next);
+                isMoneyCounting = false;
+            });
         if (isAnimated) StartRoutine(FallingCoinsRoutine(amount));
         return true;
     }
@@ -211,6 +215,9 @@ public class CurrencyUI : UIPanel
             yield return BetterWaitForSeconds.WaitRealtime(0.1f);
         }
     }
+
+    // A count-down on its way shows whole coins, not a flicker of cents; the balance it ends on is shown as it is.
+    void SetPassingLabel(float money) => SetLabel(MathF.Round(money));
 
     void SetLabel(float money)
     {

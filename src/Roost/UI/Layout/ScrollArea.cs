@@ -5,9 +5,13 @@ namespace Ark.Roost.UI.Layout;
 /// <summary>
 /// Scrolls <see cref="content"/> up and down inside this rectangle by drags and the mouse wheel,
 /// never past its ends; content that fits does not move. The content is anchored to the top.
+/// The keys' focus scrolls it so the focused element shows whole.
 /// </summary>
-public class ScrollArea : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollArea : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollView
 {
+    /// <summary>Canvas units kept between a revealed element and the area's edge.</summary>
+    public float revealMargin = 16;
+
     public RectTransform? content;
     /// <summary>Canvas units per wheel notch.</summary>
     public float wheelStep = 60;
@@ -28,6 +32,18 @@ public class ScrollArea : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         if (content == null) return;
         content.AnchoredPosition = content.AnchoredPosition with { Y = Mathf.Clamp(offset, 0, MaxOffset) };
+    }
+
+    public void Reveal(RectTransform element)
+    {
+        if (content == null || Transform is not RectTransform rt) return;
+        var view = rt.GetWorldBounds();
+        var e = element.GetWorldBounds();
+        float scale = Transform.GetComponentInParentCanvasScale();
+        float margin = revealMargin * scale;
+        // Screen y is up and a larger offset moves the content up.
+        if (e.YMax + margin > view.YMax) ScrollTo(Offset - (e.YMax + margin - view.YMax) / scale);
+        else if (e.Y - margin < view.Y) ScrollTo(Offset + (view.Y - e.Y + margin) / scale);
     }
 
     protected override void Update()

@@ -54,6 +54,7 @@ public class LevelUIController : Component
             }
             button.Setup(levelID, this, stage);
             _buttons.Add(button);
+            if (stage == LevelUIStage.CurrentLevel && GetComponent<FocusScope>() is { } keys) keys.firstSelected = button.button;
         }
     }
 
