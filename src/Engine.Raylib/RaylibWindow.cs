@@ -211,7 +211,8 @@ public sealed class RaylibWindow : IDisposable
             RL.EndDrawing();
             if (stop?.Invoke() == true) break;
             // The press that is still down from the game does not count as dismissing.
-            if (!first && (RL.GetKeyPressed() != 0 || RL.IsMouseButtonPressed(MouseButton.Left))) break;
+            bool clicked = _input.TakeClick();
+            if (!first && (RL.GetKeyPressed() != 0 || clicked)) break;
             first = false;
         }
     }

@@ -95,23 +95,37 @@ internal sealed class WindowInput : IDisposable
         input.SetPadStick(new Vector2(RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY)));
     }
 
-    void OpenRaw(LogChannel log)
+    void OpenRaw(LogChannel? log)
     {
         _rawTried = true;
         if (Environment.GetEnvironmentVariable("DECKHOLD_RAYLIB_BUTTONS") == "1")
         {
-            log.Info("input: the left button is read once a frame (DECKHOLD_RAYLIB_BUTTONS=1)");
+            log?.Info("input: the left button is read once a frame (DECKHOLD_RAYLIB_BUTTONS=1)");
             return;
         }
         try
         {
             _raw = RawButtonListener.TryOpen(out var problem);
-            if (_raw == null) log.Info($"input: no raw button events ({problem}); the left button is read once a frame");
+            if (_raw == null) log?.Info($"input: no raw button events ({problem}); the left button is read once a frame");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            log.Info($"input: no raw button events ({e.Message}); the left button is read once a frame");
+            log?.Info($"input: no raw button events ({e.Message}); the left button is read once a frame");
         }
+    }
+
+    /// <summary>
+    /// Whether the left button went down over the window since the last call, however briefly; for screens that
+    /// wait for any click outside the game's frames.
+    /// </summary>
+    public bool TakeClick()
+    {
+        if (!_rawTried && !RL.IsMouseButtonDown(MouseButton.Left)) OpenRaw(null);
+        if (_raw == null) return RL.IsMouseButtonPressed(MouseButton.Left);
+        bool clicked = false;
+        int count = _raw.Drain(_edges);
+        for (int i = 0; i < count; i++) clicked |= _edges[i];
+        return clicked && RL.IsWindowFocused() && RL.IsCursorOnScreen();
     }
 
     /// <summary>Closes the raw events' connection; a window opened again connects again.</summary>
