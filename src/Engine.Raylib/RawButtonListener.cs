@@ -69,10 +69,9 @@ internal sealed unsafe class RawButtonListener : IDisposable
 
             display = open(null);
             if (display == 0) return Close(x11, xi, 0, "cannot connect to the display", out problem);
-            int opcode, firstEvent, firstError;
-            byte* name = stackalloc byte[] { (byte)'X', (byte)'I', (byte)'n', (byte)'p', (byte)'u', (byte)'t', (byte)'E', (byte)'x', (byte)'t', (byte)'e', (byte)'n', (byte)'s', (byte)'i', (byte)'o', (byte)'n', 0 };
-            if (queryExtension(display, name, &opcode, &firstEvent, &firstError) == 0)
-                return Close(x11, xi, display, "the X server has no XInput extension", out problem);
+            int opcode, firstEvent, firstError, found;
+            fixed (byte* name = "XInputExtension\0"u8) found = queryExtension(display, name, &opcode, &firstEvent, &firstError);
+            if (found == 0) return Close(x11, xi, display, "the X server has no XInput extension", out problem);
             // 2.1 or later: raw events then come even while another client holds the pointer (the window's own grab of a press).
             int major = 2, minor = 2;
             if (queryVersion(display, &major, &minor) != 0 || major < 2 || (major == 2 && minor < 1))
