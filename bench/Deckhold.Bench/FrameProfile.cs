@@ -82,6 +82,10 @@ public static class FrameProfile
         readonly List<double> _load = new(10_000);
         readonly List<(double Us, int Frame)> _loadFrames = new(10_000);
         long _steadyBytes;
+        // Steady frames while a level plays (from its start until it is won or lost).
+        bool _playingBefore;
+        int _playFrames, _playAllocFrames;
+        long _playBytes;
         long _stepStart, _bytesStart;
         int _sinceLoad = int.MaxValue;
         bool _loadingBefore;
@@ -117,6 +121,7 @@ public static class FrameProfile
             if (Paced)
                 while (Stopwatch.GetElapsedTime(_lastFrameEnd).TotalMilliseconds < 1000.0 / 60) Thread.Sleep(1);
             _loadingBefore = world.Scenes.IsLoading;
+            _playingBefore = Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying;
             _bytesStart = GC.GetAllocatedBytesForCurrentThread();
             if (SteppingThread == 0) SteppingThread = OsThreadId();
             _stepStartedAt = DateTime.UtcNow;
@@ -166,6 +171,12 @@ public static class FrameProfile
             {
                 _steady.Add(us);
                 _steadyBytes += bytes;
+                if (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying)
+                {
+                    _playFrames++;
+                    _playBytes += bytes;
+                    if (bytes > 0) _playAllocFrames++;
+                }
             }
         }
 
@@ -176,6 +187,7 @@ public static class FrameProfile
         {
             Console.WriteLine($"profile: {what} ({_bootFrames} frames of the boot wait left out of the steady ones)");
             Console.WriteLine($"  steady frames: {_steady.Count}, step mean {Mean(_steady):0.0} us, median {Pct(_steady, 50):0.0} us, p99 {Pct(_steady, 99):0.0} us, max {Pct(_steady, 100):0.0} us, {(_steady.Count == 0 ? 0 : (double)_steadyBytes / _steady.Count):0.0} B allocated per frame");
+            Console.WriteLine($"  of them while a level plays: {_playFrames}, {(_playFrames == 0 ? 0 : (double)_playBytes / _playFrames):0.0} B allocated per frame ({_playAllocFrames} frames allocated anything)");
             if (inner is not HeadlessBackend || Paced)
             {
                 Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");

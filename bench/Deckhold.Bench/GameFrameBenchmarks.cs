@@ -23,9 +23,9 @@ public class GameFrameBenchmarks
     World _idle = null!;
     World _autoplay = null!;
 
-    internal static World StartGame(bool autoplay, int warmupFrames, bool debugBuild = false)
+    internal static World StartGame(bool autoplay, int warmupFrames, bool debugBuild = false, int level = Level)
     {
-        var args = new List<string> { "--headless", "--level", Level.ToString() };
+        var args = new List<string> { "--headless", "--level", level.ToString() };
         if (autoplay) args.Add("--autoplay");
         if (debugBuild) args.Add("--debug-build");
         var options = OptionParser.Parse(args.ToArray());
@@ -69,9 +69,21 @@ public class GameFrameBenchmarks
         _keys.Step(HeadlessBackend.Step);
     }
 
-    // Each iteration plays the same stretch of the level from the same start, moves included.
+    // Each iteration plays the same stretch of the level from the same start, moves included. The bot
+    // first plays the level before it, as a player arrives at a level: a world's first level warms it
+    // up (its pools and lists reach their size there), and what is measured is a level after that.
     [IterationSetup(Target = nameof(AutoplayFrame))]
-    public void SetupAutoplay() => _autoplay = StartGame(autoplay: true, warmupFrames: 400);
+    public void SetupAutoplay()
+    {
+        var world = StartGame(autoplay: true, warmupFrames: 0, level: Level - 1);
+        int loads = 0;
+        world.Scenes.SceneLoaded += (_, _) => loads++;
+        // The boot is loaded already; the level before, then this one.
+        for (int i = 0; i < 60 * 60 * 10 && loads < 2; i++) world.Step(HeadlessBackend.Step);
+        if (Ark.Roost.Utilities.PlayerPrefKeys.CurrentLevel != Level) throw new InvalidOperationException($"The warm-up level did not lead to level {Level}.");
+        for (int i = 0; i < 400; i++) world.Step(HeadlessBackend.Step);
+        _autoplay = world;
+    }
 
     [Benchmark(OperationsPerInvoke = AutoplayFrames)]
     [InvocationCount(1)]
@@ -96,6 +108,9 @@ public class BotBenchmarks
     readonly PuzzleRow _work = new();
     readonly MovePlanner _planner = new();
     readonly RandomSource _random = new(1);
+    readonly PuzzleRow _danger = new();
+    readonly BoosterPlanner _boosters = new(new MovePlanner());
+    static readonly BoosterOptions AllBoosters = new(true, true, true);
     PlanGoal _goal;
     World _level = null!;
     Vector2 _overBar, _offInterface;
@@ -111,6 +126,13 @@ public class BotBenchmarks
         }.Select(p => p.Select(c => (ColorType)"BRGYPOKW".IndexOf(c))), 18));
         var colors = new[] { ColorType.Blue, ColorType.Red, ColorType.Green, ColorType.Yellow }.Select(c => new LevelColorsData(c, 0)).ToList();
         _goal = new PlanGoal(40, 200, 12, new StackForecast(colors));
+        // The same colours piled close to the line, no two tops alike: every drop is likely to lose.
+        _danger.CopyFrom(new PuzzleBoard(new[]
+        {
+            "BRGYBRGYBRGYBRG", "RGYBRGYBRGYBRGB", "GYBRGYBRGYBR", "YBRGYBRGYBRGYBY", "BGRYBGRYBGRYBR",
+        }.Select(p => p.Select(c => (ColorType)"BRGYPOKW".IndexOf(c))), 18));
+        if (_boosters.Plan(_danger, Stack, _goal, AllBoosters, new RandomSource(1)).Choice == BoosterChoice.None)
+            throw new InvalidOperationException("The danger row does not call for a booster.");
 
         // The level in play, the tap-to-start overlay gone.
         _level = GameFrameBenchmarks.StartGame(autoplay: true, warmupFrames: 400);
@@ -135,6 +157,14 @@ public class BotBenchmarks
     /// <summary>One move: every holder tried, ten sampled next stacks for each, every reply to those.</summary>
     [Benchmark]
     public int BotMove() => _planner.Choose(_start, Stack, _goal, _random);
+
+    /// <summary>The booster check before a drop on a row in no danger: one look whether a loss is near.</summary>
+    [Benchmark]
+    public BoosterChoice BoosterCheck() => _boosters.Plan(_start, Stack, _goal, AllBoosters, _random).Choice;
+
+    /// <summary>The booster check on a row close to the line: every hammer, swap and a few shuffles tried.</summary>
+    [Benchmark]
+    public BoosterChoice BoosterPlanInDanger() => _boosters.Plan(_danger, Stack, _goal, AllBoosters, _random).Choice;
 
     /// <summary>Two pointer-over-interface queries, as the bot asks while looking for a free point.</summary>
     [Benchmark]

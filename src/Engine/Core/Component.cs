@@ -15,7 +15,8 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled; // OnEnable ran without a matching OnDisable
-    internal List<Routine>? Routines;
+    // Routines of this component still in the world's runner (running, or ended in this frame).
+    internal int RoutineCount;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
@@ -71,17 +72,19 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
 
+    /// <summary>
+    /// As <see cref="StartRoutine"/>, on a pooled record: the hot routines a game starts by the
+    /// hundred. The handle goes stale once the routine has ended; a body that is an
+    /// <see cref="IReusableRoutine"/> is handed back when the routine has left the runner.
+    /// </summary>
+    public RoutineHandle StartPooledRoutine(IEnumerator body) => World.Routines.StartPooled(this, body);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();
     }
 
-    public void StopAllRoutines()
-    {
-        if (Routines == null) return;
-        for (int i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
-        Routines.Clear();
-    }
+    public void StopAllRoutines() => _gameObject?.World.Routines.StopAll(this);
 
     public override string ToString() => $"{GetType().Name} on {_gameObject?.Name}";
 }

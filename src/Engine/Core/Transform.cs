@@ -120,6 +120,9 @@ public class Transform
     }
 
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
+    /// <summary>Makes room for <paramref name="count"/> children, so a parent that fills up in play never regrows its list.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;

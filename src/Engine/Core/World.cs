@@ -517,14 +517,21 @@ public sealed class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into a list of the caller's (cleared first), so a repeated look-up allocates nothing.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (c.IsDestroyed || c.DestroyPending || c is not T t) continue;
             if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
-            list.Add(t);
+            into.Add(t);
         }
-        return list;
     }
 
     public GameObject? FindObject(string name)

@@ -40,7 +40,7 @@ public sealed class HapticsDevice
     ];
 
     readonly Clock _clock;
-    readonly List<HapticPulse> _pulses = new();
+    readonly List<HapticPulse> _pulses = new(MaxRecorded); // full size at once: recording a pulse never regrows it
 
     internal HapticsDevice(Clock clock) => _clock = clock;
 

@@ -247,6 +247,13 @@ public sealed class ParticleSystem : Renderer
         else if (_particles.Length == 0 && _maxParticles > 0) Resize(Math.Min(FirstBufferSize, _maxParticles));
     }
 
+    /// <summary>Takes room for <paramref name="count"/> particles now (at most the maximum), for a system that must not grow its buffer in play.</summary>
+    public void Reserve(int count)
+    {
+        int size = Math.Min(count, _maxParticles);
+        if (size > _particles.Length) Resize(size);
+    }
+
     bool Grow()
     {
         if (_particles.Length >= _maxParticles) return false;

@@ -102,6 +102,17 @@ public sealed class TrailRenderer : Renderer
 
     TrailPoint Fixed(int i) => _points[(_start + i) % _points.Length];
 
+    /// <summary>Takes room for <paramref name="points"/> points now (at most <see cref="MaxPoints"/>), for a trail that must not grow in play.</summary>
+    public void Reserve(int points)
+    {
+        points = Math.Min(points, MaxPoints);
+        if (points <= _points.Length) return;
+        var bigger = new TrailPoint[points];
+        for (int i = 0; i < _count; i++) bigger[i] = Fixed(i);
+        _points = bigger;
+        _start = 0;
+    }
+
     void Grow()
     {
         var bigger = new TrailPoint[Math.Min(_points.Length * 2, MaxPoints)];

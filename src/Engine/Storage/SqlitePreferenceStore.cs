@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine;
 
@@ -117,17 +118,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Where an unusable file found at <see cref="FilePath"/> was moved on opening; null when none was.</summary>
     public string? MovedAsidePath { get; }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        Read(key, PreferenceKind.Int, defaultValue, r => (int)r.GetInt64(2));
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate)
+            return ReadNumber(key) == PreferenceKind.Int ? (int)_integer : defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        // SQLite keeps NaN as NULL.
-        Read(key, PreferenceKind.Float, defaultValue, r => r.IsDBNull(2) ? float.NaN : (float)r.GetDouble(2));
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate)
+        {
+            if (ReadNumber(key) != PreferenceKind.Float) return defaultValue;
+            // SQLite keeps NaN as NULL.
+            return _isNull ? float.NaN : (float)_real;
+        }
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         Read(key, PreferenceKind.String, defaultValue, r => r.GetString(2));
 
-    public PreferenceKind? KindOf(string key) => Read<PreferenceKind?>(key, null, null, r => KindOfRow(r));
+    public PreferenceKind? KindOf(string key)
+    {
+        lock (_gate) return ReadNumber(key);
+    }
 
     public void SetInt(string key, int value) => Write(key, PreferenceKind.Int, (long)value);
 
@@ -136,7 +149,69 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetString(string key, string value) => Write(key, PreferenceKind.String, value ?? "");
 
-    public bool HasKey(string key) => Read(key, null, false, _ => true);
+    public bool HasKey(string key)
+    {
+        lock (_gate) return ReadNumber(key) != null;
+    }
+
+    // Numbers, kinds and presence are read often (every haptic pulse asks whether vibration is on),
+    // so they go through one statement prepared on the connection's own handle, with the key bound
+    // as the string's own characters: a read allocates nothing. Text still goes through the
+    // provider's reader.
+    sqlite3_stmt? _number;
+    long _integer;
+    double _real;
+    bool _isNull;
+
+    /// <summary>
+    /// Reads the key's row and returns its kind (null for no row), with its value in <see cref="_integer"/>,
+    /// <see cref="_real"/> and <see cref="_isNull"/>. The statement is reset before it returns, so no
+    /// read stays open. Called under the gate.
+    /// </summary>
+    PreferenceKind? ReadNumber(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Usable();
+        var db = _db.Handle!;
+        if (_number == null)
+        {
+            int prepared = raw.sqlite3_prepare_v2(db, "SELECT kind, typeof(value), value FROM prefs WHERE key = ?1", out var statement);
+            if (prepared != raw.SQLITE_OK) throw Failure($"read \"{key}\"", Error(db, prepared));
+            _number = statement;
+        }
+        var stmt = _number;
+        raw.sqlite3_reset(stmt);
+        int rc = raw.sqlite3_bind_text16(stmt, 1, key.AsSpan());
+        if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(stmt);
+        if (rc == raw.SQLITE_DONE)
+        {
+            raw.sqlite3_reset(stmt);
+            return null;
+        }
+        if (rc != raw.SQLITE_ROW)
+        {
+            var error = Error(db, rc);
+            raw.sqlite3_reset(stmt);
+            throw Failure($"read \"{key}\"", error);
+        }
+        long kind = raw.sqlite3_column_int64(stmt, 0);
+        int stored = raw.sqlite3_column_type(stmt, 2);
+        _integer = raw.sqlite3_column_int64(stmt, 2);
+        _real = raw.sqlite3_column_double(stmt, 2);
+        _isNull = stored == raw.SQLITE_NULL;
+        raw.sqlite3_reset(stmt);
+        // As the kind column says what was written, the value's storage class must agree with it.
+        return (kind, stored) switch
+        {
+            ((long)PreferenceKind.Int, raw.SQLITE_INTEGER) => PreferenceKind.Int,
+            ((long)PreferenceKind.Float, raw.SQLITE_FLOAT or raw.SQLITE_NULL) => PreferenceKind.Float,
+            ((long)PreferenceKind.String, raw.SQLITE_TEXT) => PreferenceKind.String,
+            _ => PreferenceKind.Unreadable,
+        };
+    }
+
+    static SqliteException Error(sqlite3 db, int rc) =>
+        new(raw.sqlite3_errmsg(db).utf8_to_string() ?? "unknown error", rc, raw.sqlite3_extended_errcode(db));
 
     /// <summary>Every stored key, in ordinal order.</summary>
     public IReadOnlyList<string> Keys()
@@ -283,6 +358,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+            _number?.Dispose();
             _select.Dispose();
             _upsert.Dispose();
             _delete.Dispose();

@@ -22,8 +22,63 @@ public sealed class Sequence : Tween
     readonly List<Item> _items = new();
     double _lastStart;
     double _cursor = -1; // timeline time last reached; -1 before the start of a forward pass
+    bool _pooled;
+    List<Item>? _spare; // a pooled sequence's items, kept for its next use
 
     internal Sequence(TweenEngine engine) : base(engine, 0) => EaseType = Ease.Linear;
+
+    // A record made ahead for the pool: room for a few items, so its first use allocates nothing.
+    internal Sequence(TweenEngine engine, int items) : this(engine)
+    {
+        _items.Capacity = items;
+        _spare = new List<Item>(items);
+        for (int i = 0; i < items; i++) _spare.Add(new Item());
+    }
+
+    internal override bool Pooled => _pooled;
+
+    /// <summary>Sets a pooled record up as a new, empty sequence.</summary>
+    internal void InitPooled()
+    {
+        Reuse(0);
+        EaseType = Ease.Linear;
+        _pooled = true;
+        _lastStart = 0;
+        _cursor = -1;
+    }
+
+    /// <summary>The nested tweens, for the engine to take back with a pooled sequence.</summary>
+    internal int NestedCount => _items.Count;
+    internal Tween? Nested(int i) => _items[i].Tween;
+
+    /// <summary>Empties a pooled sequence that has left the engine, keeping its items for the next use.</summary>
+    internal void ReleaseItems()
+    {
+        _spare ??= new List<Item>(_items.Count);
+        foreach (var item in _items)
+        {
+            item.Tween = null;
+            item.Callback = null;
+            _spare.Add(item);
+        }
+        _items.Clear();
+    }
+
+    Item NewItem(double start, double end, Tween? tween, Action? callback)
+    {
+        Item item;
+        if (_spare is { Count: > 0 })
+        {
+            item = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+        }
+        else item = new Item();
+        item.Start = start;
+        item.End = end;
+        item.Tween = tween;
+        item.Callback = callback;
+        return item;
+    }
 
     /// <summary>Adds the tween at the current end of the timeline.</summary>
     public Sequence Append(Tween tween) => Add(tween, DurationSeconds);
@@ -63,7 +118,7 @@ public sealed class Sequence : Tween
     Sequence AddCallback(double time, Action callback)
     {
         if (!Editable()) return this;
-        InsertSorted(new Item { Start = time, End = time, Callback = callback });
+        InsertSorted(NewItem(time, time, null, callback));
         _lastStart = time;
         DurationSeconds = Math.Max(DurationSeconds, (float)time);
         return this;
@@ -84,7 +139,7 @@ public sealed class Sequence : Tween
             tween.LoopCount = 1;
         }
         tween.Parent = this;
-        var item = new Item { Start = start, End = start + tween.TotalDuration, Tween = tween };
+        var item = NewItem(start, start + tween.TotalDuration, tween, null);
         InsertSorted(item);
         _lastStart = start;
         DurationSeconds = Math.Max(DurationSeconds, (float)item.End);

@@ -1,13 +1,14 @@
 namespace Engine;
 
 /// <summary>
-/// Handle of one tween or sequence. Its state is explicit and handles are never reused, so a
-/// handle kept after the tween ended can be asked about but steers nothing. Settings are chained
+/// Handle of one tween or sequence. Its state is explicit and these handles are never reused, so a
+/// handle kept after the tween ended can be asked about but steers nothing. (Pooled tweens are
+/// reached through a <see cref="TweenHandle"/> instead, which knows when its record was reused.) Settings are chained
 /// through <see cref="TweenSettings"/>; a routine may yield the tween to wait until it completes
 /// or dies. A tween nested in a <see cref="Sequence"/> is driven by it: steering calls on the
 /// nested handle are ignored (with a warning).
 /// </summary>
-public abstract class Tween : ITweenWait
+public abstract class Tween : ITweenWait, IRecycledWait
 {
     internal readonly TweenEngine Engine;
     internal Sequence? Parent;
@@ -22,6 +23,9 @@ public abstract class Tween : ITweenWait
     internal bool IgnoresTimeScale;
 
     internal Action? StartCallback, UpdateCallback, StepCompleteCallback, CompleteCallback, KillCallback;
+    // A completion with its arguments, so a pooled tween's callback needs no closure.
+    internal Action<object?, object?>? CompleteWith;
+    internal object? CompleteFirst, CompleteSecond;
 
     double _position; // seconds since creation on this tween's own clock, delay included
     int _loop;
@@ -33,6 +37,47 @@ public abstract class Tween : ITweenWait
     {
         Engine = engine;
         DurationSeconds = duration > 0 ? duration : 0;
+    }
+
+    /// <summary>
+    /// Moves on each time a pooled record is taken back by its engine, so a <see cref="TweenHandle"/>
+    /// (and a routine waiting on the record) from before can tell the record is no longer theirs.
+    /// Records made outside the pool keep generation 0 for ever.
+    /// </summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Goes back to its engine's pool once finished, instead of being left to the collector.</summary>
+    internal virtual bool Pooled => false;
+
+    /// <summary>The record leaves the engine for its pool: every handle to it goes stale.</summary>
+    internal void Retire()
+    {
+        Generation++;
+        Parent = null;
+        StartCallback = UpdateCallback = StepCompleteCallback = CompleteCallback = KillCallback = null;
+        CompleteWith = null;
+        CompleteFirst = CompleteSecond = null;
+        Id = null;
+        Target = null;
+    }
+
+    /// <summary>Sets a pooled record up as a fresh tween of <paramref name="duration"/> seconds, with the defaults a new one has.</summary>
+    private protected void Reuse(float duration)
+    {
+        DurationSeconds = duration > 0 ? duration : 0;
+        DelaySeconds = 0;
+        LoopCount = 1;
+        Looping = LoopType.Restart;
+        EaseType = Ease.OutQuad;
+        EaseCurve = null;
+        OwnTimeScale = 1f;
+        IgnoresTimeScale = false;
+        _position = 0;
+        _loop = 0;
+        _started = false;
+        _atEnd = false;
+        _version++;
+        State = TweenState.Playing;
     }
 
     public TweenState State { get; private set; }
@@ -237,7 +282,7 @@ public abstract class Tween : ITweenWait
         if (callbacks && Fire(StepCompleteCallback, version)) return;
         if (Parent != null)
         {
-            if (callbacks) Fire(CompleteCallback, version);
+            if (callbacks && !Fire(CompleteCallback, version)) FireWith(version);
             return;
         }
         Finish(TweenState.Completed, callbacks);
@@ -281,7 +326,11 @@ public abstract class Tween : ITweenWait
         _version++;
         MarkFinished(state);
         if (!callbacks) return;
-        if (state == TweenState.Completed) Fire(CompleteCallback, _version);
+        if (state == TweenState.Completed)
+        {
+            Fire(CompleteCallback, _version);
+            FireWith(_version);
+        }
         Fire(KillCallback, _version);
     }
 
@@ -303,6 +352,21 @@ public abstract class Tween : ITweenWait
             }
         }
         return Steered(version);
+    }
+
+    void FireWith(int version)
+    {
+        var callback = CompleteWith;
+        if (callback == null) return;
+        try
+        {
+            callback(CompleteFirst, CompleteSecond);
+        }
+        catch (Exception e)
+        {
+            Engine.LogException(e, Target);
+        }
+        _ = Steered(version);
     }
 
     public override string ToString() => $"{GetType().Name}({State}, {Elapsed:0.###}/{TotalDuration:0.###}s)";

@@ -24,7 +24,9 @@ namespace Engine;
 /// (by reference) or whose id equals it; a sequence matches when it or any tween inside it does,
 /// and is then completed or killed whole. Tweens whose target (a component, game object or
 /// transform) has been destroyed die silently, without callbacks, before their next step, which
-/// makes scene loads safe. Handles are never pooled.
+/// makes scene loads safe. <see cref="Tween"/> handles are never pooled; the pooled tweens
+/// (<see cref="PooledTweens"/>) go back to the engine when they leave, and the
+/// <see cref="TweenHandle"/> that made them goes stale with it.
 /// </summary>
 public sealed class TweenEngine
 {
@@ -32,6 +34,10 @@ public sealed class TweenEngine
     readonly List<Tween> _tweens = new(64);
     readonly List<Tween> _joining = new(16);
     int _busy; // > 0 while a pass or a bulk operation walks the lists; adds wait in _joining
+    readonly Stack<PooledTransformTween> _freeMoves = new();
+    readonly Stack<PooledWaveTween> _freeWaves = new();
+    readonly Stack<Sequence> _freeSequences = new();
+    readonly Stack<PooledInterval> _freeIntervals = new();
 
     internal TweenEngine(World world) => _world = world;
 
@@ -193,19 +199,93 @@ public sealed class TweenEngine
         // Most frames nothing ends: the list is only read up to the first tween that leaves.
         int w = 0;
         while (w < _tweens.Count && _tweens[w].Parent == null && _tweens[w].IsActive) w++;
-        for (int i = w + 1; i < _tweens.Count; i++)
+        for (int i = w; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
             if (t.Parent == null && t.IsActive) _tweens[w++] = t;
+            else Leave(t);
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
         for (int i = 0; i < _joining.Count; i++)
         {
             var t = _joining[i];
             if (t.Parent == null && t.IsActive) _tweens.Add(t);
+            else Leave(t);
         }
         _joining.Clear();
     }
+
+    // A tween leaves the lists exactly once (finished, or nested into a sequence); a pooled one
+    // that finished goes back to its pool.
+    void Leave(Tween t)
+    {
+        if (!t.Pooled || t.IsActive || t.Parent != null) return;
+        Recycle(t);
+    }
+
+    // A pooled sequence takes its pooled nested tweens back with it.
+    void Recycle(Tween t)
+    {
+        t.Retire();
+        switch (t)
+        {
+            case PooledTransformTween move: _freeMoves.Push(move); break;
+            case PooledWaveTween wave: _freeWaves.Push(wave); break;
+            case PooledInterval interval: _freeIntervals.Push(interval); break;
+            case Sequence sequence:
+                for (int i = 0; i < sequence.NestedCount; i++)
+                    if (sequence.Nested(i) is { Pooled: true } nested) Recycle(nested);
+                sequence.ReleaseItems();
+                _freeSequences.Push(sequence);
+                break;
+        }
+    }
+
+    /// <summary>As <see cref="DelayedCall"/>, on a pooled record: the handle goes stale once the call has run or was killed.</summary>
+    public TweenHandle PooledDelayedCall(float delay, Action action, bool ignoreTimeScale = true)
+    {
+        var t = _freeIntervals.Count > 0 ? _freeIntervals.Pop() : new PooledInterval(this);
+        t.Init(delay);
+        t.IgnoresTimeScale = ignoreTimeScale;
+        t.CompleteCallback = action;
+        return new TweenHandle(Register(t));
+    }
+
+    /// <summary>
+    /// A sequence whose record is pooled, with the pooled tweens nested in it: it goes back to the
+    /// engine when it leaves, and its handle and theirs go stale.
+    /// </summary>
+    public SequenceHandle PooledSequence()
+    {
+        var s = _freeSequences.Count > 0 ? _freeSequences.Pop() : new Sequence(this);
+        s.InitPooled();
+        return new SequenceHandle(Register(s));
+    }
+
+    internal PooledTransformTween RentMove() => _freeMoves.Count > 0 ? _freeMoves.Pop() : new PooledTransformTween(this);
+    internal PooledWaveTween RentWave() => _freeWaves.Count > 0 ? _freeWaves.Pop() : new PooledWaveTween(this);
+
+    /// <summary>
+    /// Makes pooled records ahead, up to the counts given, and room in the engine's lists for as many
+    /// tweens at once: a game that knows its busiest moment calls it while a scene is built, so the
+    /// pool never grows in play.
+    /// </summary>
+    public void Reserve(int moves, int punches, int sequences)
+    {
+        _freeMoves.EnsureCapacity(2 * moves);
+        _freeWaves.EnsureCapacity(2 * punches);
+        _freeSequences.EnsureCapacity(2 * sequences);
+        while (_freeMoves.Count < moves) _freeMoves.Push(new PooledTransformTween(this));
+        while (_freeWaves.Count < punches) _freeWaves.Push(new PooledWaveTween(this));
+        while (_freeSequences.Count < sequences) _freeSequences.Push(new Sequence(this, 4));
+        while (_freeIntervals.Count < 4) _freeIntervals.Push(new PooledInterval(this));
+        int all = moves + punches + sequences;
+        _tweens.EnsureCapacity(all);
+        _joining.EnsureCapacity(all);
+    }
+
+    /// <summary>Pooled records waiting to be reused (for tests and figures).</summary>
+    public int PooledFree => _freeMoves.Count + _freeWaves.Count + _freeSequences.Count + _freeIntervals.Count;
 
     static int CountActive(List<Tween> list)
     {
@@ -233,6 +313,21 @@ public sealed class TweenEngine
 /// <summary>A tween that only lets time pass; delayed calls and intervals.</summary>
 sealed class IntervalTween(TweenEngine engine, float duration) : Tween(engine, duration)
 {
+    private protected override void Begin() { }
+    private protected override void Render(int loop, double loopTime, bool callbacks) { }
+}
+
+/// <summary>A pooled delayed call: time passing on a linear ease, then its OnComplete.</summary>
+sealed class PooledInterval(TweenEngine engine) : Tween(engine, 0)
+{
+    internal override bool Pooled => true;
+
+    public void Init(float duration)
+    {
+        Reuse(duration);
+        EaseType = Ease.Linear;
+    }
+
     private protected override void Begin() { }
     private protected override void Render(int loop, double loopTime, bool callbacks) { }
 }

@@ -4,7 +4,7 @@ namespace Engine;
 static class Waveforms
 {
     /// <summary>The offset at a fraction, eased in and out between neighbouring waypoints.</summary>
-    public static Vector3 Sample(Vector3[] points, float f)
+    public static Vector3 Sample(ReadOnlySpan<Vector3> points, float f)
     {
         int segments = points.Length - 1;
         if (segments <= 0 || !(f > 0)) return Vector3.Zero;
@@ -21,15 +21,25 @@ static class Waveforms
     /// </summary>
     public static Vector3[] Punch(Vector3 punch, float duration, int vibrato, float elasticity)
     {
-        int swings = Math.Max(1, (int)MathF.Round(Math.Max(0, vibrato) * duration));
+        var points = new Vector3[PunchCount(duration, vibrato)];
+        Punch(points, punch, elasticity);
+        return points;
+    }
+
+    /// <summary>How many waypoints a punch has: its swings and the rests at either end.</summary>
+    public static int PunchCount(float duration, int vibrato) => Math.Max(1, (int)MathF.Round(Math.Max(0, vibrato) * duration)) + 2;
+
+    /// <summary>Writes a punch's waypoints into <paramref name="points"/>, sized by <see cref="PunchCount"/>.</summary>
+    public static void Punch(Span<Vector3> points, Vector3 punch, float elasticity)
+    {
+        int swings = points.Length - 2;
         elasticity = Mathf.Clamp01(elasticity);
-        var points = new Vector3[swings + 2];
+        points[0] = points[^1] = Vector3.Zero;
         for (int i = 1; i <= swings; i++)
         {
             float strength = 1f - (i - 1) / (float)swings;
             points[i] = punch * strength * ((i & 1) == 1 ? 1f : -elasticity);
         }
-        return points;
     }
 
     /// <summary>

@@ -32,8 +32,10 @@ public sealed class UiSystem
 
     readonly World _world;
     readonly List<Canvas> _canvases = new();
-    readonly List<Canvas> _layers = new();
-    readonly List<UiDrawItem> _items = new();
+    // Sized for a full level's interface, so a scene with a few more elements than the last never
+    // regrows the lists while it plays.
+    readonly List<Canvas> _layers = new(16);
+    readonly List<UiDrawItem> _items = new(1024);
     readonly PointerEventData _pointer = new();
     readonly PointerEventData _keyPointer = new();
     GameObject? _hovered;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ark.Roost.Economy;
 using Ark.Roost.UI.InGame;
+using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
@@ -64,20 +65,27 @@ public sealed class AutoplayDriver : Component
     int _lastActionFrame;
     // What the rules say the row becomes after the drop in flight.
     PuzzleManager? _expectedPuzzle;
-    readonly PuzzleRow _expectedRow = new();
+    readonly PuzzleRow _expectedRow = new(MovePlanner.RowRoom);
     DropOutcome _expectedOutcome;
     int _expectedMatchValue;
     // Rows and stacks are read into these each move.
-    readonly PuzzleRow _row = new();
-    readonly PuzzleRow _settledRow = new();
+    readonly PuzzleRow _row = new(MovePlanner.RowRoom);
+    readonly PuzzleRow _settledRow = new(MovePlanner.RowRoom);
     readonly List<ColorType> _stackCards = new(16);
     LevelDataSO? _forecastLevel;
     StackForecast? _forecast;
     CardStack? _blockedStack;
     GameObject? _seenPanel;
     int _panelSeenFrame;
+    // The balance and the level, read from the store once per change rather than at every move:
+    // money changes only through the economy, which says so, and the level only with a new scene.
+    float _money;
+    bool _moneyKnown;
+    Action? _onMoneyChanged;
+    int _level;
+    PuzzleManager? _levelPuzzle;
 
-    public AutoplayDriver() => _boosterPlanner = new BoosterPlanner(_planner);
+    public AutoplayDriver() => _boosterPlanner = new BoosterPlanner(_planner, MovePlanner.RowRoom);
 
     public MovePlanner Planner => _planner;
     /// <summary>Booster uses the bot has started.</summary>
@@ -91,11 +99,26 @@ public sealed class AutoplayDriver : Component
     {
         _counter = GetComponent<LevelRunCounter>() ?? GameObject.AddComponent<LevelRunCounter>();
         _counter.LevelCounted += OnLevelCounted;
+        _onMoneyChanged = () => _moneyKnown = false;
+        GameEconomy.OnPlayerMoneyUpdate += _onMoneyChanged;
+        _onLevelStart = _ =>
+        {
+            // The level's stack rules, read while its scene starts rather than at its first move.
+            if (ReferenceManager.Instance?.PuzzleManager is { LevelData: { } level }) ForecastOf(level);
+        };
+        LevelManager.LevelStart += _onLevelStart;
     }
+
+    Action<int>? _onLevelStart;
 
     protected override void Start() => _lastActionFrame = World.Clock.FrameCount;
 
-    protected override void OnDestroy() => _counter.LevelCounted -= OnLevelCounted;
+    protected override void OnDestroy()
+    {
+        _counter.LevelCounted -= OnLevelCounted;
+        GameEconomy.OnPlayerMoneyUpdate -= _onMoneyChanged;
+        LevelManager.LevelStart -= _onLevelStart;
+    }
 
     void OnLevelCounted(EndedLevel ended)
     {
@@ -214,7 +237,8 @@ public sealed class AutoplayDriver : Component
         int choice = _planner.Choose(_row, cards, goal, World.Random);
         var target = holders[choice];
 
-        if (!FindPressPoint(camera, target, stack, out var point))
+        bool found = FindPressPoint(camera, target, stack, out var point);
+        if (!found)
         {
             // Said once per stack; if nothing frees a point the stall warning follows.
             if (_blockedStack != stack) Log.Warning($"{LogPrefix}no free point over holder {target.holderOrderID} to press; waiting", this);
@@ -254,17 +278,42 @@ public sealed class AutoplayDriver : Component
         return null;
     }
 
-    // Unlocked, affordable and clickable now.
-    static bool Usable(BoosterButtonBase? b) =>
+    // Unlocked, affordable and clickable now, by the button's own rules (level at least its
+    // unlock level, price at most the balance).
+    bool Usable(BoosterButtonBase? b, PuzzleManager puzzle) =>
         b != null && b.GameObject.ActiveInHierarchy && b.button is { } button && button.IsInteractable()
-        && b.CheckUnlocked() && GameEconomy.HasPlayerEnoughMoney(b.basePrice);
+        && LevelOf(puzzle) >= b.minEnableLevelCount && b.basePrice <= Money;
+
+    float Money
+    {
+        get
+        {
+            if (!_moneyKnown)
+            {
+                _money = GameEconomy.PlayerMoney;
+                _moneyKnown = true;
+            }
+            return _money;
+        }
+    }
+
+    int LevelOf(PuzzleManager puzzle)
+    {
+        if (!ReferenceEquals(_levelPuzzle, puzzle))
+        {
+            _level = PlayerPrefKeys.CurrentLevel;
+            _levelPuzzle = puzzle;
+        }
+        return _level;
+    }
 
     bool TryStartBooster(ReferenceManager refs, List<CardHolder> holders, List<ColorType> cards, PlanGoal goal)
     {
         var hammer = Find<HammerBooster>(refs);
         var shuffle = Find<ShuffleBooster>(refs);
         var swap = Find<SwapHolderBooster>(refs);
-        var options = new BoosterOptions(Usable(hammer), Usable(shuffle), Usable(swap));
+        var puzzle = refs.PuzzleManager!;
+        var options = new BoosterOptions(Usable(hammer, puzzle), Usable(shuffle, puzzle), Usable(swap, puzzle));
         if (!options.Any) return false;
         var plan = _boosterPlanner.Plan(_row, cards, goal, options, World.Random);
         BoosterButtonBase? booster = plan.Choice switch

@@ -34,7 +34,7 @@ public sealed class BoosterPlanner
     public int ShuffleSamples { get; init; } = 4;
 
     readonly MovePlanner _moves;
-    readonly PuzzleRow _trial = new();
+    readonly PuzzleRow _trial = new(MovePlanner.RowRoom);
     readonly ReseedableRandom _deal = new(0);
     readonly List<ColorType> _cards = new(64);
     readonly int[] _touched = new int[6];
@@ -48,10 +48,13 @@ public sealed class BoosterPlanner
         if (!options.Any || row.Count == 0) return default;
         // One draw seeds every look-ahead below, so the same seed judges the same way.
         int seed = random.Range(0, int.MaxValue);
-        double now = _moves.BestScore(row, stack, goal, seed);
+        // Most moves are safe: the first drop found above the bar settles that, the others are not judged.
+        double now = _moves.BestScore(row, stack, goal, seed, DangerBelow);
         if (now >= DangerBelow) return default;
 
         var best = new BoosterPlan(BoosterChoice.None, Gain: MinGain);
+        // A booster that wins at once cannot be beaten (a later one must gain strictly more): stop there.
+        const double top = MovePlanner.BestPossible;
         if (options.Hammer)
         {
             for (int h = 0; h < row.Count; h++)
@@ -59,25 +62,37 @@ public sealed class BoosterPlanner
                 if (row.Pile(h).Length == 0) continue;
                 _trial.CopyFrom(row);
                 _trial.Clear(h);
-                Consider(ref best, new BoosterPlan(BoosterChoice.Hammer, h), _moves.BestScore(_trial, stack, goal, seed) - now);
+                double value = _moves.BestScore(_trial, stack, goal, seed, top);
+                Consider(ref best, new BoosterPlan(BoosterChoice.Hammer, h), value - now);
+                if (value >= top) return Chosen(best);
             }
         }
         if (options.Swap)
         {
-            for (int a = 0; a < row.Count; a++)
+            int n = row.Count;
+            EnsureSwapRows(n);
+            for (int a = 0; a < n; a++)
             {
-                for (int b = 0; b < row.Count; b++)
+                for (int b = 0; b < n; b++)
                 {
                     if (a == b || (row.Pile(a).Length == 0 && row.Pile(b).Length == 0)) continue;
                     _trial.CopyFrom(row);
                     _trial.Exchange(a, b);
                     // The first holder tapped ends where the second was; the pass starts from it.
-                    int n = _trial.TouchedBySwap(b, a, _touched);
-                    var settled = _trial.RunPass(_touched.AsSpan(0, n), null, out int matched);
-                    double value = !settled || _trial.AnyOverLine() && goal.MatchValue + matched < goal.Target
-                        ? double.NegativeInfinity
-                        : _moves.BestScore(_trial, stack, goal with { MatchValue = goal.MatchValue + matched }, seed);
+                    int touched = _trial.TouchedBySwap(b, a, _touched);
+                    var settled = _trial.RunPass(_touched.AsSpan(0, touched), null, out int matched);
+                    double value;
+                    // The pair swapped the other way round often settles on the same row; its worth is then known.
+                    var mirror = a > b ? Mirror(b, a) : null;
+                    if (mirror != null && mirror.Settled == settled && mirror.Matched == matched && mirror.Row.SamePiles(_trial))
+                        value = mirror.Value;
+                    else
+                        value = !settled || _trial.AnyOverLine() && goal.MatchValue + matched < goal.Target
+                            ? double.NegativeInfinity
+                            : _moves.BestScore(_trial, stack, goal with { MatchValue = goal.MatchValue + matched }, seed, top);
+                    if (a < b) Mirror(a, b)!.Keep(_trial, settled, matched, value);
                     Consider(ref best, new BoosterPlan(BoosterChoice.Swap, a, b), value - now);
+                    if (value >= top) return Chosen(best);
                 }
             }
         }
@@ -93,7 +108,44 @@ public sealed class BoosterPlanner
             }
             Consider(ref best, new BoosterPlan(BoosterChoice.Shuffle), sum / ShuffleSamples - now);
         }
-        return best.Choice == BoosterChoice.None ? default : best;
+        return Chosen(best);
+    }
+
+    static BoosterPlan Chosen(BoosterPlan best) => best.Choice == BoosterChoice.None ? default : best;
+
+    // One settled row per unordered pair of holders (the first index the lower), reused between
+    // plans; made with the planner for the usual widths, so the first plan in danger allocates nothing.
+    SwapResult?[] _swapRows = [];
+    int _swapHolders;
+
+    public BoosterPlanner(MovePlanner moves, int holders) : this(moves) => EnsureSwapRows(holders);
+
+    void EnsureSwapRows(int n)
+    {
+        if (_swapHolders >= n) return;
+        _swapHolders = n;
+        var rows = new SwapResult?[n * n];
+        for (int a = 0; a < n; a++)
+            for (int b = a + 1; b < n; b++) rows[a * n + b] = new SwapResult();
+        _swapRows = rows;
+    }
+
+    SwapResult? Mirror(int a, int b) => _swapRows[a * _swapHolders + b];
+
+    sealed class SwapResult
+    {
+        public readonly PuzzleRow Row = new(MovePlanner.RowRoom);
+        public bool Settled;
+        public int Matched;
+        public double Value;
+
+        public void Keep(PuzzleRow row, bool settled, int matched, double value)
+        {
+            Row.CopyFrom(row);
+            Settled = settled;
+            Matched = matched;
+            Value = value;
+        }
     }
 
     static void Consider(ref BoosterPlan best, BoosterPlan candidate, double gain)

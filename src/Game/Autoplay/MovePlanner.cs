@@ -50,9 +50,12 @@ public sealed class MovePlanner
     const int FullStack = 9;
 
     // Working state kept between moves, so a warm planner allocates nothing.
-    readonly PuzzleRow _start = new();
-    readonly PuzzleRow _afterDrop = new();
-    readonly PuzzleRow _afterNext = new();
+    readonly PuzzleRow _start = new(RowRoom);
+    readonly PuzzleRow _afterDrop = new(RowRoom);
+    readonly PuzzleRow _afterNext = new(RowRoom);
+
+    /// <summary>Holders the working rows are made for at once (wider rows grow them once).</summary>
+    internal const int RowRoom = 8;
     readonly ReseedableRandom _samples = new(0);
     readonly ReseedableRandom _future = new(0);
     readonly List<ColorType> _nextStack = new(16);
@@ -94,14 +97,32 @@ public sealed class MovePlanner
     }
 
     /// <summary>The worth of the best drop of <paramref name="stack"/> on <paramref name="row"/>, with futures sampled from <paramref name="seed"/>; the row is left as it was.</summary>
-    public double BestScore(PuzzleRow row, IReadOnlyList<ColorType> stack, PlanGoal goal, int seed)
+    public double BestScore(PuzzleRow row, IReadOnlyList<ColorType> stack, PlanGoal goal, int seed) =>
+        BestScore(row, stack, goal, seed, WinNow);
+
+    /// <summary>
+    /// As <see cref="BestScore(PuzzleRow, IReadOnlyList{ColorType}, PlanGoal, int)"/>, but stops at the first
+    /// drop worth at least <paramref name="enough"/> and returns its worth: whether the best reaches
+    /// a bar is then known without judging the other drops. Below the bar the result is the best.
+    /// </summary>
+    public double BestScore(PuzzleRow row, IReadOnlyList<ColorType> stack, PlanGoal goal, int seed, double enough)
     {
         ArgumentNullException.ThrowIfNull(row);
         _samples.Reseed(seed);
+        // Each drop is judged on its own against the same futures, so the later ones can be left out.
+        SampleFutures(goal, _samples);
         double best = double.NegativeInfinity;
-        foreach (double v in ScoreInto(row, stack, goal, _samples)) best = Math.Max(best, v);
+        for (int h = 0; h < row.Count; h++)
+        {
+            double v = ScoreDrop(row, h, stack, goal);
+            if (v >= enough) return v;
+            best = Math.Max(best, v);
+        }
         return best;
     }
+
+    /// <summary>The most a drop can be worth: a win at once.</summary>
+    public const double BestPossible = WinNow;
 
     /// <summary>The worth of dropping the stack on each holder, in row order; higher is better.</summary>
     public IReadOnlyList<double> Score(PuzzleBoard board, IReadOnlyList<ColorType> stack, PlanGoal goal, Random samples)
@@ -116,15 +137,16 @@ public sealed class MovePlanner
         if (_scores.Length < row.Count) _scores = new double[row.Count];
         // Every holder is judged against the same futures.
         SampleFutures(goal, samples);
-        for (int h = 0; h < row.Count; h++)
-        {
-            _afterDrop.CopyFrom(row);
-            var drop = _afterDrop.Drop(h, stack);
-            int matched = goal.MatchValue + drop.Matched;
-            _scores[h] = Terminal(drop, matched, goal.Target, WinNow, LoseNow)
-                ?? LookAhead(_afterDrop, matched, goal);
-        }
+        for (int h = 0; h < row.Count; h++) _scores[h] = ScoreDrop(row, h, stack, goal);
         return _scores.AsSpan(0, row.Count);
+    }
+
+    double ScoreDrop(PuzzleRow row, int h, IReadOnlyList<ColorType> stack, PlanGoal goal)
+    {
+        _afterDrop.CopyFrom(row);
+        var drop = _afterDrop.Drop(h, stack);
+        int matched = goal.MatchValue + drop.Matched;
+        return Terminal(drop, matched, goal.Target, WinNow, LoseNow) ?? LookAhead(_afterDrop, matched, goal);
     }
 
     // Futures are kept as seeds: the next stack's colours depend on the match value each drop

@@ -21,6 +21,6 @@ public sealed class BoosterManager : Component
     public void ChangeScaleOfBoosters(Vector3 scaleValue, float duration, Ease easeType)
     {
         foreach (var booster in boosters)
-            if (booster.IsAlive()) booster.Transform.ScaleTo(scaleValue, duration).SetEase(easeType);
+            if (booster.IsAlive()) booster.Transform.PooledScaleTo(scaleValue, duration).SetEase(easeType);
     }
 }

@@ -4,6 +4,7 @@ using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
@@ -28,6 +29,23 @@ public sealed record LevelScenePuzzle(
 /// <summary>Builds the world part of a level scene from its level file; the interface half is built beside it.</summary>
 public static class LevelSceneBuilder
 {
+    // Audio sources made with the level, enough for the sounds of one move at once.
+    const int AudioSourcesAhead = 12;
+
+    // What the busiest moment of a move has running at once (every card of a pile sliding down
+    // after a blast, jumps, punches, the pass's routines), made ahead once per world so that no
+    // pool grows while a level plays.
+    static void ReservePlay(World world)
+    {
+        world.Tweens.Reserve(moves: 192, punches: 24, sequences: 48);
+        world.Routines.Reserve(96);
+        Ark.Roost.Singletons.BetterWaitForSeconds.Reserve(32);
+        MatchController.ReserveRoutines(world);
+        CardMatchHandler.ReserveRoutines(world);
+        CardStack.ReserveRoutines(world);
+        AudioSourceController.ReserveWatchers(world, 2 * AudioSourcesAhead);
+    }
+
     public const int FloatingSpritePoolSize = 12;
     public const int BlastParticlePoolSize = 6;
 
@@ -76,7 +94,14 @@ public static class LevelSceneBuilder
         {
             tag = HammerBooster.HitParticleTag, pooledParticle = LevelSceneBoosterBar.HitParticle(), poolCount = 2,
         });
-        if (world.FindFirst<AudioPooler>(includeInactive: true) == null) new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
+        if (world.FindFirst<AudioPooler>(includeInactive: true) == null)
+        {
+            // Sources for the sounds that overlap in a move (a stack settling card by card), made
+            // now rather than one by one in play.
+            var audio = new GameObject(world, "AudioPooler").AddComponent<AudioPooler>();
+            for (int i = 0; i < AudioSourcesAhead; i++) audio.GenerateAudioObject();
+        }
+        ReservePlay(world);
 
         var canvas = LevelSceneCanvas.Create();
         var (counter, counterCaption) = LevelSceneCanvas.Counter(canvas);

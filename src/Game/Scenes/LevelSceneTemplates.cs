@@ -85,6 +85,10 @@ public static class LevelSceneTemplates
         trail.MinVertexDistance = 0.05f;
         trail.SortingOrder = 4;
         trail.SharedMaterial = new Material("Trail", Color.White) { Lit = false };
+        // Made with the level, not at the first blast: the trail's own tintable material and room
+        // for the points of a whole flight.
+        _ = trail.Material;
+        trail.Reserve(64);
         return root;
     });
 
@@ -106,6 +110,7 @@ public static class LevelSceneTemplates
         particles.ShapeRadius = 0.3f;
         particles.SimulationSpace = ParticleSpace.World;
         particles.SetSingleBurst(24);
+        particles.Reserve(24); // room for the burst now, not at its first play
         particles.SortingOrder = 3;
         particles.SharedMaterial = new Material("Spark", Color.White) { Lit = false, Additive = true };
         root.AddComponent<LevelSceneEffectReturn>();

@@ -7,7 +7,7 @@ namespace Ark.Roost.Audio;
 public class AudioSourceController : Component
 {
     AudioSource? _audioSource;
-    Routine? _audioCheckRoutine;
+    RoutineHandle _audioCheckRoutine;
 
     public AudioSource AudioSource =>
         _audioSource ??= GetComponent<AudioSource>() ?? throw new InvalidOperationException($"'{Name}' has no audio source.");
@@ -15,23 +15,40 @@ public class AudioSourceController : Component
     public void StartAudioFinishedCheckRoutine()
     {
         StopAudioFinishedCheckRoutine();
-        _audioCheckRoutine = StartRoutine(CheckAudioFinished());
+        _audioCheckRoutine = StartPooledRoutine(CheckAudioFinished());
     }
 
     public void StopAudioFinishedCheckRoutine()
     {
-        if (_audioCheckRoutine == null) return;
-        StopRoutine(_audioCheckRoutine);
-        _audioCheckRoutine = null;
+        _audioCheckRoutine.Stop();
+        _audioCheckRoutine = default;
     }
 
     /// <summary>Keeps the object active exactly while the source plays; deactivating ends the routine with it.</summary>
-    public IEnumerator CheckAudioFinished()
+    public IEnumerator CheckAudioFinished() => WatchBody.Rent(this);
+
+    /// <summary>Makes the watchers of <paramref name="count"/> sources ahead (the world keeps them).</summary>
+    public static void ReserveWatchers(World world, int count) => WatchBody.Reserve(world, count);
+
+    // Every sound played starts one, so it is a pooled body rather than an iterator.
+    sealed class WatchBody : ReusableRoutine<WatchBody>
     {
-        while (true)
+        AudioSourceController _controller = null!;
+
+        public static WatchBody Rent(AudioSourceController controller)
         {
-            GameObject.SetActive(AudioSource.IsPlaying);
-            yield return null;
+            var body = Rent(controller.World);
+            body._controller = controller;
+            return body;
         }
+
+        public override bool MoveNext()
+        {
+            _controller.GameObject.SetActive(_controller.AudioSource.IsPlaying);
+            Current = null;
+            return true;
+        }
+
+        protected override void Clear() => _controller = null!;
     }
 }

@@ -48,6 +48,19 @@ public static class BetterWaitForSeconds
         RealTimePool.Push(instance);
     }
 
+    /// <summary>
+    /// Makes waits ahead until <paramref name="count"/> of each kind are free, with room on the stacks
+    /// for twice as many coming back, so a busy moment in play neither makes waits nor regrows a stack.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        var pools = World.Current.Services.Get<WaitPools>();
+        pools.GameTime.EnsureCapacity(2 * count);
+        pools.RealTime.EnsureCapacity(2 * count);
+        while (pools.GameTime.Count < count) pools.GameTime.Push(new WaitForSeconds { IsLent = false });
+        while (pools.RealTime.Count < count) pools.RealTime.Push(new WaitForSecondsRealtime { IsLent = false });
+    }
+
     /// <summary>Free game-time waits on the stack.</summary>
     public static int FreeCount => GameTimePool.Count;
 

@@ -95,4 +95,30 @@ public class MovePlannerTests
         for (int seed = 1; seed <= 5; seed++)
             Assert.True(ModelRun.Play(level, seed).Won, $"seed {seed}");
     }
+
+    [Theory]
+    // Calm, crowded and nearly lost rows; bars below, inside and above what their drops are worth.
+    [InlineData("RRB | BB | G", 10)]
+    [InlineData("GRGRGRGRGRGR | BRBRBRBRB | RGRGRGRGRG", 14)]
+    [InlineData("BRBRBRBRB | GRGRGRGRG | BGBGBGBGB", 10)]
+    public void A_best_score_cut_at_a_bar_tells_whether_the_best_drop_reaches_it_and_is_the_best_below_it(string row, int cardsBelowLine)
+    {
+        var planner = new MovePlanner();
+        var goal = new PlanGoal(3, 100, 5, TwoColours);
+        var stack = Cards("BRR");
+        var board = Board(row, cardsBelowLine);
+        var work = new PuzzleRow();
+        work.CopyFrom(board);
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            double best = planner.Score(board, stack, goal, new Random(seed)).Max();
+            Assert.Equal(best, planner.BestScore(work, stack, goal, seed));
+            foreach (double bar in new[] { -3e6, -2e5, best - 1, best, best + 1, 3e6 })
+            {
+                double cut = planner.BestScore(work, stack, goal, seed, bar);
+                if (best >= bar) Assert.True(cut >= bar, $"seed {seed}, bar {bar}: {cut} for a best of {best}");
+                else Assert.Equal(best, cut);
+            }
+        }
+    }
 }

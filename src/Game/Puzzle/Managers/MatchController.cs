@@ -19,59 +19,120 @@ public sealed class MatchController : Singleton<MatchController>
     /// <summary>Raised at the end of a completed pass; the stack spawner listens.</summary>
     public Action? OnMatchComplete;
 
-    Routine? _matchRoutine;
+    RoutineHandle _matchRoutine;
     readonly PuzzleRow _row = new();
     readonly PassScript _script = new();
     int[] _touched = new int[8];
 
     /// <summary>Whether a pass is running.</summary>
-    public bool IsMatching => _matchRoutine is { IsRunning: true };
+    public bool IsMatching => _matchRoutine.IsRunning;
 
     /// <summary>The pass being played (until the next one is written).</summary>
     public PassScript Script => _script;
 
-    protected override void Start() => cardHolders = new List<CardHolder>();
+    protected override void Start()
+    {
+        cardHolders = new List<CardHolder>(8);
+        // The rules' row takes its piles while the level starts, not at its first pass.
+        if (ReferenceManager.Instance?.PuzzleManager is { } puzzle) _row.Reset(puzzle.holdersOnScene.Count, int.MaxValue / 2);
+    }
+
+    /// <summary>Bodies for passes and merges, made while the level is built (the world keeps them).</summary>
+    internal static void ReserveRoutines(World world)
+    {
+        PassBody.Reserve(world, 4);
+        MergeBody.Reserve(world, 4);
+    }
 
     /// <summary>(Re)starts a pass with the current touched set; a running pass is stopped first.</summary>
     public void StartMatchRoutine()
     {
-        if (_matchRoutine != null) StopRoutine(_matchRoutine);
-        _matchRoutine = null;
-        _matchRoutine = StartRoutine(MatchRoutine(new List<CardHolder>(cardHolders)));
+        _matchRoutine.Stop();
+        _matchRoutine = default;
+        // The body reads the touched set in its first step, which runs here and now.
+        _matchRoutine = StartPooledRoutine(MatchRoutine(cardHolders));
     }
 
-    public IEnumerator MatchRoutine(List<CardHolder> tempHolder)
+    /// <summary>The pass over the row from the touched set <paramref name="tempHolder"/> (read when it starts).</summary>
+    public IEnumerator MatchRoutine(List<CardHolder> tempHolder) => PassBody.Rent(this, tempHolder);
+
+    // Runs once a move, so a pooled state machine rather than an iterator; it yields exactly where
+    // the pass always has: the merge (run nested), each blast, a frame to settle.
+    sealed class PassBody : ReusableRoutine<PassBody>
     {
-        var puzzle = ReferenceManager.Instance!.PuzzleManager!;
-        var row = puzzle.holdersOnScene;
-        Write(row, tempHolder);
-        ClearFlags(row);
+        MatchController _controller = null!;
+        List<CardHolder>? _touched;
+        List<CardHolder> _row = null!;
+        PuzzleManager _puzzle = null!;
 
-        yield return Merge(row);
-
-        while (_script.Peek().Kind == PassStepKind.BlastVisit)
+        public static PassBody Rent(MatchController controller, List<CardHolder> touched)
         {
-            var visit = _script.Next();
-            var holder = row[visit.Holder];
-            int first = _script.Cursor;
-            while (_script.Peek().Kind == PassStepKind.Blast) _script.Next();
-            var blast = holder.CardMatchHandler.StartBlastRoutine(_script, first, _script.Cursor - first);
-            // A holder that already blasted in this pass: the pass starts afresh from the touched set.
-            if (visit.Branch)
-            {
-                StartMatchRoutine();
-                yield break;
-            }
-            yield return blast;
+            var body = Rent(controller.World);
+            body._controller = controller;
+            body._touched = touched;
+            return body;
         }
 
-        ClearFlags(row);
-        yield return null;
+        public override bool MoveNext()
+        {
+            var c = _controller;
+            var script = c._script;
+            switch (Step)
+            {
+                case 0:
+                    _puzzle = ReferenceManager.Instance!.PuzzleManager!;
+                    _row = _puzzle.holdersOnScene;
+                    c.Write(_row, _touched!);
+                    _touched = null;
+                    ClearFlags(_row);
+                    Step = 1;
+                    Current = MergeBody.Rent(c, _row);
+                    return true;
+                case 1:
+                    goto blasts;
+                case 2:
+                    _controller._matchRoutine = default;
+                    c.OnMatchComplete?.Invoke();
+                    c.CheckAnyCardPassedLine(_row);
+                    _puzzle.CheckLevelSuccess();
+                    break;
+            }
+            Step = 3;
+            Current = null;
+            return false;
 
-        _matchRoutine = null;
-        OnMatchComplete?.Invoke();
-        CheckAnyCardPassedLine(row);
-        puzzle.CheckLevelSuccess();
+        blasts:
+            if (script.Peek().Kind == PassStepKind.BlastVisit)
+            {
+                var visit = script.Next();
+                var holder = _row[visit.Holder];
+                int first = script.Cursor;
+                while (script.Peek().Kind == PassStepKind.Blast) script.Next();
+                var blast = holder.CardMatchHandler.StartBlastRoutine(script, first, script.Cursor - first);
+                // A holder that already blasted in this pass: the pass starts afresh from the touched set.
+                if (visit.Branch)
+                {
+                    c.StartMatchRoutine();
+                    Step = 3;
+                    Current = null;
+                    return false;
+                }
+                Current = blast.Wait;
+                return true; // Step stays 1: the next visit
+            }
+            ClearFlags(_row);
+            Step = 2;
+            Current = null;
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            _controller = null!;
+            _touched = null;
+            _row = null!;
+            _puzzle = null!;
+        }
     }
 
     // Reads the row as it stands and lets the rules write the pass from the touched set.
@@ -92,14 +153,39 @@ public sealed class MatchController : Singleton<MatchController>
         _script.Cursor = 0;
     }
 
-    IEnumerator Merge(List<CardHolder> row)
+    sealed class MergeBody : ReusableRoutine<MergeBody>
     {
-        while (_script.Peek().Kind == PassStepKind.OnMatch)
+        MatchController _controller = null!;
+        List<CardHolder> _row = null!;
+
+        public static MergeBody Rent(MatchController controller, List<CardHolder> row)
         {
-            var turn = _script.Peek();
-            yield return StartRoutine(row[turn.Holder].CardMatchHandler.OnMatch(_script, row));
+            var body = Rent(controller.World);
+            body._controller = controller;
+            body._row = row;
+            return body;
         }
-        if (_script.Peek().Kind == PassStepKind.MergeEnd) _script.Next();
+
+        public override bool MoveNext()
+        {
+            var script = _controller._script;
+            if (Step == 0 && script.Peek().Kind == PassStepKind.OnMatch)
+            {
+                var turn = script.Peek();
+                Current = _controller.StartPooledRoutine(_row[turn.Holder].CardMatchHandler.OnMatch(script, _row)).Wait;
+                return true;
+            }
+            if (Step == 0 && script.Peek().Kind == PassStepKind.MergeEnd) script.Next();
+            Step = 1;
+            Current = null;
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            _controller = null!;
+            _row = null!;
+        }
     }
 
     static void ClearFlags(List<CardHolder> holders)

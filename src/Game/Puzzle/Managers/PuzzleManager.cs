@@ -5,6 +5,7 @@ using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay;
+using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
 using Game.Puzzle.UI;
 
@@ -23,7 +24,17 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     public LevelDataSO LevelData = null!;
     public List<CardHolder> holdersOnScene = new();
     /// <summary>The pending success reaction, if any.</summary>
-    public Tween? delayedCall;
+    public TweenHandle delayedCall;
+    Action? _onSuccessDelayPassed;
+
+    /// <summary>The level's blasted cards, reused for new stacks; they wait hidden under this object.</summary>
+    public CardPool CardPool { get; } = new();
+
+    protected override void Awake()
+    {
+        CardPool.Root = Transform;
+        _onSuccessDelayPassed = OnSuccessDelayPassed;
+    }
 
     /// <summary>The level has been decided, won or lost; no further stack is dealt.</summary>
     public bool IsLevelOver { get; private set; }
@@ -65,8 +76,8 @@ public sealed class PuzzleManager : Component, IMatchValueSource
         var input = refs.InputController;
         if (input != null) input.Enabled = false;
         refs.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
-        delayedCall?.Kill();
-        delayedCall = World.Tweens.DelayedCall(SuccessDelay, OnSuccessDelayPassed, ignoreTimeScale: true).SetTarget(this);
+        delayedCall.Kill();
+        delayedCall = World.Tweens.PooledDelayedCall(SuccessDelay, _onSuccessDelayPassed ??= OnSuccessDelayPassed, ignoreTimeScale: true).SetTarget(this);
     }
 
     // The pass that decides the level deals its next stack first; once the level is over that stack
@@ -75,7 +86,10 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     {
         IsLevelOver = true;
         var stack = World.FindFirst<CardStack>();
-        if (stack != null) GameObject.Destroy(stack.GameObject);
+        if (stack == null) return;
+        // Hidden with its cards as the spawner keeps a dropped stack: gone from view and from play.
+        if (References.StackSpawner is { } spawner) spawner.TakeBack(stack);
+        else GameObject.Destroy(stack.GameObject);
     }
 
     void OnSuccessDelayPassed()
@@ -94,7 +108,7 @@ public sealed class PuzzleManager : Component, IMatchValueSource
         var input = refs.InputController;
         if (input != null) input.Enabled = false;
         refs.DashedLine?.UpdateDashedLineColor(true);
-        World.Tweens.DelayedCall(FailDelay, () =>
+        World.Tweens.PooledDelayedCall(FailDelay, static () =>
         {
             References.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
             UIManager.Instance?.FailGame();

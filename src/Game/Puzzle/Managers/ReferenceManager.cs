@@ -4,6 +4,7 @@ using Ark.Roost.Singletons;
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay;
+using Game.Puzzle.Level;
 using Game.Puzzle.UI;
 
 namespace Game.Puzzle.Managers;
@@ -45,10 +46,29 @@ public sealed class ReferenceManager : Singleton<ReferenceManager>
         World.Tweens.KillAll();
         InputController!.Init();
         PuzzleManager!.SetHolderNeighbours();
+        PrewarmCards();
         StackSpawner!.Init();
         int target = PuzzleManager.LevelData.MaxMatchCount;
         MatchValueBar!.Init(target);
         LevelStartUI!.Init(target);
         LevelManager.StartLevel();
+    }
+
+    // Every card the level can have in play at once is built now, while the scene starts: piles up
+    // to the line on every holder and a full stack.
+    void PrewarmCards()
+    {
+        var puzzle = PuzzleManager!;
+        // The holders' cards and the stacks' are built from the one template.
+        var template = puzzle.holdersOnScene.Count > 0 ? puzzle.holdersOnScene[0].card : null;
+        if (template == null) return;
+        int room = 0, held = 0;
+        foreach (var holder in puzzle.holdersOnScene)
+        {
+            room += holder.RoomForCards() - CoreGameValues.MaxSpawnCardValue - 4;
+            held += holder.manuelDesignedCardColors.Count;
+        }
+        // Two stacks' worth more for cards still shrinking away or hammered (those stay where they fell).
+        puzzle.CardPool.Prewarm(World, template, Math.Max(0, room + 3 * CoreGameValues.MaxSpawnCardValue - held));
     }
 }

@@ -36,7 +36,7 @@ public readonly record struct PassStep(PassStepKind Kind, int Holder, int Other 
 /// </summary>
 public sealed class PassScript
 {
-    readonly List<PassStep> _steps = new(64);
+    readonly List<PassStep> _steps = new(256); // long passes (chains of blasts) without regrowing
 
     public int Count => _steps.Count;
     public PassStep this[int index] => _steps[index];

@@ -36,6 +36,16 @@ public sealed class PuzzleRow
     int[] _passList = [];
     int _passCount;
 
+    /// <summary>An empty row; its piles are made at its first use.</summary>
+    public PuzzleRow() { }
+
+    /// <summary>An empty row with its piles made now for up to <paramref name="holders"/> holders, so its first use allocates nothing.</summary>
+    public PuzzleRow(int holders)
+    {
+        Resize(holders);
+        _count = 0;
+    }
+
     public int Count => _count;
     public int CardsBelowLine { get; private set; } = 1;
 
@@ -130,19 +140,23 @@ public sealed class PuzzleRow
         return holder;
     }
 
+    // Rows are sized for this many holders at least, so a reused row meets a wider level without regrowing.
+    const int MinRoom = 8;
+
     void Resize(int n)
     {
         if (_piles.Length < n)
         {
-            var piles = new List<ColorType>[n];
+            int room = Math.Max(n, MinRoom);
+            var piles = new List<ColorType>[room];
             Array.Copy(_piles, piles, _piles.Length);
-            for (int i = _piles.Length; i < n; i++) piles[i] = new List<ColorType>(32);
+            for (int i = _piles.Length; i < room; i++) piles[i] = new List<ColorType>(64); // a pile up to the line and a stack over it
             _piles = piles;
-            _complete = new bool[n];
-            _blasted = new bool[n];
-            _neighbourCount = new int[n];
-            _neighbours = new int[2 * n];
-            _passList = new int[n + 3];
+            _complete = new bool[room];
+            _blasted = new bool[room];
+            _neighbourCount = new int[room];
+            _neighbours = new int[2 * room];
+            _passList = new int[room + 3];
         }
         _count = n;
         for (int i = 0; i < n; i++)

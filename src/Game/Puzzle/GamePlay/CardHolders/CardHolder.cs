@@ -44,7 +44,10 @@ public sealed class CardHolder : Component
         _boxCollider = FirstColliderAmongChildren();
         foreach (var c in GameObject.GetComponentsInChildren<BoxCollider>(includeInactive: true))
             if (c != _boxCollider && c.Name == "TapTarget") _tapTarget = c;
-        CardsInHolder = new List<Card>();
+        // Room for a pile up to the line and a stack over it, so a growing pile never reallocates in play.
+        int room = RoomForCards();
+        CardsInHolder = new List<Card>(room);
+        Transform.ReserveChildren(room);
         CardMatchHandler._base = this;
         if (manuelDesignedCardColors.Count > 0) SpawnManuelDesignedCards();
         FitTapTarget();
@@ -54,6 +57,14 @@ public sealed class CardHolder : Component
             float height = MathF.Abs(highlight.Transform.Position.Y - line.Transform.Position.Y) - HighlightMargin;
             highlight.Transform.LocalScale = new Vector3(1, height, 1);
         }
+    }
+
+    /// <summary>The most cards this holder can hold in play: the cards below the line, a full stack over them and a few in flight.</summary>
+    public int RoomForCards()
+    {
+        var line = ReferenceManager.Instance?.DashedLine;
+        int belowLine = line == null ? 32 : Math.Max(1, (int)MathF.Ceiling((line.Transform.Position.Y - Transform.Position.Y) / CardSpacing));
+        return belowLine + CoreGameValues.MaxSpawnCardValue + 4;
     }
 
     BoxCollider? FirstColliderAmongChildren()
@@ -73,6 +84,7 @@ public sealed class CardHolder : Component
         {
             var go = World.Instantiate(card, Transform);
             var c = go.GetComponent<Card>() ?? throw new InvalidOperationException($"The card template '{card.Name}' carries no Card.");
+            c.Template = card; // so it can serve a later stack once blasted
             CardsInHolder.Add(c);
             go.Transform.LocalPosition = SlotOf(CardsInHolder.Count - 1);
             c.Init(color);
@@ -95,12 +107,7 @@ public sealed class CardHolder : Component
         int index = Attach(card);
         ReSizeCollider();
         card.CardAudioPlayHelper?.PlayAudio("CardTransition");
-        card.CardAnimationHandler.JumpSeq(SlotOf(index), 2f, 0.35f, () =>
-        {
-            ResetCardsPos(card);
-            HapticManager.Haptic(HapticType.SoftImpact);
-            Punch(0.015f, 10);
-        });
+        card.CardAnimationHandler.JumpSeq(SlotOf(index), 2f, 0.35f, LandedFromNeighbour, this);
     }
 
     /// <summary>A card dealt anew: like a jump from a neighbour, but the collider follows on landing.</summary>
@@ -108,13 +115,25 @@ public sealed class CardHolder : Component
     {
         int index = Attach(card);
         if (playAudioEffect) card.CardAudioPlayHelper?.PlayAudio("CardTransition");
-        card.CardAnimationHandler.JumpSeq(SlotOf(index), 2f, 0.35f, () =>
-        {
-            HapticManager.Haptic(HapticType.SoftImpact);
-            Punch(0.015f, 10);
-            ReSizeCollider();
-        });
+        card.CardAnimationHandler.JumpSeq(SlotOf(index), 2f, 0.35f, LandedDealt, this);
     }
+
+    // Landings name their holder as the jump's state: static, so a jump allocates no closure.
+    static readonly Action<CardAnimationHandler, object?> LandedFromNeighbour = static (card, holder) =>
+    {
+        var h = (CardHolder)holder!;
+        h.ResetCardsPos(card.GetComponent<Card>()!);
+        HapticManager.Haptic(HapticType.SoftImpact);
+        h.Punch(0.015f, 10);
+    };
+
+    static readonly Action<CardAnimationHandler, object?> LandedDealt = static (_, holder) =>
+    {
+        var h = (CardHolder)holder!;
+        HapticManager.Haptic(HapticType.SoftImpact);
+        h.Punch(0.015f, 10);
+        h.ReSizeCollider();
+    };
 
     int Attach(Card card)
     {
@@ -127,7 +146,7 @@ public sealed class CardHolder : Component
     void Punch(float amount, int vibrato)
     {
         Transform.CompleteTweens();
-        Transform.PunchScale(new Vector3(amount), 0.15f, vibrato, 1f);
+        Transform.PooledPunchScale(new Vector3(amount), 0.15f, vibrato, 1f);
     }
 
     // The pile collider only follows added cards; a booster's tap must find a starting pile and an

@@ -25,9 +25,15 @@ public sealed class CardMatchHandler : Component
     /// <summary>This holder has blasted at least once in the current pass.</summary>
     public bool isBlasted;
 
-    Routine? _blastCheckRoutine;
-
     public void Init(CardHolder cardHolder) => _base = cardHolder;
+
+    /// <summary>Bodies for a pass's turns, gives and blasts, made while the level is built (the world keeps them).</summary>
+    internal static void ReserveRoutines(World world)
+    {
+        OnMatchBody.Reserve(world, 8);
+        GiveCardBody.Reserve(world, 8);
+        BlastBody.Reserve(world, 8);
+    }
 
     public void SetNeighbour(CardHolder? holderOnLeft, CardHolder? holderOnRight)
     {
@@ -40,53 +46,158 @@ public sealed class CardMatchHandler : Component
     public void AddSelfToMatchController()
     {
         var controller = MatchController.Instance!;
-        controller.cardHolders = new List<CardHolder> { _base };
-        controller.cardHolders.AddRange(neighbourHolders);
+        // The set is read when the pass starts, so one list serves every pass.
+        var touched = controller.cardHolders;
+        touched.Clear();
+        touched.Add(_base);
+        touched.AddRange(neighbourHolders);
         controller.StartMatchRoutine();
     }
 
     /// <summary>This holder's turn in a merge sweep, as the pass's script has it.</summary>
-    public IEnumerator OnMatch(PassScript script, List<CardHolder> row)
-    {
-        var turn = script.Next();
-        if (turn.Branch)
-        {
-            // Its neighbours offer their runs first (the right-hand one first); it is not done yet.
-            while (script.Peek().Kind == PassStepKind.Give)
-            {
-                var handler = row[script.Peek().Holder].CardMatchHandler;
-                yield return StartRoutine(handler.GiveCard(script, row));
-            }
-            yield break;
-        }
-        yield return StartRoutine(GiveCard(script, row));
-    }
+    public IEnumerator OnMatch(PassScript script, List<CardHolder> row) => OnMatchBody.Rent(this, script, row);
 
     /// <summary>Hands this holder's top run, top card first and an eighth of a second apart, to each neighbour that takes it.</summary>
-    public IEnumerator GiveCard(PassScript script, List<CardHolder> row)
+    public IEnumerator GiveCard(PassScript script, List<CardHolder> row) => GiveCardBody.Rent(this, script, row);
+
+    // The pass's routines run for every move, so they are pooled state machines rather than
+    // iterators; each yields exactly where the iterator it stands for did.
+
+    sealed class OnMatchBody : ReusableRoutine<OnMatchBody>
     {
-        script.Next(); // this holder's turn to give
-        while (script.Peek().Kind is PassStepKind.OfferSkipped or PassStepKind.OfferDeclined or PassStepKind.OfferTaken)
+        CardMatchHandler _handler = null!;
+        PassScript _script = null!;
+        List<CardHolder> _row = null!;
+
+        public static OnMatchBody Rent(CardMatchHandler handler, PassScript script, List<CardHolder> row)
         {
-            var offer = script.Next();
-            // An offer not made (a pile was empty) takes no frame.
-            if (offer.Kind == PassStepKind.OfferSkipped) continue;
-            if (offer.Kind == PassStepKind.OfferTaken)
-            {
-                var neighbour = row[offer.Other];
-                for (int i = 0; i < offer.Count && _base.CardsInHolder.Count > 0; i++)
-                {
-                    var card = _base.CardsInHolder[^1];
-                    _base.CardsInHolder.RemoveAt(_base.CardsInHolder.Count - 1);
-                    neighbour.AddCardWithJump(card);
-                    yield return BetterWaitForSeconds.Wait(CardMoveInterval);
-                }
-            }
-            yield return null;
+            var body = Rent(handler.World);
+            body._handler = handler;
+            body._script = script;
+            body._row = row;
+            return body;
         }
-        if (script.Peek().Kind == PassStepKind.GiveEnd) script.Next();
-        yield return null;
-        isMatchComplete = true;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    var turn = _script.Next();
+                    if (!turn.Branch)
+                    {
+                        // Its own turn to give.
+                        Step = 2;
+                        Current = _handler.StartPooledRoutine(_handler.GiveCard(_script, _row)).Wait;
+                        return true;
+                    }
+                    Step = 1;
+                    goto case 1;
+                case 1:
+                    // Its neighbours offer their runs first (the right-hand one first); it is not done yet.
+                    if (_script.Peek().Kind == PassStepKind.Give)
+                    {
+                        var giver = _row[_script.Peek().Holder].CardMatchHandler;
+                        Current = _handler.StartPooledRoutine(giver.GiveCard(_script, _row)).Wait;
+                        return true;
+                    }
+                    break;
+            }
+            Step = 3;
+            Current = null;
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            _handler = null!;
+            _script = null!;
+            _row = null!;
+        }
+    }
+
+    sealed class GiveCardBody : ReusableRoutine<GiveCardBody>
+    {
+        CardMatchHandler _handler = null!;
+        PassScript _script = null!;
+        List<CardHolder> _row = null!;
+        PassStep _offer;
+        CardHolder? _neighbour;
+        int _given;
+
+        public static GiveCardBody Rent(CardMatchHandler handler, PassScript script, List<CardHolder> row)
+        {
+            var body = Rent(handler.World);
+            body._handler = handler;
+            body._script = script;
+            body._row = row;
+            return body;
+        }
+
+        public override bool MoveNext()
+        {
+            var cards = _handler._base.CardsInHolder;
+            switch (Step)
+            {
+                case 0:
+                    _script.Next(); // this holder's turn to give
+                    goto offers;
+                case 1:
+                    _given++;
+                    goto cardsOfOffer;
+                case 2:
+                    goto offers;
+                case 3:
+                    _handler.isMatchComplete = true;
+                    break;
+            }
+            Step = 4;
+            Current = null;
+            return false;
+
+        offers:
+            while (_script.Peek().Kind is PassStepKind.OfferSkipped or PassStepKind.OfferDeclined or PassStepKind.OfferTaken)
+            {
+                _offer = _script.Next();
+                // An offer not made (a pile was empty) takes no frame.
+                if (_offer.Kind == PassStepKind.OfferSkipped) continue;
+                if (_offer.Kind == PassStepKind.OfferTaken)
+                {
+                    _neighbour = _row[_offer.Other];
+                    _given = 0;
+                    goto cardsOfOffer;
+                }
+                goto endOfOffer;
+            }
+            if (_script.Peek().Kind == PassStepKind.GiveEnd) _script.Next();
+            Step = 3;
+            Current = null;
+            return true;
+
+        cardsOfOffer:
+            if (_given < _offer.Count && cards.Count > 0)
+            {
+                var card = cards[^1];
+                cards.RemoveAt(cards.Count - 1);
+                _neighbour!.AddCardWithJump(card);
+                Step = 1;
+                Current = BetterWaitForSeconds.Wait(CardMoveInterval);
+                return true;
+            }
+
+        endOfOffer:
+            Step = 2;
+            Current = null;
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            _handler = null!;
+            _script = null!;
+            _row = null!;
+            _neighbour = null;
+        }
     }
 
     /// <summary>
@@ -121,48 +232,100 @@ public sealed class CardMatchHandler : Component
         return cards.Count == 0 ? null : cards[^1];
     }
 
-    readonly List<PassStep> _blasts = new(2);
-    readonly List<Card> _run = new(16);
+    readonly List<PassStep> _blasts = new(8);
+    readonly List<Card> _run = new(64); // the longest run a pile can hold, so a big blast never regrows it
+    RoutineHandle _blastCheck;
 
     /// <summary>Starts this holder's blasts as the script has them (<paramref name="count"/> steps from <paramref name="first"/>), stopping a blast still running.</summary>
-    public Routine StartBlastRoutine(PassScript script, int first, int count)
+    public RoutineHandle StartBlastRoutine(PassScript script, int first, int count)
     {
-        if (_blastCheckRoutine != null) StopRoutine(_blastCheckRoutine);
+        _blastCheck.Stop();
         // Copied: a later pass may write the script over while these cards still shrink.
         _blasts.Clear();
         for (int i = 0; i < count; i++) _blasts.Add(script[first + i]);
-        _blastCheckRoutine = StartRoutine(CheckBlast());
-        return _blastCheckRoutine;
+        _blastCheck = StartPooledRoutine(CheckBlast());
+        return _blastCheck;
     }
 
     /// <summary>Blasts each run the script names, top card first; several runs may go in a row.</summary>
-    public IEnumerator CheckBlast()
+    public IEnumerator CheckBlast() => BlastBody.Rent(this);
+
+    sealed class BlastBody : ReusableRoutine<BlastBody>
     {
-        for (int b = 0; b < _blasts.Count; b++)
+        CardMatchHandler _handler = null!;
+        int _blast, _card, _matched;
+
+        public static BlastBody Rent(CardMatchHandler handler)
         {
-            var step = _blasts[b];
-            var cards = _base.CardsInHolder;
-            if (step.Start < 0 || step.Start + step.Count > cards.Count) yield break; // the row changed under the pass
-            _run.Clear();
-            for (int i = step.Start + step.Count - 1; i >= step.Start; i--) _run.Add(cards[i]);
-            int matched = _run.Count;
-            for (int i = 0; i < _run.Count; i++)
-            {
-                var card = _run[i];
-                if (i == _run.Count - 1) card.PlayCardBlastParticle(null);
-                _base.CardsInHolder.Remove(card);
-                yield return card.CardAnimationHandler.LocalScale(Vector3.Zero, BlastShrinkDuration, Ease.InCirc);
-                _base.AudioPlayHelper?.PlayAudio("Collect");
-            }
-            ReferenceManager.Instance!.PuzzleManager!.AdjustMatchValue(matched);
-            HapticManager.Haptic(HapticType.MediumImpact);
-            _base.RePosCards();
-            _base.ReSizeCollider();
-            Transform.CompleteTweens();
-            Transform.PunchScale(new Vector3(0.05f), 0.15f, 10, 1f);
-            isBlasted = true;
-            yield return null;
-            yield return null;
+            var body = Rent(handler.World);
+            body._handler = handler;
+            body._blast = 0;
+            return body;
         }
+
+        public override bool MoveNext()
+        {
+            var h = _handler;
+            var holder = h._base;
+            switch (Step)
+            {
+                case 0:
+                    goto blast;
+                case 1:
+                    // Shrunk away: the card waits for a later stack.
+                    ReferenceManager.Instance?.PuzzleManager?.CardPool.Give(h._run[_card]);
+                    holder.AudioPlayHelper?.PlayAudio("Collect");
+                    _card++;
+                    goto shrink;
+                case 2:
+                    Step = 3;
+                    Current = null;
+                    return true;
+                case 3:
+                    _blast++;
+                    goto blast;
+            }
+            return End();
+
+        blast:
+            if (_blast >= h._blasts.Count) return End();
+            var step = h._blasts[_blast];
+            var cards = holder.CardsInHolder;
+            if (step.Start < 0 || step.Start + step.Count > cards.Count) return End(); // the row changed under the pass
+            h._run.Clear();
+            for (int i = step.Start + step.Count - 1; i >= step.Start; i--) h._run.Add(cards[i]);
+            _matched = h._run.Count;
+            _card = 0;
+
+        shrink:
+            if (_card < h._run.Count)
+            {
+                var card = h._run[_card];
+                if (_card == h._run.Count - 1) card.PlayCardBlastParticle(null);
+                holder.CardsInHolder.Remove(card);
+                Step = 1;
+                Current = card.CardAnimationHandler.LocalScale(Vector3.Zero, BlastShrinkDuration, Ease.InCirc).Wait;
+                return true;
+            }
+            ReferenceManager.Instance!.PuzzleManager!.AdjustMatchValue(_matched);
+            HapticManager.Haptic(HapticType.MediumImpact);
+            holder.RePosCards();
+            holder.ReSizeCollider();
+            h.Transform.CompleteTweens();
+            h.Transform.PooledPunchScale(new Vector3(0.05f), 0.15f, 10, 1f);
+            h.isBlasted = true;
+            Step = 2;
+            Current = null;
+            return true;
+        }
+
+        bool End()
+        {
+            Step = 4;
+            Current = null;
+            return false;
+        }
+
+        protected override void Clear() => _handler = null!;
     }
 }

@@ -3,6 +3,7 @@ using Ark.Roost.Haptic;
 using Ark.Roost.Singletons;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.Managers;
 
 namespace Game.Puzzle.GamePlay.CardStacks;
 
@@ -40,33 +41,90 @@ public sealed class CardStack : Component
         CardStackAnimationHandler ??= GetComponent<CardStackAnimationHandler>()!;
     }
 
+    Action<CardHolder?>? _onHolderSelected;
+
+    /// <summary>Bodies for transfers and pop-ins, made while the level is built (the world keeps them).</summary>
+    internal static void ReserveRoutines(World world)
+    {
+        TransferBody.Reserve(world, 2);
+        CardStackAnimationHandler.ReserveRoutines(world);
+    }
+
+    /// <summary>Deals the stack and pops it in; a stack dealt again (see <see cref="StackSpawner"/>) is listened to once.</summary>
     public void Init()
     {
         CardStackCardSpawnerHandler.Init();
-        StartRoutine(CardStackAnimationHandler.OnSpawnAnimation(CardStackCardSpawnerHandler.CardsInStack));
-        CardStackInputHandler.OnCardHolderSelected += StartCardTransferRoutine;
+        StartPooledRoutine(CardStackAnimationHandler.OnSpawnAnimation(CardStackCardSpawnerHandler.CardsInStack));
+        _onHolderSelected ??= StartCardTransferRoutine;
+        CardStackInputHandler.OnCardHolderSelected -= _onHolderSelected;
+        CardStackInputHandler.OnCardHolderSelected += _onHolderSelected;
     }
 
     public void StartCardTransferRoutine(CardHolder? cardHolder)
     {
         HapticManager.Haptic(HapticType.SoftImpact);
-        StartRoutine(TransferCardsToHolder(cardHolder));
+        StartPooledRoutine(TransferCardsToHolder(cardHolder));
     }
 
-    public IEnumerator TransferCardsToHolder(CardHolder? cardHolder)
+    /// <summary>Hands the cards over, bottom card first so the stack keeps its order on the pile, then starts the pass and goes away.</summary>
+    public IEnumerator TransferCardsToHolder(CardHolder? cardHolder) => TransferBody.Rent(this, cardHolder);
+
+    // One a move: a pooled state machine, yielding where the transfer always has.
+    sealed class TransferBody : ReusableRoutine<TransferBody>
     {
-        if (cardHolder == null) yield break;
-        World.Services.Get<CardStackEvents>().TransferStart?.Invoke();
-        // Bottom card first, so the stack keeps its order on the pile.
-        foreach (var card in CardStackCardSpawnerHandler.CardsInStack)
+        CardStack _stack = null!;
+        CardHolder? _holder;
+        int _next;
+
+        public static TransferBody Rent(CardStack stack, CardHolder? holder)
         {
-            cardHolder.AddCard(card);
-            yield return BetterWaitForSeconds.Wait(CardTransferInterval);
+            var body = Rent(stack.World);
+            body._stack = stack;
+            body._holder = holder;
+            body._next = 0;
+            return body;
         }
-        yield return BetterWaitForSeconds.Wait(TransferSettleDelay);
-        World.Services.Get<CardStackEvents>().TransferComplete?.Invoke();
-        cardHolder.CardMatchHandler.AddSelfToMatchController();
-        GameObject.Destroy(GameObject);
+
+        public override bool MoveNext()
+        {
+            var stack = _stack;
+            switch (Step)
+            {
+                case 0:
+                    if (_holder == null) break;
+                    stack.World.Services.Get<CardStackEvents>().TransferStart?.Invoke();
+                    goto case 1;
+                case 1:
+                    var cards = stack.CardStackCardSpawnerHandler.CardsInStack;
+                    if (_next < cards.Count)
+                    {
+                        _holder!.AddCard(cards[_next++]);
+                        Step = 1;
+                        Current = BetterWaitForSeconds.Wait(CardTransferInterval);
+                        return true;
+                    }
+                    Step = 2;
+                    Current = BetterWaitForSeconds.Wait(TransferSettleDelay);
+                    return true;
+                case 2:
+                    stack.World.Services.Get<CardStackEvents>().TransferComplete?.Invoke();
+                    _holder!.CardMatchHandler.AddSelfToMatchController();
+                    // Its cards are in the holder now; the empty stack waits to be dealt again.
+                    var spawner = ReferenceManager.Instance?.StackSpawner;
+                    if (spawner != null) spawner.TakeBack(stack);
+                    else GameObject.Destroy(stack.GameObject);
+                    break;
+            }
+            Step = 3;
+            Current = null;
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            _stack = null!;
+            _holder = null;
+        }
     }
 }
 

@@ -19,13 +19,13 @@ public sealed class CardStackCardSpawnerHandler : Component
     public float yOffsetBetweenCards = 0.1f;
 
     /// <summary>The stack's cards, index 0 at the bottom.</summary>
-    public List<Card> CardsInStack { get; private set; } = new();
+    public List<Card> CardsInStack { get; private set; } = new(CoreGameValues.MaxSpawnCardValue);
 
     static PuzzleManager Puzzle => ReferenceManager.Instance!.PuzzleManager!;
 
     public void Init()
     {
-        CardsInStack = new List<Card>();
+        CardsInStack.Clear();
         int k = ReferenceManager.Instance!.StackSpawner!.SpawnedStackCount;
         var scripted = Puzzle.LevelData.ManuelStackData;
         if (k < scripted.Count)
@@ -38,18 +38,37 @@ public sealed class CardStackCardSpawnerHandler : Component
 
     public void SpawnCards(int spawnCount)
     {
-        var pool = GetRandomColors(Puzzle.LevelData.Colors);
-        var drawn = new ColorType[spawnCount];
+        var pool = _pool;
+        FillRandomColors(Puzzle.LevelData.Colors, pool);
+        if (_drawn.Length < spawnCount) _drawn = new ColorType[spawnCount];
+        var drawn = _drawn.AsSpan(0, spawnCount);
         for (int i = 0; i < spawnCount; i++) drawn[i] = pool[World.Random.Range(0, pool.Length)];
-        foreach (var color in SortEnumArray(drawn)) SpawnCard(color);
+        SortStable(drawn);
+        foreach (var color in drawn) SpawnCard(color);
+    }
+
+    // Reused for every stack this spawner deals, so dealing allocates nothing.
+    readonly ColorType[] _pool = new ColorType[ColorPoolSize];
+    ColorType[] _drawn = new ColorType[CoreGameValues.MaxSpawnCardValue];
+    readonly List<ColorType> _candidates = new(8);
+
+    // Lowest number first, equal ones in their order: what sorting by number gives.
+    static void SortStable(Span<ColorType> colors)
+    {
+        for (int i = 1; i < colors.Length; i++)
+        {
+            var c = colors[i];
+            int j = i - 1;
+            for (; j >= 0 && (int)colors[j] > (int)c; j--) colors[j + 1] = colors[j];
+            colors[j + 1] = c;
+        }
     }
 
     public void SpawnCard(ColorType color)
     {
-        var go = World.Instantiate(card, Transform);
-        var c = go.GetComponent<Card>() ?? throw new InvalidOperationException($"The card template '{card.Name}' carries no Card.");
+        var c = Puzzle.CardPool.Take(World, card, Transform);
         CardsInStack.Add(c);
-        go.Transform.LocalPosition = new Vector3(0, yOffsetBetweenCards * (CardsInStack.Count - 1), 0);
+        c.Transform.LocalPosition = new Vector3(0, yOffsetBetweenCards * (CardsInStack.Count - 1), 0);
         c.Init(color);
     }
 
@@ -59,21 +78,35 @@ public sealed class CardStackCardSpawnerHandler : Component
     /// </summary>
     public ColorType[] GetRandomColors(IReadOnlyList<LevelColorsData> colors)
     {
-        var candidates = Candidates(colors, Puzzle.CurrentMatchValue);
         var pool = new ColorType[ColorPoolSize];
-        for (int i = 0; i < pool.Length; i++) pool[i] = candidates[World.Random.Range(0, candidates.Count)];
+        FillRandomColors(colors, pool);
         return pool;
+    }
+
+    void FillRandomColors(IReadOnlyList<LevelColorsData> colors, ColorType[] pool)
+    {
+        var candidates = Candidates(colors, Puzzle.CurrentMatchValue);
+        for (int i = 0; i < pool.Length; i++) pool[i] = candidates[World.Random.Range(0, candidates.Count)];
     }
 
     List<ColorType> Candidates(IReadOnlyList<LevelColorsData> colors, int matchValue)
     {
-        if (colors.Count == 0) return Enum.GetValues<ColorType>().ToList();
-        var open = colors.Where(c => c.matchValueToUnlock <= matchValue).Select(c => c.color).ToList();
+        var open = _candidates;
+        open.Clear();
+        if (colors.Count == 0)
+        {
+            foreach (var c in Enum.GetValues<ColorType>()) open.Add(c);
+            return open;
+        }
+        for (int i = 0; i < colors.Count; i++)
+            if (colors[i].matchValueToUnlock <= matchValue) open.Add(colors[i].color);
         if (open.Count > 0) return open;
         // Level files are checked for a colour open at 0; should one slip through, use the first to open.
         int first = colors.Min(c => c.matchValueToUnlock);
         Helper.LogWarning($"-----> No colour is unlocked at match value {matchValue}; using those that unlock at {first}");
-        return colors.Where(c => c.matchValueToUnlock == first).Select(c => c.color).ToList();
+        foreach (var c in colors)
+            if (c.matchValueToUnlock == first) open.Add(c.color);
+        return open;
     }
 
     /// <summary>The colours sorted by their number, lowest first (the order of equal ones kept).</summary>

@@ -21,10 +21,17 @@ public sealed class CardStackInputHandler : Component, IDraggable
     public float smoothTime = 0.06f;
 
     CardHolder? _lastHitHolder;
-    List<CardHolder> _cardHoldersOnScene = new();
+    readonly List<CardHolder> _cardHoldersOnScene = new();
     float _refVelocity;
 
-    protected override void OnEnable() => _cardHoldersOnScene = World.FindAll<CardHolder>();
+    protected override void OnEnable() => World.FindAll(_cardHoldersOnScene);
+
+    /// <summary>A stack dealt again starts as a new one does: no holder lit, at rest.</summary>
+    public void ResetForReuse()
+    {
+        _lastHitHolder = null;
+        _refVelocity = 0;
+    }
 
     public void OnDragStart(Vector3 vector3) { }
 

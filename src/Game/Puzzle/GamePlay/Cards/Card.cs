@@ -19,6 +19,9 @@ public sealed class Card : Component
 
     public AudioPlayHelper? CardAudioPlayHelper { get; private set; }
 
+    /// <summary>The template the card was built from, when it came from the level's <see cref="CardPool"/>.</summary>
+    public ObjectTemplate? Template { get; internal set; }
+
     public void Init(ColorType cardColorType)
     {
         CardAudioPlayHelper = GetComponent<AudioPlayHelper>();
@@ -35,7 +38,6 @@ public sealed class Card : Component
         var position = Transform.Position;
         var color = materialAndColorChangeHandler.GetColor(cardColorType);
         MyParticlePooler.Instance?.GetPooledParticle(BlastParticleTag, position, Quat.Euler(-90, 0, 0), true, true, color);
-
         var floating = ObjectPooler.Instance?.Spawn(FloatingSpriteTag, position + new Vector3(0, 0.5f, 0));
         if (floating == null) return;
         var sprite = floating.GetComponentInChildren<SpriteRenderer>();
@@ -50,13 +52,15 @@ public sealed class Card : Component
         var linePosition = ReferenceManager.Instance?.DashedLine?.Transform.Position ?? Vector3.Zero;
         var t = floating.Transform;
         t.LocalScale = Vector3.One;
-        var sequence = World.Tweens.Sequence();
-        sequence.Append(t.MoveTo(linePosition + new Vector3(0, 3.5f, 0), 0.65f).SetEase(Ease.InCirc));
-        sequence.Insert(0.25f, t.ScaleTo(new Vector3(0.5f), 0.5f).SetEase(Ease.Linear));
-        sequence.OnComplete(() =>
-        {
-            OnSeqComplete?.Invoke();
-            floating.SetActive(false);
-        });
+        World.Tweens.PooledSequence()
+            .Append(t.PooledMoveTo(linePosition + new Vector3(0, 3.5f, 0), 0.65f).SetEase(Ease.InCirc))
+            .Insert(0.25f, t.PooledScaleTo(new Vector3(0.5f), 0.5f).SetEase(Ease.Linear))
+            .OnComplete(Arrived, floating, OnSeqComplete);
     }
+
+    static readonly Action<object?, object?> Arrived = static (floating, then) =>
+    {
+        ((Action?)then)?.Invoke();
+        ((GameObject)floating!).SetActive(false);
+    };
 }

@@ -1,0 +1,83 @@
+using Ark.Roost.SceneManagement;
+using Deckhold.Cli;
+using Deckhold.Hosting;
+using Deckhold.Tests.Support;
+using Engine;
+
+namespace Deckhold.Tests.Autoplay;
+
+/// <summary>What the game allocates frame by frame while the bot plays, on the real host and store.</summary>
+public class SteadyAllocationTests
+{
+    // As the profile counts them: a load runs from its request to three frames after its scene was built.
+    const int LoadTailFrames = 3;
+
+    /// <summary>Brackets every step with the thread's allocated bytes and sorts the frames as the profile does.</summary>
+    sealed class CountingBackend : IFrameBackend
+    {
+        readonly HeadlessBackend _inner = new();
+        long _before;
+        bool _loadingBefore, _playingBefore;
+        int _sinceLoad = int.MaxValue;
+        int _levelScenes;
+
+        /// <summary>Frames of play after the first level (which warms the code and the world's pools), with what each allocated.</summary>
+        public List<(int Frame, long Bytes)> Play { get; } = new();
+
+        public void Open(World world)
+        {
+            _inner.Open(world);
+            world.Scenes.SceneLoaded += (_, _) =>
+            {
+                _sinceLoad = 0;
+                _levelScenes++;
+            };
+        }
+
+        public bool PollEvents(World world)
+        {
+            if (!_inner.PollEvents(world)) return false;
+            _loadingBefore = world.Scenes.IsLoading;
+            _playingBefore = LevelManager.IsLevelPlaying;
+            _before = GC.GetAllocatedBytesForCurrentThread();
+            return true;
+        }
+
+        public float FrameDelta(World world) => _inner.FrameDelta(world);
+
+        public void Present(World world, string? screenshotPath)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _before;
+            if (_sinceLoad != int.MaxValue) _sinceLoad++;
+            bool load = _loadingBefore || world.Scenes.IsLoading || _sinceLoad <= LoadTailFrames;
+            // Scene loads: the boot, then a level scene each; the first level warms up.
+            bool warm = _levelScenes >= 3;
+            if (!load && warm && _playingBefore && LevelManager.IsLevelPlaying) Play.Add((world.Clock.FrameCount, bytes));
+            _inner.Present(world, screenshotPath);
+        }
+
+        public void Close(World world) => _inner.Close(world);
+        public void Dispose() => _inner.Dispose();
+    }
+
+    [Fact]
+    public void Frames_of_play_allocate_nothing_once_the_first_level_has_warmed_up()
+    {
+        using var dir = new TempDir();
+        var backend = new CountingBackend();
+        var host = new GameHost(OptionParser.Parse(["--headless", "--autoplay", "--levels", "3", "--seed", "1", "--data-dir", dir.Path]), new HostSetup
+        {
+            Backend = _ => backend,
+            Stdout = TextWriter.Null,
+            Stderr = TextWriter.Null,
+        });
+
+        Assert.Equal(0, host.Run());
+
+        // Two whole levels of moves, passes, blasts and new stacks.
+        Assert.True(backend.Play.Count > 1000, $"only {backend.Play.Count} frames of play were seen");
+        var allocating = backend.Play.Where(f => f.Bytes != 0).ToList();
+        Assert.True(allocating.Count == 0,
+            $"{allocating.Count} of {backend.Play.Count} frames of play allocated: " + string.Join(", ", allocating.Take(12).Select(f => $"{f.Bytes} B at frame {f.Frame}")));
+    }
+}
