@@ -29,6 +29,8 @@ public static class FrameProfile
         // The window without its frame cap: whole frames then show the work, not the wait.
         bool uncapped = args.Contains("--uncapped");
         bool types = args.Contains("--alloc-types");
+        // The steady frames that allocated most, each with the log lines it wrote.
+        int? top = IntArg(args, "--top-frames");
         // Each drawing pass timed apart (the GL is waited for after each, so frames run slower).
         bool passes = args.Contains("--passes");
         bool msaa = args.Contains("--msaa");
@@ -43,12 +45,13 @@ public static class FrameProfile
         else cli.AddRange(["--frames", frames.ToString()]);
 
         using var listener = types ? new AllocationListener() : null;
-        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped };
+        var log = top is null ? null : new LineWatcher(TextWriter.Null);
+        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0 };
         var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
         {
             Backend = _ => backend,
             Stdout = Console.Out,
-            Stderr = TextWriter.Null,
+            Stderr = (TextWriter?)log ?? TextWriter.Null,
         });
         int code = host.Run();
         Directory.Delete(dataDir, true);
@@ -91,6 +94,9 @@ public static class FrameProfile
 
         public bool Paced { get; init; }
         public bool Uncapped { get; init; }
+        public LineWatcher? Log { get; init; }
+        public int Top { get; init; }
+        readonly List<(long Bytes, int Frame, string Lines)> _allocating = new(10_000);
 
         public void Prepare(string assetsDirectory) => inner.Prepare(assetsDirectory);
 
@@ -106,6 +112,7 @@ public static class FrameProfile
 
         public bool PollEvents(World world)
         {
+            Log?.Take();
             if (Uncapped) world.TargetFrameRate = 100_000;
             if (!inner.PollEvents(world)) return false;
             if (Paced)
@@ -156,6 +163,7 @@ public static class FrameProfile
             {
                 _steady.Add(us);
                 _steadyBytes += bytes;
+                if (Top > 0 && bytes > 0) _allocating.Add((bytes, _frame, (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying ? "in play" : "between levels") + (Log?.Take() is { Length: > 0 } lines ? ": " + lines : "")));
                 if (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying)
                 {
                     _playFrames++;
@@ -188,6 +196,12 @@ public static class FrameProfile
             if (_passes[0].Count > 0)
                 Console.WriteLine("  drawing passes, median / p99: " + string.Join(", ",
                     WindowBackend.PassNames.Select((name, i) => $"{name} {Pct(_passes[i], 50) / 1000:0.00} / {Pct(_passes[i], 99) / 1000:0.00} ms")));
+            if (Top > 0)
+            {
+                Console.WriteLine($"  steady frames that allocated: {_allocating.Count}, {_allocating.Sum(f => f.Bytes)} B in all; the top {Top}:");
+                foreach (var f in _allocating.OrderByDescending(f => f.Bytes).Take(Top))
+                    Console.WriteLine($"    {f.Bytes,8} B at frame {f.Frame}, {f.Lines}");
+            }
             if (_load.Count > 0)
             {
                 Console.WriteLine($"  load frames: {_load.Count}, step median {Pct(_load, 50):0.0} us, max {Pct(_load, 100):0.0} us");
@@ -204,6 +218,39 @@ public static class FrameProfile
             var s = v.ToArray();
             Array.Sort(s);
             return s[Math.Min(s.Length - 1, (int)Math.Ceiling(p / 100 * s.Length) - 1 < 0 ? 0 : (int)Math.Ceiling(p / 100 * s.Length) - 1)];
+        }
+    }
+
+    /// <summary>Passes the game's log on and keeps the lines written since the last look.</summary>
+    public sealed class LineWatcher(TextWriter inner) : TextWriter
+    {
+        readonly System.Text.StringBuilder _lines = new();
+
+        public override System.Text.Encoding Encoding => inner.Encoding;
+
+        public override void Write(char value)
+        {
+            inner.Write(value);
+            _lines.Append(value == '\n' ? " | " : value);
+        }
+
+        public override void Write(string? value)
+        {
+            inner.Write(value);
+            _lines.Append(value?.Replace("\n", " | "));
+        }
+
+        public override void WriteLine(string? value)
+        {
+            inner.WriteLine(value);
+            _lines.Append(value).Append(" | ");
+        }
+
+        public string Take()
+        {
+            var s = _lines.ToString().TrimEnd(' ', '|');
+            _lines.Clear();
+            return s;
         }
     }
 

@@ -221,7 +221,9 @@ public class CurrencyUI : UIPanel
 
     void SetLabel(float money)
     {
-        if (moneyText != null) moneyText.Text = MoneyFormatter.FormatMoney(money, null, 3);
+        if (moneyText == null) return;
+        Span<char> label = stackalloc char[MoneyFormatter.MaxLength];
+        moneyText.SetText(label[..MoneyFormatter.TryFormatMoney(money, label, null, 3)]);
     }
 
     /// <summary>The counter's punch: a scale punch of <paramref name="size"/>, after ending whatever still runs on the transform.</summary>
