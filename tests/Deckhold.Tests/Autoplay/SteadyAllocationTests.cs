@@ -82,11 +82,11 @@ public class SteadyAllocationTests
         // Two whole levels of moves, passes, blasts and new stacks.
         Assert.True(backend.Play.Count > 1000, $"only {backend.Play.Count} frames of play were seen");
         AssertNothingAllocated(backend.Play, "frames of play");
-        // The won panel, its money counting up, the stored progress and the wait for the next level.
+        // The won panel popping in, the wait on it and the bot's tap on its button.
         Assert.True(backend.Ending.Count > 60, $"only {backend.Ending.Count} frames after a level's end were seen");
-        // Each level's last two such frames are the bot's tap on the panel and the frame it requests the
-        // next level in (the load's own objects and the bot's log line); both still allocate.
-        var ending = backend.Ending.Where((f, i) => i + 2 < backend.Ending.Count && backend.Ending[i + 2].Frame == f.Frame + 2).ToList();
+        // Each level's last such frame requests the next level (the load's own objects and the bot's
+        // log line); it still allocates.
+        var ending = backend.Ending.Where((f, i) => i + 1 < backend.Ending.Count && backend.Ending[i + 1].Frame == f.Frame + 1).ToList();
         AssertNothingAllocated(ending, "frames after a level's end");
     }
 
