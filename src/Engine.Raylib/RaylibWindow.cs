@@ -211,7 +211,8 @@ public sealed class RaylibWindow : IDisposable
             RL.EndDrawing();
             if (stop?.Invoke() == true) break;
             // The press that is still down from the game does not count as dismissing.
-            if (!first && (RL.GetKeyPressed() != 0 || RL.IsMouseButtonPressed(MouseButton.Left))) break;
+            bool clicked = _input.TakeClick();
+            if (!first && (RL.GetKeyPressed() != 0 || clicked)) break;
             first = false;
         }
     }
@@ -267,6 +268,7 @@ public sealed class RaylibWindow : IDisposable
             world.Ui.TextMeasurer = null!;
             world.Haptics.Sink = null;
         }
+        _input.Dispose();
         _renderer?.Dispose();
         _renderer = null;
         _sound?.Dispose();

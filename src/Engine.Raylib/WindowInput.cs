@@ -4,17 +4,22 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Copies the mouse and keyboard into the world's input once a frame. Raylib reads the button once a frame too,
-/// but it marks a release even when the press came in the same frame; with what it fed last time, this finds a
-/// click shorter than a frame and queues both its edges, so the game sees the press and then the release. Keys
-/// pressed and let go inside a frame come from raylib's queue of presses. The first gamepad is read when one is
-/// plugged in; without one the game sees a gamepad at rest.
+/// Copies the mouse and keyboard into the world's input once a frame. The left button's edges come from the X
+/// server's raw events (<see cref="RawButtonListener"/>), every one in order, so a click shorter than a frame is a
+/// press on one frame and a release on the next; where those cannot be had, from raylib's once-a-frame reading.
+/// One source at a time, or an edge could count twice. Keys pressed and let go inside a frame come from raylib's
+/// queue of presses. The first gamepad is read when one is plugged in; without one the game sees a gamepad at rest.
 /// </summary>
-internal sealed class WindowInput
+internal sealed class WindowInput : IDisposable
 {
     const int Gamepad = 0;
     bool _lastDown;
     bool _padConnected;
+    RawButtonListener? _raw;
+    bool _rawTried;
+    bool _polled;
+    readonly RawPointerEdges _rawEdges = new();
+    readonly bool[] _edges = new bool[InputState.MaxPendingPointerEdges];
 
     public void Feed(World world)
     {
@@ -23,9 +28,21 @@ internal sealed class WindowInput
         // Window pixels run from the top-left; the engine's from the bottom-left, y up.
         var position = new Vector2(mouse.X, world.Screen.Height - mouse.Y);
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        bool released = RL.IsMouseButtonReleased(MouseButton.Left);
-        FeedPointer(input, _lastDown, down, pressed, released, position);
+        // Connected after the first frame, so the window comes up no later; and only while the button is up, so
+        // the press raylib saw is not ended twice.
+        if (!_rawTried && _polled && !down && !_lastDown) OpenRaw(world.Log);
+        _polled = true;
+        if (_raw != null)
+        {
+            int count = _raw.Drain(_edges);
+            _rawEdges.Feed(input, _edges.AsSpan(0, count), RL.IsWindowFocused(), RL.IsCursorOnScreen(), position);
+        }
+        else
+        {
+            bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            bool released = RL.IsMouseButtonReleased(MouseButton.Left);
+            FeedPointer(input, _lastDown, down, pressed, released, position);
+        }
         _lastDown = down;
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
@@ -78,6 +95,48 @@ internal sealed class WindowInput
         input.SetPadStick(new Vector2(RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY)));
     }
 
+    void OpenRaw(LogChannel? log)
+    {
+        _rawTried = true;
+        if (Environment.GetEnvironmentVariable("DECKHOLD_RAYLIB_BUTTONS") == "1")
+        {
+            log?.Info("input: the left button is read once a frame (DECKHOLD_RAYLIB_BUTTONS=1)");
+            return;
+        }
+        try
+        {
+            _raw = RawButtonListener.TryOpen(out var problem);
+            if (_raw == null) log?.Info($"input: no raw button events ({problem}); the left button is read once a frame");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            log?.Info($"input: no raw button events ({e.Message}); the left button is read once a frame");
+        }
+    }
+
+    /// <summary>
+    /// Whether the left button went down over the window since the last call, however briefly; for screens that
+    /// wait for any click outside the game's frames.
+    /// </summary>
+    public bool TakeClick()
+    {
+        if (!_rawTried && !RL.IsMouseButtonDown(MouseButton.Left)) OpenRaw(null);
+        if (_raw == null) return RL.IsMouseButtonPressed(MouseButton.Left);
+        bool clicked = false;
+        int count = _raw.Drain(_edges);
+        for (int i = 0; i < count; i++) clicked |= _edges[i];
+        return clicked && RL.IsWindowFocused() && RL.IsCursorOnScreen();
+    }
+
+    /// <summary>Closes the raw events' connection; a window opened again connects again.</summary>
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
+        _rawTried = _polled = _lastDown = false;
+        _rawEdges.Reset();
+    }
+
     /// <summary>
     /// Turns one frame's button readings into the engine's input: <paramref name="wasDown"/> is what was fed last
     /// frame; <paramref name="pressed"/> and <paramref name="released"/> are raylib's edges for this frame.
@@ -105,5 +164,38 @@ internal sealed class WindowInput
         {
             input.SetPointer(down, position);
         }
+    }
+}
+
+/// <summary>
+/// Which of the raw button edges are the game's. A press counts only while the window has the focus and the
+/// cursor is over it (a press elsewhere is another window's); a release always ends a press that counted, and
+/// losing the focus ends it at once, as the window library does for its own buttons.
+/// </summary>
+internal sealed class RawPointerEdges
+{
+    /// <summary>A press that counted has not yet been let go.</summary>
+    public bool Held { get; private set; }
+
+    public void Reset() => Held = false;
+
+    public void Feed(InputState input, ReadOnlySpan<bool> edges, bool focused, bool overWindow, Vector2 position)
+    {
+        bool queued = false;
+        if (Held && !focused)
+        {
+            Held = false;
+            input.QueuePointerEdge(false, position);
+            queued = true;
+        }
+        foreach (bool pressed in edges)
+        {
+            if (pressed == Held || (pressed && !(focused && overWindow))) continue;
+            Held = pressed;
+            input.QueuePointerEdge(pressed, position);
+            queued = true;
+        }
+        // A held button still drags.
+        if (!queued) input.MovePointer(position);
     }
 }

@@ -103,4 +103,46 @@ public class FaultScreenTests
             if (rgba[i] > 200 && rgba[i + 1] > 150) light++;
         Assert.True(light > 500, $"{light} text pixels in {w}x{h}");
     }
+
+    [SkippableFact]
+    public void An_instant_click_on_the_fault_screen_ends_it()
+    {
+        Skip.IfNoDisplay();
+        var xdotool = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
+        Skip.If(xdotool == null, "needs xdotool (apt-get install xdotool) to click the window");
+        var world = new World(new WorldOptions { Headless = false, AssetsDirectory = ResourceStore.DefaultAssetsDirectory() });
+        using var window = new RaylibWindow(new WindowSettings { MessageSeconds = 60f });
+        window.Open(world);
+        var clicker = Task.Run(() =>
+        {
+            var id = Xdo(xdotool!, "search", "--sync", "--pid", Environment.ProcessId.ToString(), "--name", "^Deckhold$").Split('\n')[0].Trim();
+            Xdo(xdotool!, "mousemove", "--window", id, "200", "300");
+            Thread.Sleep(1000);
+            // Pressed and let go with no pause: far inside one of the screen's frames.
+            Xdo(xdotool!, "click", "1");
+        });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            window.ShowMessage("Deckhold has to stop", "The disk is full.", stop: () => false);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
+        }
+        finally
+        {
+            window.Close(world);
+        }
+        clicker.Wait();
+    }
+
+    static string Xdo(string path, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(path) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed");
+        return text;
+    }
 }

@@ -97,6 +97,62 @@ public class ReplayWindowTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void Five_instant_clicks_each_pay_and_the_session_replays_to_the_same_summary()
+    {
+        Skip.IfNoDisplay();
+        var xdotool = Xdotool();
+        Skip.If(xdotool == null, "needs xdotool (apt-get install xdotool) to drive the window");
+        using var dir = new TempDir();
+        var rec = dir.File("session.rec");
+        Directory.CreateDirectory(dir.File("data"));
+        // A debug build: its money button pays 10000 on every press, so the summary counts the clicks.
+        var psi = AppProcess.StartInfo(["--debug-build", "--frames", "600", "--record", rec, "--data-dir", dir.File("data")]);
+        using var game = new Process { StartInfo = psi };
+        var log = new System.Text.StringBuilder();
+        using var levelShown = new ManualResetEventSlim();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (log) log.AppendLine(e.Data);
+            if (e.Data.Contains("LevelStart : 1", StringComparison.Ordinal)) levelShown.Set();
+        };
+        game.Start();
+        game.BeginErrorReadLine();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var x = new Xdo(xdotool!, output);
+            var window = x.Run(TimeSpan.FromSeconds(60), "search", "--sync", "--pid", game.Id.ToString(), "--name", "^Deckhold$").Split('\n')[0].Trim();
+            Assert.True(levelShown.Wait(TimeSpan.FromSeconds(60)), "the level never started: " + log);
+            Thread.Sleep(500);
+            // Press and release back to back, well inside one frame: the debug warning's OK, then the money button.
+            x.Tap(window, 270, 730);
+            Thread.Sleep(300);
+            for (int i = 0; i < 5; i++)
+            {
+                x.Tap(window, 440, 148);
+                Thread.Sleep(150);
+            }
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the window run did not end");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        game.WaitForExit();
+        string stderr;
+        lock (log) stderr = log.ToString();
+        var recorded = new AppRun(game.ExitCode, stdout.Result, stderr);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        output.WriteLine(recorded.LastStdoutLine);
+        Assert.Equal("50000", recorded.Summary["money"]);
+
+        var replayed = AppProcess.Run(["--replay", rec]);
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        Assert.Equal(recorded.LastStdoutLine, replayed.LastStdoutLine);
+    }
+
     sealed class Xdo(string path, ITestOutputHelper output)
     {
         public string Run(params string[] args) => Run(TimeSpan.FromSeconds(20), args);
@@ -125,6 +181,14 @@ public class ReplayWindowTests(ITestOutputHelper output)
             Run("mousedown", "1");
             Thread.Sleep(100);
             Run("mouseup", "1");
+        }
+
+        /// <summary>A click with no pause between the press and the release.</summary>
+        public void Tap(string window, int x, int y)
+        {
+            Run("mousemove", "--window", window, x.ToString(), y.ToString());
+            Thread.Sleep(100);
+            Run("click", "1");
         }
     }
 }
