@@ -121,29 +121,85 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
         }
     }
 
-    public void RateUsTimer() => StartRoutine(Timer(() => elapsedTime < RateUsTimerDuration, RateUsComplete));
+    // A timer starts at every journey and after every interstitial: a pooled record and body, no closures.
+    public void RateUsTimer() => StartPooledRoutine(TimerBody.Rent(this, JourneyKind.RateUs));
 
-    public void FirstInterTimer() => StartRoutine(Timer(() => elapsedTime < FirstInterTimerDuration, InterComplete));
+    public void FirstInterTimer() => StartPooledRoutine(TimerBody.Rent(this, JourneyKind.FirstInter));
 
-    public void RegularInterTimer() => StartRoutine(Timer(() => elapsedTime < GetRegularInterDuration(), InterComplete));
+    public void RegularInterTimer() => StartPooledRoutine(TimerBody.Rent(this, JourneyKind.RegularInter));
 
-    public IEnumerator Timer(Func<bool> predicate, Func<IEnumerator> completion)
+    enum JourneyKind { RateUs, FirstInter, RegularInter }
+
+    bool KeepsCounting(JourneyKind kind) => kind switch
     {
-        if (isCorRunning) yield break;
-        isCorRunning = true;
-        while (predicate())
+        JourneyKind.RateUs => elapsedTime < RateUsTimerDuration,
+        JourneyKind.FirstInter => elapsedTime < FirstInterTimerDuration,
+        _ => elapsedTime < GetRegularInterDuration(),
+    };
+
+    /// <summary>
+    /// Counts whole seconds of real time while the journey lasts; at its end stores the report,
+    /// collects, waits a frame and runs the journey's completion. Does nothing when a timer already counts.
+    /// </summary>
+    sealed class TimerBody : ReusableRoutine<TimerBody>
+    {
+        UserJourneyReporter _reporter = null!;
+        JourneyKind _kind;
+
+        public static TimerBody Rent(UserJourneyReporter reporter, JourneyKind kind)
         {
-            yield return BetterWaitForSeconds.WaitRealtime(1f);
-            if (!isCorRunning) yield break;
-            elapsedTime += 1;
+            var body = Rent(reporter.World);
+            body._reporter = reporter;
+            body._kind = kind;
+            return body;
         }
-        isCorRunning = false;
-        LogUserJourneyCompleteEvent();
-        GC.Collect();
-        elapsedTime = 0;
-        yield return null;
-        yield return completion();
+
+        public override bool MoveNext()
+        {
+            var r = _reporter;
+            switch (Step)
+            {
+                case 0:
+                    if (r.isCorRunning) return End();
+                    r.isCorRunning = true;
+                    break;
+                case 1:
+                    if (!r.isCorRunning) return End();
+                    r.elapsedTime += 1;
+                    break;
+                case 2:
+                    Current = r.Completion(_kind);
+                    Step = 3;
+                    return true;
+                default:
+                    return End();
+            }
+            if (r.KeepsCounting(_kind))
+            {
+                Current = BetterWaitForSeconds.WaitRealtime(1f);
+                Step = 1;
+                return true;
+            }
+            r.isCorRunning = false;
+            r.LogUserJourneyCompleteEvent();
+            GC.Collect();
+            r.elapsedTime = 0;
+            Current = null;
+            Step = 2;
+            return true;
+        }
+
+        bool End()
+        {
+            Step = 4;
+            Current = null;
+            return false;
+        }
+
+        protected override void Clear() => _reporter = null!;
     }
+
+    IEnumerator Completion(JourneyKind kind) => kind == JourneyKind.RateUs ? RateUsComplete() : InterComplete();
 
     IEnumerator RateUsComplete()
     {
