@@ -165,18 +165,16 @@ public class CurrencyUI : UIPanel
         }
         isMoneyCounting = true;
         GameEconomy.AdjustPlayerMoney(-amount, "spend");
-        // A count-down still running ends first, so the label never climbs back up.
+        // A count-down still running ends first, so the label never climbs back up. Only then is its
+        // end replaced by this one's: one count-down runs at a time.
         World.Tweens.Complete(MoneyAnimationId);
-        World.Tweens.Virtual(current, next, moneyAnimationDuration, SetPassingLabel)
+        _countDownEnd = next;
+        World.Tweens.Virtual(current, next, moneyAnimationDuration, _setPassingLabel ??= SetPassingLabel)
             .SetEase(Ease.OutCubic)
             .SetId(MoneyAnimationId)
             .SetTarget(this)
             .SetUpdate(true)
-            .OnComplete(() =>
-            {
-                SetLabel(next);
-                isMoneyCounting = false;
-            });
+            .OnComplete(_endCountDown ??= EndCountDown);
         if (isAnimated) StartRoutine(FallingCoinsRoutine(amount));
         return true;
     }
@@ -214,6 +212,16 @@ public class CurrencyUI : UIPanel
             }
             yield return BetterWaitForSeconds.WaitRealtime(0.1f);
         }
+    }
+
+    float _countDownEnd;
+    Action<float>? _setPassingLabel;
+    Action? _endCountDown;
+
+    void EndCountDown()
+    {
+        SetLabel(_countDownEnd);
+        isMoneyCounting = false;
     }
 
     // A count-down on its way shows whole coins, not a flicker of cents; the balance it ends on is shown as it is.
