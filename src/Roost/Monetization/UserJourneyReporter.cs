@@ -121,36 +121,40 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
         }
     }
 
-    // A timer starts at every journey and after every interstitial: a pooled record and body, no closures.
-    public void RateUsTimer() => StartPooledRoutine(TimerBody.Rent(this, JourneyKind.RateUs));
+    // A timer starts at every journey and after every interstitial: the predicates and completions are made
+    // once per reporter and the body is pooled, so a new journey allocates nothing.
+    Func<bool>? _rateUsLasts, _firstInterLasts, _regularInterLasts;
+    Func<IEnumerator>? _rateUsComplete, _interComplete;
 
-    public void FirstInterTimer() => StartPooledRoutine(TimerBody.Rent(this, JourneyKind.FirstInter));
+    public void RateUsTimer() =>
+        StartPooledRoutine(Timer(_rateUsLasts ??= () => elapsedTime < RateUsTimerDuration, _rateUsComplete ??= RateUsComplete));
 
-    public void RegularInterTimer() => StartPooledRoutine(TimerBody.Rent(this, JourneyKind.RegularInter));
+    public void FirstInterTimer() =>
+        StartPooledRoutine(Timer(_firstInterLasts ??= () => elapsedTime < FirstInterTimerDuration, _interComplete ??= InterComplete));
 
-    enum JourneyKind { RateUs, FirstInter, RegularInter }
-
-    bool KeepsCounting(JourneyKind kind) => kind switch
-    {
-        JourneyKind.RateUs => elapsedTime < RateUsTimerDuration,
-        JourneyKind.FirstInter => elapsedTime < FirstInterTimerDuration,
-        _ => elapsedTime < GetRegularInterDuration(),
-    };
+    // The regular length is looked up at every check, with the journey number of that moment.
+    public void RegularInterTimer() =>
+        StartPooledRoutine(Timer(_regularInterLasts ??= () => elapsedTime < GetRegularInterDuration(), _interComplete ??= InterComplete));
 
     /// <summary>
-    /// Counts whole seconds of real time while the journey lasts; at its end stores the report,
-    /// collects, waits a frame and runs the journey's completion. Does nothing when a timer already counts.
+    /// The journey timer: counts whole seconds of real time while <paramref name="predicate"/> holds; then stores
+    /// the report, collects, waits a frame and runs <paramref name="completion"/>. Does nothing when a timer already
+    /// counts. The body is a pooled record: start it with <see cref="Component.StartPooledRoutine"/>.
     /// </summary>
+    public IEnumerator Timer(Func<bool> predicate, Func<IEnumerator> completion) => TimerBody.Rent(this, predicate, completion);
+
     sealed class TimerBody : ReusableRoutine<TimerBody>
     {
         UserJourneyReporter _reporter = null!;
-        JourneyKind _kind;
+        Func<bool> _predicate = null!;
+        Func<IEnumerator> _completion = null!;
 
-        public static TimerBody Rent(UserJourneyReporter reporter, JourneyKind kind)
+        public static TimerBody Rent(UserJourneyReporter reporter, Func<bool> predicate, Func<IEnumerator> completion)
         {
             var body = Rent(reporter.World);
             body._reporter = reporter;
-            body._kind = kind;
+            body._predicate = predicate;
+            body._completion = completion;
             return body;
         }
 
@@ -168,13 +172,13 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
                     r.elapsedTime += 1;
                     break;
                 case 2:
-                    Current = r.Completion(_kind);
+                    Current = _completion();
                     Step = 3;
                     return true;
                 default:
                     return End();
             }
-            if (r.KeepsCounting(_kind))
+            if (_predicate())
             {
                 Current = BetterWaitForSeconds.WaitRealtime(1f);
                 Step = 1;
@@ -196,10 +200,13 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
             return false;
         }
 
-        protected override void Clear() => _reporter = null!;
+        protected override void Clear()
+        {
+            _reporter = null!;
+            _predicate = null!;
+            _completion = null!;
+        }
     }
-
-    IEnumerator Completion(JourneyKind kind) => kind == JourneyKind.RateUs ? RateUsComplete() : InterComplete();
 
     IEnumerator RateUsComplete()
     {
