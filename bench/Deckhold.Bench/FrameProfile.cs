@@ -31,6 +31,8 @@ public static class FrameProfile
         bool types = args.Contains("--alloc-types");
         // Methods compiled on the stepping thread during load steps: what precompiled code and the boot's warm-up left.
         bool jit = args.Contains("--jit");
+        // The steady frames that allocated most, each with the log lines it wrote.
+        int? top = IntArg(args, "--top-frames");
         // Each drawing pass timed apart (the GL is waited for after each, so frames run slower).
         bool passes = args.Contains("--passes");
         bool msaa = args.Contains("--msaa");
@@ -46,12 +48,13 @@ public static class FrameProfile
 
         using var listener = types ? new AllocationListener() : null;
         using var jitListener = jit ? new JitListener() : null;
-        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped };
+        var log = top is null ? null : new LineWatcher(TextWriter.Null);
+        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0 };
         var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
         {
             Backend = _ => backend,
             Stdout = Console.Out,
-            Stderr = TextWriter.Null,
+            Stderr = (TextWriter?)log ?? TextWriter.Null,
         });
         int code = host.Run();
         Directory.Delete(dataDir, true);
@@ -101,6 +104,9 @@ public static class FrameProfile
         /// <summary>Each load step's frame and when it ran (UTC), for what the runtime reports about it.</summary>
         public List<(int Frame, DateTime From, DateTime To)> LoadSteps { get; } = new();
         public bool Uncapped { get; init; }
+        public LineWatcher? Log { get; init; }
+        public int Top { get; init; }
+        readonly List<(long Bytes, int Frame, string Lines)> _allocating = new(10_000);
 
         public void Prepare(string assetsDirectory) => inner.Prepare(assetsDirectory);
 
@@ -116,6 +122,7 @@ public static class FrameProfile
 
         public bool PollEvents(World world)
         {
+            Log?.Take();
             if (Uncapped) world.TargetFrameRate = 100_000;
             if (!inner.PollEvents(world)) return false;
             if (Paced)
@@ -171,6 +178,7 @@ public static class FrameProfile
             {
                 _steady.Add(us);
                 _steadyBytes += bytes;
+                if (Top > 0 && bytes > 0) _allocating.Add((bytes, _frame, (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying ? "in play" : "between levels") + (Log?.Take() is { Length: > 0 } lines ? ": " + lines : "")));
                 if (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying)
                 {
                     _playFrames++;
@@ -205,6 +213,12 @@ public static class FrameProfile
             if (_passes[0].Count > 0)
                 Console.WriteLine("  drawing passes, median / p99: " + string.Join(", ",
                     WindowBackend.PassNames.Select((name, i) => $"{name} {Pct(_passes[i], 50) / 1000:0.00} / {Pct(_passes[i], 99) / 1000:0.00} ms")));
+            if (Top > 0)
+            {
+                Console.WriteLine($"  steady frames that allocated: {_allocating.Count}, {_allocating.Sum(f => f.Bytes)} B in all; the top {Top}:");
+                foreach (var f in _allocating.OrderByDescending(f => f.Bytes).Take(Top))
+                    Console.WriteLine($"    {f.Bytes,8} B at frame {f.Frame}, {f.Lines}");
+            }
             if (_load.Count > 0)
             {
                 Console.WriteLine($"  load frames: {_load.Count}, step median {Pct(_load, 50):0.0} us, max {Pct(_load, 100):0.0} us");
@@ -275,6 +289,39 @@ public static class FrameProfile
             Console.WriteLine($"  methods compiled: {all.Count} in all, {all.Count(m => m.Thread == thread)} on the stepping thread, {onLoads.Count} of them in load steps, {firstLoad.Count} in the first level's");
             foreach (var group in firstLoad.GroupBy(m => m.Name.Split("::")[0].Split('`')[0]).OrderByDescending(g => g.Count()).Take(12))
                 Console.WriteLine($"    {group.Count(),5}  {group.Key}  (e.g. {group.First().Name.Split("::")[^1]})");
+        }
+    }
+
+    /// <summary>Passes the game's log on and keeps the lines written since the last look.</summary>
+    public sealed class LineWatcher(TextWriter inner) : TextWriter
+    {
+        readonly System.Text.StringBuilder _lines = new();
+
+        public override System.Text.Encoding Encoding => inner.Encoding;
+
+        public override void Write(char value)
+        {
+            inner.Write(value);
+            _lines.Append(value == '\n' ? " | " : value);
+        }
+
+        public override void Write(string? value)
+        {
+            inner.Write(value);
+            _lines.Append(value?.Replace("\n", " | "));
+        }
+
+        public override void WriteLine(string? value)
+        {
+            inner.WriteLine(value);
+            _lines.Append(value).Append(" | ");
+        }
+
+        public string Take()
+        {
+            var s = _lines.ToString().TrimEnd(' ', '|');
+            _lines.Clear();
+            return s;
         }
     }
 

@@ -44,8 +44,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     readonly object _gate = new();
     readonly SqliteConnection _db;
-    readonly SqliteCommand _select, _upsert, _delete, _deleteAll;
-    readonly SqliteParameter _selectKey, _upsertKey, _upsertKind, _upsertValue, _deleteKey;
+    readonly SqliteCommand _select, _delete, _deleteAll;
+    readonly SqliteParameter _selectKey, _deleteKey;
     bool _disposed;
 
     /// <summary>Opens (or creates) <see cref="FileName"/> in <paramref name="dataDirectory"/>.</summary>
@@ -100,13 +100,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         _select = Command("SELECT kind, typeof(value), value FROM prefs WHERE key = $key");
         _selectKey = _select.Parameters.Add("$key", SqliteType.Text);
-        _upsert = Command("INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value)");
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        // Untyped, so each value binds as its own kind: integer, real, text or null.
-        _upsertValue = _upsert.CreateParameter();
-        _upsertValue.ParameterName = "$value";
-        _upsert.Parameters.Add(_upsertValue);
         _delete = Command("DELETE FROM prefs WHERE key = $key");
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = Command("DELETE FROM prefs");
@@ -142,12 +135,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate) return ReadNumber(key);
     }
 
-    public void SetInt(string key, int value) => Write(key, PreferenceKind.Int, (long)value);
+    public void SetInt(string key, int value) => Write(key, PreferenceKind.Int, integer: value);
 
+    // SQLite keeps NaN as NULL.
     public void SetFloat(string key, float value) =>
-        Write(key, PreferenceKind.Float, float.IsNaN(value) ? DBNull.Value : (double)value);
+        Write(key, PreferenceKind.Float, real: value, isNull: float.IsNaN(value));
 
-    public void SetString(string key, string value) => Write(key, PreferenceKind.String, value ?? "");
+    public void SetString(string key, string value) => Write(key, PreferenceKind.String, text: value ?? "");
 
     public bool HasKey(string key)
     {
@@ -298,7 +292,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             try
             {
-                Execute(_db, "BEGIN IMMEDIATE");
+                Run(ref _begin, "BEGIN IMMEDIATE");
             }
             catch (SqliteException e)
             {
@@ -309,7 +303,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             try
             {
                 writes();
-                Execute(_db, "COMMIT");
+                Run(ref _commit, "COMMIT");
                 committed = true;
             }
             catch (SqliteException e)
@@ -321,7 +315,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 _batchDepth--;
                 if (!committed)
                 {
-                    try { Execute(_db, "ROLLBACK"); }
+                    try { Run(ref _rollback, "ROLLBACK"); }
                     catch (SqliteException) { /* nothing was started, or the connection is gone: nothing to undo */ }
                 }
             }
@@ -339,7 +333,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             try
             {
                 // Another connection reading at this moment makes it a partial checkpoint, which is fine.
-                Execute(_db, "PRAGMA wal_checkpoint(TRUNCATE)");
+                Run(ref _checkpoint, "PRAGMA wal_checkpoint(TRUNCATE)");
             }
             catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
             {
@@ -359,8 +353,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (_disposed) return;
             _disposed = true;
             _number?.Dispose();
+            _write?.Dispose();
+            _begin?.Dispose();
+            _commit?.Dispose();
+            _rollback?.Dispose();
+            _checkpoint?.Dispose();
             _select.Dispose();
-            _upsert.Dispose();
             _delete.Dispose();
             _deleteAll.Dispose();
             _db.Dispose();
@@ -388,23 +386,73 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    void Write(string key, PreferenceKind kind, object value)
+    // Writes and the batch's own statements run on statements prepared once on the connection's
+    // handle, bound without boxing, so a write allocates nothing. Each is still one statement in
+    // its own (or the batch's) transaction, and waits out a busy file as the provider's commands do.
+    sqlite3_stmt? _write, _begin, _commit, _rollback, _checkpoint;
+
+    void Write(string key, PreferenceKind kind, long integer = 0, double real = 0, string? text = null, bool isNull = false)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
             Usable();
-            _upsertKey.Value = key;
-            _upsertKind.Value = (long)kind;
-            _upsertValue.Value = value;
-            try
-            {
-                _upsert.ExecuteNonQuery();
-            }
-            catch (SqliteException e)
-            {
-                throw Failure($"write \"{key}\"", e);
-            }
+            var db = _db.Handle!;
+            var stmt = _write ??= Prepared(db, "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES (?1, ?2, ?3)", $"write \"{key}\"");
+            raw.sqlite3_reset(stmt);
+            int rc = raw.sqlite3_bind_text16(stmt, 1, key.AsSpan());
+            if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int64(stmt, 2, (long)kind);
+            if (rc == raw.SQLITE_OK)
+                rc = text != null ? raw.sqlite3_bind_text16(stmt, 3, text.AsSpan())
+                    : isNull ? raw.sqlite3_bind_null(stmt, 3)
+                    : kind == PreferenceKind.Float ? raw.sqlite3_bind_double(stmt, 3, real)
+                    : raw.sqlite3_bind_int64(stmt, 3, integer);
+            if (rc == raw.SQLITE_OK) rc = Step(stmt);
+            var error = rc == raw.SQLITE_DONE ? null : Error(db, rc);
+            raw.sqlite3_reset(stmt);
+            // A long text stays out of the statement once written.
+            raw.sqlite3_clear_bindings(stmt);
+            if (error != null) throw Failure($"write \"{key}\"", error);
+        }
+    }
+
+    /// <summary>Runs one of the batch's statements; throws the statement's error as the provider would.</summary>
+    void Run(ref sqlite3_stmt? statement, string sql)
+    {
+        var db = _db.Handle!;
+        if (statement == null)
+        {
+            int prepared = raw.sqlite3_prepare_v2(db, sql, out var made);
+            if (prepared != raw.SQLITE_OK) throw Error(db, prepared);
+            statement = made;
+        }
+        raw.sqlite3_reset(statement);
+        int rc = Step(statement);
+        var error = rc is raw.SQLITE_DONE or raw.SQLITE_ROW ? null : Error(db, rc);
+        raw.sqlite3_reset(statement);
+        if (error != null) throw error;
+    }
+
+    sqlite3_stmt Prepared(sqlite3 db, string sql, string what)
+    {
+        int prepared = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        if (prepared != raw.SQLITE_OK) throw Failure(what, Error(db, prepared));
+        return statement;
+    }
+
+    // On a busy file SQLite itself waits up to the busy timeout; past that, like the provider's
+    // commands, the step is tried again every 150 ms until the connection's timeout has passed.
+    int Step(sqlite3_stmt stmt)
+    {
+        long start = 0;
+        while (true)
+        {
+            int rc = raw.sqlite3_step(stmt);
+            if (rc is not (SqliteBusy or SqliteLocked) && (rc & 0xFF) is not (SqliteBusy or SqliteLocked)) return rc;
+            if (start == 0) start = Environment.TickCount64;
+            else if (Environment.TickCount64 - start >= _db.DefaultTimeout * 1000L) return rc;
+            raw.sqlite3_reset(stmt);
+            Thread.Sleep(150);
         }
     }
 

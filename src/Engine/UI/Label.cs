@@ -12,14 +12,31 @@ public delegate Vector2 TextMeasurer(string text, float fontSize, bool bold);
 /// </summary>
 public sealed class Label : Graphic
 {
-    string _text = "";
+    // Text set from characters stays in _chars until it is read as a string, so a counter that
+    // changes every frame allocates only when something draws it.
+    string? _text = "";
+    char[] _chars = [];
+    int _length;
     float _fontSize = 36f;
 
     /// <summary>The text shown; null reads back as empty.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set => _text = value ?? "";
+    }
+
+    /// <summary>The text shown, without making a string of it.</summary>
+    public ReadOnlySpan<char> TextSpan => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Sets the text from characters; the same text again changes nothing.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextSpan)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, 16)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
     }
 
     public float FontSize
@@ -53,7 +70,7 @@ public sealed class Label : Graphic
     public Vector2 PreferredSize => Measure(_fontSize);
 
     /// <summary>The text's size at a given font size.</summary>
-    public Vector2 Measure(float fontSize) => MeasurerOf(World)(_text, fontSize, Bold);
+    public Vector2 Measure(float fontSize) => MeasurerOf(World)(Text, fontSize, Bold);
 
     /// <summary>The font size to draw at: <see cref="FontSize"/>, or the automatic size that fits the rectangle.</summary>
     public float ResolvedFontSize

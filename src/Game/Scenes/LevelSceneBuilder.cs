@@ -44,6 +44,7 @@ public static class LevelSceneBuilder
         CardMatchHandler.ReserveRoutines(world);
         CardStack.ReserveRoutines(world);
         AudioSourceController.ReserveWatchers(world, 2 * AudioSourcesAhead);
+        Ark.Roost.UI.Effects.TapFeedback.ReserveRoutines(world, 4);
     }
 
     public const int FloatingSpritePoolSize = 12;

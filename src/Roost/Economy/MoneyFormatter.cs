@@ -5,7 +5,10 @@ namespace Ark.Roost.Economy;
 /// <summary>Short money labels with a thousands suffix: "999 ", "1.23K", "2.15B".</summary>
 public static class MoneyFormatter
 {
-    static char[] DefaultSuffixes() => [' ', 'K', 'M', 'B', 'T'];
+    const string DefaultSuffixes = " KMBT";
+
+    /// <summary>Room enough for any label <see cref="TryFormatMoney"/> writes.</summary>
+    public const int MaxLength = 32;
 
     /// <summary>
     /// Divides by 10^<paramref name="min"/> until at most <paramref name="min"/> integer digits
@@ -13,16 +16,35 @@ public static class MoneyFormatter
     /// </summary>
     public static string FormatMoney(float money, char[]? suffixes = null, int min = 3)
     {
-        if (!float.IsFinite(money)) return "Error";
-        return Format(money, GetDigit(money, 0), suffixes, min);
+        Span<char> label = stackalloc char[MaxLength];
+        return new string(label[..TryFormatMoney(money, label, suffixes, min)]);
     }
 
-    public static string FormatMoney(int money, char[]? suffixes = null, int min = 3) =>
-        Format(money, GetDigit(money, 0), suffixes, min);
-
-    static string Format(double v, int limit, char[]? suffixes, int min)
+    public static string FormatMoney(int money, char[]? suffixes = null, int min = 3)
     {
-        if (suffixes == null || suffixes.Length == 0) suffixes = DefaultSuffixes();
+        Span<char> label = stackalloc char[MaxLength];
+        return new string(label[..Format(money, GetDigit(money, 0), suffixes, min, label)]);
+    }
+
+    /// <summary>
+    /// Writes what <see cref="FormatMoney(float, char[], int)"/> returns into <paramref name="label"/>
+    /// (at least <see cref="MaxLength"/> long) and returns its length.
+    /// </summary>
+    public static int TryFormatMoney(float money, Span<char> label, char[]? suffixes = null, int min = 3)
+    {
+        if (!float.IsFinite(money)) return Error(label);
+        return Format(money, GetDigit(money, 0), suffixes, min, label);
+    }
+
+    static int Error(Span<char> label)
+    {
+        "Error".CopyTo(label);
+        return 5;
+    }
+
+    static int Format(double v, int limit, char[]? suffixes, int min, Span<char> label)
+    {
+        ReadOnlySpan<char> marks = suffixes == null || suffixes.Length == 0 ? DefaultSuffixes : suffixes;
         double divisor = Math.Pow(10, min);
         int i = 0;
         while (true)
@@ -30,11 +52,14 @@ public static class MoneyFormatter
             int d = GetDigit(SaturatingTruncate(v), 0);
             if (d <= min)
             {
-                char suffix = suffixes[Math.Min(i, suffixes.Length - 1)];
-                return string.Format(CultureInfo.InvariantCulture, "{0:0.##}{1}", v, suffix);
+                char suffix = marks[Math.Min(i, marks.Length - 1)];
+                if (!v.TryFormat(label, out int n, "0.##", CultureInfo.InvariantCulture) || n >= label.Length)
+                    throw new ArgumentException($"A money label needs {MaxLength} characters of room.", nameof(label));
+                label[n] = suffix;
+                return n + 1;
             }
             i++;
-            if (i == limit) return "Error";
+            if (i == limit) return Error(label);
             v /= divisor;
         }
     }

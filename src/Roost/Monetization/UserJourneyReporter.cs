@@ -121,28 +121,91 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
         }
     }
 
-    public void RateUsTimer() => StartRoutine(Timer(() => elapsedTime < RateUsTimerDuration, RateUsComplete));
+    // A timer starts at every journey and after every interstitial: the predicates and completions are made
+    // once per reporter and the body is pooled, so a new journey allocates nothing.
+    Func<bool>? _rateUsLasts, _firstInterLasts, _regularInterLasts;
+    Func<IEnumerator>? _rateUsComplete, _interComplete;
 
-    public void FirstInterTimer() => StartRoutine(Timer(() => elapsedTime < FirstInterTimerDuration, InterComplete));
+    public void RateUsTimer() =>
+        StartPooledRoutine(Timer(_rateUsLasts ??= () => elapsedTime < RateUsTimerDuration, _rateUsComplete ??= RateUsComplete));
 
-    public void RegularInterTimer() => StartRoutine(Timer(() => elapsedTime < GetRegularInterDuration(), InterComplete));
+    public void FirstInterTimer() =>
+        StartPooledRoutine(Timer(_firstInterLasts ??= () => elapsedTime < FirstInterTimerDuration, _interComplete ??= InterComplete));
 
-    public IEnumerator Timer(Func<bool> predicate, Func<IEnumerator> completion)
+    // The regular length is looked up at every check, with the journey number of that moment.
+    public void RegularInterTimer() =>
+        StartPooledRoutine(Timer(_regularInterLasts ??= () => elapsedTime < GetRegularInterDuration(), _interComplete ??= InterComplete));
+
+    /// <summary>
+    /// The journey timer: counts whole seconds of real time while <paramref name="predicate"/> holds; then stores
+    /// the report, collects, waits a frame and runs <paramref name="completion"/>. Does nothing when a timer already
+    /// counts. The body is a pooled record: start it with <see cref="Component.StartPooledRoutine"/>.
+    /// </summary>
+    public IEnumerator Timer(Func<bool> predicate, Func<IEnumerator> completion) => TimerBody.Rent(this, predicate, completion);
+
+    sealed class TimerBody : ReusableRoutine<TimerBody>
     {
-        if (isCorRunning) yield break;
-        isCorRunning = true;
-        while (predicate())
+        UserJourneyReporter _reporter = null!;
+        Func<bool> _predicate = null!;
+        Func<IEnumerator> _completion = null!;
+
+        public static TimerBody Rent(UserJourneyReporter reporter, Func<bool> predicate, Func<IEnumerator> completion)
         {
-            yield return BetterWaitForSeconds.WaitRealtime(1f);
-            if (!isCorRunning) yield break;
-            elapsedTime += 1;
+            var body = Rent(reporter.World);
+            body._reporter = reporter;
+            body._predicate = predicate;
+            body._completion = completion;
+            return body;
         }
-        isCorRunning = false;
-        LogUserJourneyCompleteEvent();
-        GC.Collect();
-        elapsedTime = 0;
-        yield return null;
-        yield return completion();
+
+        public override bool MoveNext()
+        {
+            var r = _reporter;
+            switch (Step)
+            {
+                case 0:
+                    if (r.isCorRunning) return End();
+                    r.isCorRunning = true;
+                    break;
+                case 1:
+                    if (!r.isCorRunning) return End();
+                    r.elapsedTime += 1;
+                    break;
+                case 2:
+                    Current = _completion();
+                    Step = 3;
+                    return true;
+                default:
+                    return End();
+            }
+            if (_predicate())
+            {
+                Current = BetterWaitForSeconds.WaitRealtime(1f);
+                Step = 1;
+                return true;
+            }
+            r.isCorRunning = false;
+            r.LogUserJourneyCompleteEvent();
+            GC.Collect();
+            r.elapsedTime = 0;
+            Current = null;
+            Step = 2;
+            return true;
+        }
+
+        bool End()
+        {
+            Step = 4;
+            Current = null;
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            _reporter = null!;
+            _predicate = null!;
+            _completion = null!;
+        }
     }
 
     IEnumerator RateUsComplete()

@@ -24,6 +24,9 @@ public class SteadyAllocationTests
         /// <summary>Frames of play after the first level (which warms the code and the world's pools), with what each allocated.</summary>
         public List<(int Frame, long Bytes)> Play { get; } = new();
 
+        /// <summary>Frames after a level was decided, up to its scene's unload, with what each allocated.</summary>
+        public List<(int Frame, long Bytes)> Ending { get; } = new();
+
         public void Open(World world)
         {
             _inner.Open(world);
@@ -53,6 +56,8 @@ public class SteadyAllocationTests
             // Scene loads: the boot, then a level scene each; the first level warms up.
             bool warm = _levelScenes >= 3;
             if (!load && warm && _playingBefore && LevelManager.IsLevelPlaying) Play.Add((world.Clock.FrameCount, bytes));
+            // The deciding frame itself writes the analytics record and its log lines, each a new object.
+            if (!load && warm && !_playingBefore && !LevelManager.IsLevelPlaying) Ending.Add((world.Clock.FrameCount, bytes));
             _inner.Present(world, screenshotPath);
         }
 
@@ -61,7 +66,7 @@ public class SteadyAllocationTests
     }
 
     [Fact]
-    public void Frames_of_play_allocate_nothing_once_the_first_level_has_warmed_up()
+    public void Frames_of_play_and_after_a_level_allocate_nothing_once_the_first_level_has_warmed_up()
     {
         using var dir = new TempDir();
         var backend = new CountingBackend();
@@ -76,8 +81,19 @@ public class SteadyAllocationTests
 
         // Two whole levels of moves, passes, blasts and new stacks.
         Assert.True(backend.Play.Count > 1000, $"only {backend.Play.Count} frames of play were seen");
-        var allocating = backend.Play.Where(f => f.Bytes != 0).ToList();
+        AssertNothingAllocated(backend.Play, "frames of play");
+        // The won panel popping in, the wait on it and the bot's tap on its button.
+        Assert.True(backend.Ending.Count > 60, $"only {backend.Ending.Count} frames after a level's end were seen");
+        // Each level's last such frame requests the next level (the load's own objects and the bot's
+        // log line); it still allocates.
+        var ending = backend.Ending.Where((f, i) => i + 1 < backend.Ending.Count && backend.Ending[i + 1].Frame == f.Frame + 1).ToList();
+        AssertNothingAllocated(ending, "frames after a level's end");
+    }
+
+    static void AssertNothingAllocated(List<(int Frame, long Bytes)> frames, string what)
+    {
+        var allocating = frames.Where(f => f.Bytes != 0).ToList();
         Assert.True(allocating.Count == 0,
-            $"{allocating.Count} of {backend.Play.Count} frames of play allocated: " + string.Join(", ", allocating.Take(12).Select(f => $"{f.Bytes} B at frame {f.Frame}")));
+            $"{allocating.Count} of {frames.Count} {what} allocated: " + string.Join(", ", allocating.Take(12).Select(f => $"{f.Bytes} B at frame {f.Frame}")));
     }
 }

@@ -31,6 +31,57 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Warm_writes_and_batches_allocate_nothing()
+    {
+        using var store = SqlitePreferenceStore.Open(_folder.Path);
+        // Made once, as a caller's batch body without captures is.
+        Action level = () =>
+        {
+            store.SetInt("ReachedLevel", 3);
+            store.SetInt("CurrentLevel", 3);
+        };
+        void Round(float money)
+        {
+            store.SetInt("VibrationState", 1);
+            store.SetFloat("PlayerMoney", money);
+            store.SetFloat("Nothing", float.NaN);
+            store.SetString("User_Journey-Latest_Report", "Journey_3_Completed");
+            store.Batch(level);
+        }
+        Round(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round(850.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(850.5f, store.GetFloat("PlayerMoney"));
+        Assert.True(float.IsNaN(store.GetFloat("Nothing", 1f)));
+        Assert.Equal(3, store.GetInt("CurrentLevel"));
+        Assert.Equal("Journey_3_Completed", store.GetString("User_Journey-Latest_Report"));
+    }
+
+    [Fact]
+    public async Task A_write_waits_out_a_writer_that_holds_the_file_past_the_busy_timeout()
+    {
+        using var store = SqlitePreferenceStore.Open(_folder.Path);
+        using var other = new SqliteConnection($"Data Source={_folder.PrefsFile};Pooling=False");
+        other.Open();
+        Scalar(other, "BEGIN IMMEDIATE; INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ('other', 1, 1);");
+        // SQLite gives up after its 5 s busy timeout; the store tries again until the other commits.
+        var release = Task.Run(async () =>
+        {
+            await Task.Delay(5600);
+            Scalar(other, "COMMIT");
+        });
+
+        var clock = Stopwatch.StartNew();
+        store.SetInt("ReachedLevel", 4);
+        await release;
+
+        Assert.True(clock.ElapsedMilliseconds >= 5000, $"the write returned after {clock.ElapsedMilliseconds} ms, with the file still held");
+        Assert.Equal(4, store.GetInt("ReachedLevel"));
+        Assert.Equal(1, store.GetInt("other"));
+    }
+
+    [Fact]
     public void Two_open_stores_see_each_others_writes_at_once()
     {
         using var a = SqlitePreferenceStore.Open(_folder.Path);

@@ -93,6 +93,31 @@ public class CurrencyTests
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] <= seen[i - 1], $"label rose from {seen[i - 1]} to {seen[i]}");
     }
 
+    [Fact]
+    public void A_count_down_allocates_nothing_after_its_first_frame_and_shows_each_step()
+    {
+        var (f, money) = Counter(5000);
+        money.SpendMoney(100, false);
+        f.Seconds(2);
+
+        money.SpendMoney(1300, false);
+        var texts = new HashSet<string>();
+        long allocated = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            // Read outside the bracket: the string is made when the text is read.
+            texts.Add(money.moneyText!.Text);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Contains("3.6K", texts);
+        Assert.True(texts.Count > 20, $"the label showed only {texts.Count} texts");
+        Assert.Equal("3.6K", money.moneyText!.Text);
+    }
+
     [Theory]
     [InlineData(100f, 10f, "90 ")]
     [InlineData(100f, 12.5f, "87.5 ")]

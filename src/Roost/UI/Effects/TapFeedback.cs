@@ -1,4 +1,3 @@
-using System.Collections;
 using Ark.Roost.UI.Art;
 using Engine;
 
@@ -20,10 +19,10 @@ public sealed class TapFeedback : Component
     public float _length = 300f;
     public Color _color = new(0.94f, 0.58f, 0.34f, 1f);
     public AnimationCurve _timeCurve = LinearCurve();
-    Routine? _playing;
+    RoutineHandle _playing;
 
     public Material? material => _material;
-    public bool IsPlaying => _playing is { IsRunning: true };
+    public bool IsPlaying => _playing.IsRunning;
 
     public static AnimationCurve LinearCurve() => new(new Keyframe(0, 0, 1, 1), new Keyframe(1, 1, 1, 1));
 
@@ -78,25 +77,57 @@ public sealed class TapFeedback : Component
     public void PlayParticle(Vector2 anchoredPosition)
     {
         if (_rectTransform == null) return;
-        StopRoutine(_playing);
+        _playing.Stop();
         _currentTime = 0;
         _rectTransform.AnchoredPosition = anchoredPosition;
         GameObject.SetActive(true);
-        _playing = StartRoutine(Play());
+        // Every tap outside play plays one: a pooled record and body.
+        _playing = StartPooledRoutine(PlayBody.Rent(this));
     }
 
-    IEnumerator Play()
+    /// <summary>Makes the bodies of <paramref name="ripples"/> ripples playing at once ahead.</summary>
+    public static void ReserveRoutines(World world, int ripples) => PlayBody.Reserve(world, ripples);
+
+    sealed class PlayBody : ReusableRoutine<PlayBody>
     {
-        SetProgress(0);
-        while (_currentTime < _animationTime)
+        TapFeedback _ripple = null!;
+
+        public static PlayBody Rent(TapFeedback ripple)
         {
-            yield return null;
-            _currentTime += World.Clock.DeltaTime;
-            SetProgress(_timeCurve.Evaluate(Math.Min(1f, _currentTime / _animationTime)));
+            var body = Rent(ripple.World);
+            body._ripple = ripple;
+            return body;
         }
-        _currentTime = 0;
-        SetProgress(0);
-        _playing = null;
-        GameObject.SetActive(false);
+
+        public override bool MoveNext()
+        {
+            var r = _ripple;
+            switch (Step)
+            {
+                case 0:
+                    r.SetProgress(0);
+                    break;
+                case 1:
+                    r._currentTime += r.World.Clock.DeltaTime;
+                    r.SetProgress(r._timeCurve.Evaluate(Math.Min(1f, r._currentTime / r._animationTime)));
+                    break;
+                default:
+                    return false;
+            }
+            if (r._currentTime < r._animationTime)
+            {
+                Step = 1;
+                Current = null;
+                return true;
+            }
+            r._currentTime = 0;
+            r.SetProgress(0);
+            r._playing = default;
+            Step = 2;
+            r.GameObject.SetActive(false);
+            return false;
+        }
+
+        protected override void Clear() => _ripple = null!;
     }
 }

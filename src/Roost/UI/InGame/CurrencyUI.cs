@@ -165,18 +165,16 @@ public class CurrencyUI : UIPanel
         }
         isMoneyCounting = true;
         GameEconomy.AdjustPlayerMoney(-amount, "spend");
-        // A count-down still running ends first, so the label never climbs back up.
+        // A count-down still running ends first, so the label never climbs back up. Only then is its
+        // end replaced by this one's: one count-down runs at a time.
         World.Tweens.Complete(MoneyAnimationId);
-        World.Tweens.Virtual(current, next, moneyAnimationDuration, SetPassingLabel)
+        _countDownEnd = next;
+        World.Tweens.Virtual(current, next, moneyAnimationDuration, _setPassingLabel ??= SetPassingLabel)
             .SetEase(Ease.OutCubic)
             .SetId(MoneyAnimationId)
             .SetTarget(this)
             .SetUpdate(true)
-            .OnComplete(() =>
-            {
-                SetLabel(next);
-                isMoneyCounting = false;
-            });
+            .OnComplete(_endCountDown ??= EndCountDown);
         if (isAnimated) StartRoutine(FallingCoinsRoutine(amount));
         return true;
     }
@@ -216,12 +214,24 @@ public class CurrencyUI : UIPanel
         }
     }
 
+    float _countDownEnd;
+    Action<float>? _setPassingLabel;
+    Action? _endCountDown;
+
+    void EndCountDown()
+    {
+        SetLabel(_countDownEnd);
+        isMoneyCounting = false;
+    }
+
     // A count-down on its way shows whole coins, not a flicker of cents; the balance it ends on is shown as it is.
     void SetPassingLabel(float money) => SetLabel(MathF.Round(money));
 
     void SetLabel(float money)
     {
-        if (moneyText != null) moneyText.Text = MoneyFormatter.FormatMoney(money, null, 3);
+        if (moneyText == null) return;
+        Span<char> label = stackalloc char[MoneyFormatter.MaxLength];
+        moneyText.SetText(label[..MoneyFormatter.TryFormatMoney(money, label, null, 3)]);
     }
 
     /// <summary>The counter's punch: a scale punch of <paramref name="size"/>, after ending whatever still runs on the transform.</summary>
