@@ -20,33 +20,10 @@ public class ReplayWindowTests(ITestOutputHelper output)
     [SkippableFact]
     public void A_window_session_driven_by_mouse_and_keys_replays_to_the_same_summary_three_times()
     {
-        Skip.IfNoDisplay();
-        var xdotool = Xdotool();
-        Skip.If(xdotool == null, "needs xdotool (apt-get install xdotool) to drive the window");
         using var dir = new TempDir();
         var rec = dir.File("session.rec");
-
-        var psi = AppProcess.StartInfo(["--level", "3", "--frames", Frames.ToString(), "--record", rec, "--data-dir", dir.File("data")]);
-        Directory.CreateDirectory(dir.File("data"));
-        using var game = new Process { StartInfo = psi };
-        var log = new System.Text.StringBuilder();
-        using var levelShown = new ManualResetEventSlim();
-        game.ErrorDataReceived += (_, e) =>
+        var recorded = RecordSession(dir, ["--level", "3", "--frames", Frames.ToString(), "--record", rec], "LevelStart : 3", (x, window) =>
         {
-            if (e.Data == null) return;
-            lock (log) log.AppendLine(e.Data);
-            if (e.Data.Contains("LevelStart : 3", StringComparison.Ordinal)) levelShown.Set();
-        };
-        game.Start();
-        game.BeginErrorReadLine();
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        try
-        {
-            var x = new Xdo(xdotool!, output);
-            var window = x.Run(TimeSpan.FromSeconds(60), "search", "--sync", "--pid", game.Id.ToString(), "--name", "^Deckhold$").Split('\n')[0].Trim();
-            // The boot is over and the level waits on its tap-to-start.
-            Assert.True(levelShown.Wait(TimeSpan.FromSeconds(60)), "the level never started: " + log);
-            Thread.Sleep(500);
             // A size the window did not open with: the replay must lay out for it to hit the same things.
             x.Run("windowsize", window, "720", "900");
             Thread.Sleep(1000);
@@ -73,17 +50,7 @@ public class ReplayWindowTests(ITestOutputHelper output)
             x.Click(window, 192, 780);
             Thread.Sleep(500);
             x.Click(window, 495, 605);
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the window run did not end");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
-        game.WaitForExit();
-        string stderr;
-        lock (log) stderr = log.ToString();
-        var recorded = new AppRun(game.ExitCode, stdout.Result, stderr);
-        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        });
         output.WriteLine(recorded.LastStdoutLine);
         // The clicks landed: the hammer came down, which it does only where the layout put the holders.
         Assert.Equal("1", recorded.Summary["boosters"]);
@@ -100,32 +67,11 @@ public class ReplayWindowTests(ITestOutputHelper output)
     [SkippableFact]
     public void Five_instant_clicks_each_pay_and_the_session_replays_to_the_same_summary()
     {
-        Skip.IfNoDisplay();
-        var xdotool = Xdotool();
-        Skip.If(xdotool == null, "needs xdotool (apt-get install xdotool) to drive the window");
         using var dir = new TempDir();
         var rec = dir.File("session.rec");
-        Directory.CreateDirectory(dir.File("data"));
         // A debug build: its money button pays 10000 on every press, so the summary counts the clicks.
-        var psi = AppProcess.StartInfo(["--debug-build", "--frames", "600", "--record", rec, "--data-dir", dir.File("data")]);
-        using var game = new Process { StartInfo = psi };
-        var log = new System.Text.StringBuilder();
-        using var levelShown = new ManualResetEventSlim();
-        game.ErrorDataReceived += (_, e) =>
+        var recorded = RecordSession(dir, ["--debug-build", "--frames", "600", "--record", rec], "LevelStart : 1", (x, window) =>
         {
-            if (e.Data == null) return;
-            lock (log) log.AppendLine(e.Data);
-            if (e.Data.Contains("LevelStart : 1", StringComparison.Ordinal)) levelShown.Set();
-        };
-        game.Start();
-        game.BeginErrorReadLine();
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        try
-        {
-            var x = new Xdo(xdotool!, output);
-            var window = x.Run(TimeSpan.FromSeconds(60), "search", "--sync", "--pid", game.Id.ToString(), "--name", "^Deckhold$").Split('\n')[0].Trim();
-            Assert.True(levelShown.Wait(TimeSpan.FromSeconds(60)), "the level never started: " + log);
-            Thread.Sleep(500);
             // Press and release back to back, well inside one frame: the debug warning's OK, then the money button.
             x.Tap(window, 270, 730);
             Thread.Sleep(300);
@@ -134,7 +80,48 @@ public class ReplayWindowTests(ITestOutputHelper output)
                 x.Tap(window, 440, 148);
                 Thread.Sleep(150);
             }
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the window run did not end");
+        });
+        output.WriteLine(recorded.LastStdoutLine);
+        Assert.Equal("50000", recorded.Summary["money"]);
+
+        var replayed = AppProcess.Run(["--replay", rec]);
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        Assert.Equal(recorded.LastStdoutLine, replayed.LastStdoutLine);
+    }
+
+    /// <summary>
+    /// Starts the game in the window with <paramref name="args"/> on a fresh data folder, waits for the level the
+    /// log names in <paramref name="levelMarker"/>, lets <paramref name="drive"/> play it, and returns the run once
+    /// it has ended by itself.
+    /// </summary>
+    AppRun RecordSession(TempDir dir, string[] args, string levelMarker, Action<Xdo, string> drive)
+    {
+        Skip.IfNoDisplay();
+        var xdotool = Xdotool();
+        Skip.If(xdotool == null, "needs xdotool (apt-get install xdotool) to drive the window");
+        Directory.CreateDirectory(dir.File("data"));
+        var psi = AppProcess.StartInfo([.. args, "--data-dir", dir.File("data")]);
+        using var game = new Process { StartInfo = psi };
+        var log = new System.Text.StringBuilder();
+        using var levelShown = new ManualResetEventSlim();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (log) log.AppendLine(e.Data);
+            if (e.Data.Contains(levelMarker, StringComparison.Ordinal)) levelShown.Set();
+        };
+        game.Start();
+        game.BeginErrorReadLine();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var x = new Xdo(xdotool!, output);
+            var window = x.Run(TimeSpan.FromSeconds(60), "search", "--sync", "--pid", game.Id.ToString(), "--name", "^Deckhold$").Split('\n')[0].Trim();
+            // The boot is over and the level waits on its start hint.
+            Assert.True(levelShown.Wait(TimeSpan.FromSeconds(60)), "the level never started: " + log);
+            Thread.Sleep(500);
+            drive(x, window);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the window run did not end");
         }
         finally
         {
@@ -145,12 +132,7 @@ public class ReplayWindowTests(ITestOutputHelper output)
         lock (log) stderr = log.ToString();
         var recorded = new AppRun(game.ExitCode, stdout.Result, stderr);
         Assert.True(recorded.ExitCode == 0, recorded.ToString());
-        output.WriteLine(recorded.LastStdoutLine);
-        Assert.Equal("50000", recorded.Summary["money"]);
-
-        var replayed = AppProcess.Run(["--replay", rec]);
-        Assert.True(replayed.ExitCode == 0, replayed.ToString());
-        Assert.Equal(recorded.LastStdoutLine, replayed.LastStdoutLine);
+        return recorded;
     }
 
     sealed class Xdo(string path, ITestOutputHelper output)
