@@ -63,13 +63,14 @@ public sealed class CardMatchHandler : Component
     // The pass's routines run for every move, so they are pooled state machines rather than
     // iterators; each yields exactly where the iterator it stands for did.
 
-    sealed class OnMatchBody : ReusableRoutine<OnMatchBody>
+    /// <summary>A step of the pass: the holder it runs on, the pass's script and the row it plays on.</summary>
+    abstract class PassBody<TSelf> : ReusableRoutine<TSelf> where TSelf : PassBody<TSelf>, new()
     {
-        CardMatchHandler _handler = null!;
-        PassScript _script = null!;
-        List<CardHolder> _row = null!;
+        protected CardMatchHandler _handler = null!;
+        protected PassScript _script = null!;
+        protected List<CardHolder> _row = null!;
 
-        public static OnMatchBody Rent(CardMatchHandler handler, PassScript script, List<CardHolder> row)
+        public static TSelf Rent(CardMatchHandler handler, PassScript script, List<CardHolder> row)
         {
             var body = Rent(handler.World);
             body._handler = handler;
@@ -77,6 +78,17 @@ public sealed class CardMatchHandler : Component
             body._row = row;
             return body;
         }
+
+        protected override void Clear()
+        {
+            _handler = null!;
+            _script = null!;
+            _row = null!;
+        }
+    }
+
+    sealed class OnMatchBody : PassBody<OnMatchBody>
+    {
 
         public override bool MoveNext()
         {
@@ -107,32 +119,13 @@ public sealed class CardMatchHandler : Component
             Current = null;
             return false;
         }
-
-        protected override void Clear()
-        {
-            _handler = null!;
-            _script = null!;
-            _row = null!;
-        }
     }
 
-    sealed class GiveCardBody : ReusableRoutine<GiveCardBody>
+    sealed class GiveCardBody : PassBody<GiveCardBody>
     {
-        CardMatchHandler _handler = null!;
-        PassScript _script = null!;
-        List<CardHolder> _row = null!;
         PassStep _offer;
         CardHolder? _neighbour;
         int _given;
-
-        public static GiveCardBody Rent(CardMatchHandler handler, PassScript script, List<CardHolder> row)
-        {
-            var body = Rent(handler.World);
-            body._handler = handler;
-            body._script = script;
-            body._row = row;
-            return body;
-        }
 
         public override bool MoveNext()
         {
@@ -193,9 +186,7 @@ public sealed class CardMatchHandler : Component
 
         protected override void Clear()
         {
-            _handler = null!;
-            _script = null!;
-            _row = null!;
+            base.Clear();
             _neighbour = null;
         }
     }
