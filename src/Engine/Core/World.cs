@@ -57,7 +57,10 @@ public sealed class World
         Input = new InputState();
         Screen = new ScreenInfo();
         Log = new LogChannel { Echo = options.EchoLog };
-        Random = new RandomSource(options.Seed);
+        Seed = options.Seed;
+        RulesRandom = new RandomSource(RandomStreams.SeedOf(options.Seed, RandomStream.Rules));
+        BotRandom = new RandomSource(RandomStreams.SeedOf(options.Seed, RandomStream.Bot));
+        LooksRandom = new RandomSource(RandomStreams.SeedOf(options.Seed, RandomStream.Looks));
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "deckhold-world");
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Resources = new ResourceStore(options.AssetsDirectory ?? ResourceStore.DefaultAssetsDirectory());
@@ -84,7 +87,14 @@ public sealed class World
     public InputState Input { get; }
     public ScreenInfo Screen { get; }
     public LogChannel Log { get; }
-    public RandomSource Random { get; }
+    /// <summary>The run's seed; each random stream below is seeded from it.</summary>
+    public int Seed { get; }
+    /// <summary>The rules' draws: random stacks and the shuffle booster's deal. Nothing else may draw from it.</summary>
+    public RandomSource RulesRandom { get; }
+    /// <summary>The built-in player's choices, so a bot that thinks differently deals the same stacks.</summary>
+    public RandomSource BotRandom { get; }
+    /// <summary>Looks only (particles, shakes, coin scatter, captions): how many it draws never changes a game.</summary>
+    public RandomSource LooksRandom { get; }
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
     public TweenEngine Tweens { get; }
