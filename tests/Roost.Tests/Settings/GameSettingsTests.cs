@@ -63,6 +63,7 @@ public class GameSettingsTests
     [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"Scenes/Lo.scene\" } }", "gameSceneList")]
     [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"\" }, \"gameSceneList\": [ { \"scenePath\": \"Scenes/G1.scene\" } ] }", "loadingScene.scenePath")]
     [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"Scenes/Lo.scene\" }, \"gameSceneList\": [ { \"scenePath\": \"Scenes/G1.scene\" }, null ] }", "gameSceneList[1]")]
+    [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"Scenes/Lo.scene\" }, \"gameSceneList\": [ { \"scenePath\": \"Scenes/G1.scene\" } ], \"repeatFrom\": 2 }", "repeatFrom")]
     public void Broken_scene_lists_name_the_field(string json, string field)
     {
         var e = Assert.Throws<AssetException>(() =>
