@@ -101,7 +101,7 @@ public sealed class Forge(Curve curve, int seed, Player player, Stage stage, Pro
         }
         throw new ForgeException($"the curve cannot be met at game level {level} (level {stage.Tutorials.Count + level} in the game): it asks " +
             $"{Curve.Percent(aim)} ± {Curve.Percent(curve.Tolerance)}{(level <= curve.OpeningLevels ? $" and at least {Curve.Percent(curve.OpeningRate)}" : "")}" +
-            $"{(teaches ? $" and at least {Curve.Percent(curve.Teach)} (it teaches)" : "")}, not below {Curve.Percent(curve.Floor)}; the designs tried reached:{closest}");
+            $"{(teaches && curve.Teach > 0 ? $" and at least {Curve.Percent(curve.Teach)} (it teaches)" : "")}, not below {Curve.Percent(curve.Floor)}; the designs tried reached:{closest}");
     }
 
     bool Meets(int level, double rate, double aim, bool teaches) =>

@@ -102,7 +102,7 @@ public static class Report
         with.LineWidth = 2;
         with.MarkerSize = 5;
         with.LinePattern = ScottPlot.LinePattern.Dashed;
-        var band = plot.Add.HorizontalSpan(35, 60);
+        var band = plot.Add.VerticalSpan(35, 60);
         band.FillStyle.Color = ScottPlot.Colors.Green.WithAlpha(0.10);
         band.LegendText = "hard levels near level 100";
         plot.Axes.SetLimits(0.5, levels.Count + 0.5, 0, 105);
