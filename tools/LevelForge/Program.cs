@@ -78,7 +78,7 @@ public static class Program
         public string? Assets;
         public string? Docs;
         public string? Chart;
-        public int Plays = 600;
+        public int Plays = 450;
         public List<string> Files = new();
     }
 
@@ -293,6 +293,19 @@ public static class Program
 
     // ---- bench ----
 
+    // Other work on the machine slows the plays; the figures say how busy it was.
+    static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
     static int Bench(Options o, TextWriter stdout, TextWriter stderr)
     {
         var assets = AssetsOf(o);
@@ -306,22 +319,27 @@ public static class Program
         var picked = Enumerable.Range(0, 10).Select(k => k * scenes.Count / 10).Distinct().ToList();
         var levels = picked.Select(i => stage.Game(store.LoadRequired<LevelDataSO>(LevelCatalog.PathOf(scenes[i])), File.ReadAllText(store.FileOf(LevelCatalog.PathOf(scenes[i]))), t + i + 1)).ToList();
         stdout.WriteLine($"bench: levels {string.Join(", ", picked.Select(i => t + i + 1))}, {Environment.ProcessorCount} processors");
+        stdout.WriteLine($"bench: load average before {LoadAverage()}");
         foreach (var mode in new[] { PlayMode.Game, PlayMode.Model })
         {
-            double Rate(int threads, int count)
+            // The same plays a thread on one thread and on all, so the two rates compare like for like.
+            int perThread = Math.Max(levels.Count, (mode == PlayMode.Model ? 8 : 1) * o.Plays / o.Threads);
+            double Rate(int threads)
             {
-                var plays = Enumerable.Range(0, count).Select(k => new Play(k % levels.Count, 1 + k / levels.Count, mode)).ToList();
                 var player = new Player(threads);
-                player.Run(levels, plays.Take(Math.Min(count, threads * 2)).ToList()); // warm-up: the JIT and the first scene builds
+                // Warm-up: every thread builds every level once (the JIT, the first scene builds).
+                player.Run(levels, Enumerable.Range(0, levels.Count * threads).Select(k => new Play(k % levels.Count, 1000 + k, mode)).ToList());
+                var plays = Enumerable.Range(0, perThread * threads).Select(k => new Play(k % levels.Count, 1 + k / levels.Count, mode)).ToList();
                 var clock = Stopwatch.StartNew();
                 player.Run(levels, plays);
-                return count / clock.Elapsed.TotalSeconds;
+                return plays.Count / clock.Elapsed.TotalSeconds;
             }
-            int count = mode == PlayMode.Model ? o.Plays * 4 : o.Plays;
-            double one = Rate(1, Math.Max(20, count / Math.Max(1, o.Threads)));
-            double all = Rate(o.Threads, count);
-            stdout.WriteLine($"bench: {(mode == PlayMode.Game ? "game" : "model")} plays a second: {one:0.0} on 1 thread, {all:0.0} on {o.Threads} threads, speed-up {all / one:0.0}");
+            double one = Rate(1);
+            double all = Rate(o.Threads);
+            stdout.WriteLine($"bench: {(mode == PlayMode.Game ? "game" : "model")} plays a second: {one:0.0} on 1 thread, {all:0.0} on {o.Threads} threads, " +
+                $"speed-up {all / one:0.0} ({all / one / o.Threads:0.00} of {o.Threads})");
         }
+        stdout.WriteLine($"bench: load average after {LoadAverage()}");
         return 0;
     }
 }

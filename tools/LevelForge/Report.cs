@@ -26,8 +26,9 @@ public static class Report
     {
         var staged = levels.Select(l => l.Level).ToList();
         var plays = new List<Play>();
-        foreach (var mode in new[] { PlayMode.Model, PlayMode.Game, PlayMode.GameWithBoosters })
-            for (int i = 0; i < levels.Count; i++)
+        // Level by level, so the long levels spread over the run rather than pile up at its end.
+        for (int i = 0; i < levels.Count; i++)
+            foreach (var mode in new[] { PlayMode.Model, PlayMode.Game, PlayMode.GameWithBoosters })
                 for (int s = 0; s < seeds; s++) plays.Add(new Play(i, firstSeed + s, mode));
         progress.Plan(plays.Count);
         var results = player.Run(staged, plays);

@@ -7,12 +7,12 @@ namespace Roost.Tests.Settings;
 public class GameSettingsTests
 {
     [Fact]
-    public void Shipped_settings_select_two_tutorials_and_sixteen_game_scenes()
+    public void Shipped_settings_select_two_tutorials_and_the_game_scenes_in_order()
     {
         _ = new GameWorld();
         var lists = GameSettings.SelectedSceneLoadSettings!;
         Assert.Equal(["TutorialScene1", "TutorialScene2"], lists.tutorialScenes.Select(s => s.Name));
-        Assert.Equal(16, lists.gameSceneList.Count);
+        Assert.Equal(Enumerable.Range(1, lists.gameSceneList.Count).Select(n => $"GameScene{n}"), lists.gameSceneList.Select(s => s.Name));
         Assert.Equal("Loading", lists.loadingScene!.Name);
         Assert.Equal("LevelSelect", lists.levelSelectScene!.Name);
         Assert.Equal("Scenes/GameScene3.scene", lists.GetLevelScene(5).ScenePath);
