@@ -94,16 +94,9 @@ public sealed class Player(int threads, Progress? progress = null)
 
     static PlayResult PlayInGame(StagedLevel level, int seed, bool boosters)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "deckhold-forge-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(DataRoot, "deckhold-forge-" + Guid.NewGuid().ToString("N"));
         try
         {
-            if (boosters)
-            {
-                // Every booster's first use is still free; the money of the levels before pays for more.
-                Directory.CreateDirectory(dir);
-                using var store = SqlitePreferenceStore.Open(dir);
-                store.SetFloat("PlayerMoney", SavedMoney(level.Number));
-            }
             var err = new StringWriter();
             var options = new RunOptions
             {
@@ -114,8 +107,20 @@ public sealed class Player(int threads, Progress? progress = null)
             {
                 AssetsDirectory = level.AssetsDirectory, AnalyticsOff = true, Stdout = TextWriter.Null, Stderr = err,
                 Backend = _ => new ManyRunsBackend(),
+                // A play keeps nothing, so its preferences stay in memory: thousands of plays at once
+                // would otherwise queue on the database library's process-wide locks at every read.
+                WrapPreferences = _ =>
+                {
+                    var prefs = new MemoryPreferenceStore();
+                    // Every booster's first use is still free; the money of the levels before pays for more.
+                    if (boosters) prefs.SetFloat("PlayerMoney", SavedMoney(level.Number));
+                    return prefs;
+                },
             });
             int exit = host.Run();
+            // Ctrl+C or SIGTERM reach the runs in flight, which stop at once: the forge stops with them
+            // rather than count a cut-off play as lost.
+            if (host.Interrupted) throw new ForgeException("interrupted; nothing was written");
             if (exit != 0) throw new ForgeException($"level {level.Number}, seed {seed}: the game exited {exit}: {LastLine(err.ToString())}");
             var counter = host.Game!.Counter;
             var bot = host.Game.Bot!;
@@ -131,6 +136,25 @@ public sealed class Player(int threads, Progress? progress = null)
             catch (IOException)
             {
             }
+        }
+    }
+
+    // A play's preferences live for a second and are thrown away: in memory where the system offers
+    // a folder there, so thousands of plays at once do not queue on the disk's syncs.
+    static readonly string DataRoot = Directory.Exists("/dev/shm") && IsWritable("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+
+    static bool IsWritable(string folder)
+    {
+        try
+        {
+            var probe = Path.Combine(folder, "deckhold-forge-probe-" + Guid.NewGuid().ToString("N"));
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

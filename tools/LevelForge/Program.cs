@@ -324,18 +324,28 @@ public static class Program
         {
             // The same plays a thread on one thread and on all, so the two rates compare like for like.
             int perThread = Math.Max(levels.Count, (mode == PlayMode.Model ? 8 : 1) * o.Plays / o.Threads);
+            // The best of three runs each: the machine is shared, and other work only ever slows a run down.
             double Rate(int threads)
             {
                 var player = new Player(threads);
-                // Warm-up: every thread builds every level once (the JIT, the first scene builds).
-                player.Run(levels, Enumerable.Range(0, levels.Count * threads).Select(k => new Play(k % levels.Count, 1000 + k, mode)).ToList());
+                // Warm-up: every thread builds every level twice (the JIT's tiers, the first scene builds).
+                player.Run(levels, Enumerable.Range(0, 2 * levels.Count * threads).Select(k => new Play(k % levels.Count, 1000 + k, mode)).ToList());
                 var plays = Enumerable.Range(0, perThread * threads).Select(k => new Play(k % levels.Count, 1 + k / levels.Count, mode)).ToList();
-                var clock = Stopwatch.StartNew();
-                player.Run(levels, plays);
-                return plays.Count / clock.Elapsed.TotalSeconds;
+                double best = 0;
+                for (int run = 0; run < 3; run++)
+                {
+                    var clock = Stopwatch.StartNew();
+                    player.Run(levels, plays);
+                    best = Math.Max(best, plays.Count / clock.Elapsed.TotalSeconds);
+                }
+                return best;
             }
-            double one = Rate(1);
+            // All threads first: the one-thread run then meets code the JIT has had longest to finish.
             double all = Rate(o.Threads);
+            double one = Rate(1);
+            long before = GC.GetTotalAllocatedBytes(true), collections = GC.CollectionCount(0);
+            new Player(1).Run(levels, Enumerable.Range(0, levels.Count).Select(k => new Play(k, 1, mode)).ToList());
+            stdout.WriteLine($"bench: {(GC.GetTotalAllocatedBytes(true) - before) / levels.Count / 1024} KB allocated a play, {GC.CollectionCount(0) - collections} collections in {levels.Count} plays");
             stdout.WriteLine($"bench: {(mode == PlayMode.Game ? "game" : "model")} plays a second: {one:0.0} on 1 thread, {all:0.0} on {o.Threads} threads, " +
                 $"speed-up {all / one:0.0} ({all / one / o.Threads:0.00} of {o.Threads})");
         }

@@ -189,8 +189,8 @@ public sealed class GameHost
             if (_options.Record != null) recorder = StartRecording(world, device);
             game = Game = GameRun.Attach(_options, world);
         }
-        // Headless there is nothing to prepare, and a thread would only cost its start.
-        if (device is HeadlessBackend)
+        // Without devices (headless) there is nothing to prepare, and a thread would only cost its start.
+        if (!device.HasDevices)
         {
             SetUp();
             return (world!, game!, recorder);

@@ -8,20 +8,19 @@ namespace Ark.Roost.Singletons;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Component
 {
-    // One lock per closed type: Singleton<A> and Singleton<B> never wait on each other.
-    static readonly object _lock = new();
-
     /// <summary>The scene's component of type T, or null when none is live.</summary>
     public static T? Instance
     {
         get
         {
-            lock (_lock)
+            var world = World.CurrentOrNull;
+            if (world == null) return null;
+            // Each world caches its own instance, so another world's component is never handed out,
+            // and the lock is the world's own for this type: Singleton<A> and Singleton<B> never wait
+            // on each other, nor do worlds stepping side by side on their own threads.
+            var cache = world.Services.Get<InstanceCache>();
+            lock (cache)
             {
-                var world = World.CurrentOrNull;
-                if (world == null) return null;
-                // Each world caches its own instance, so another world's component is never handed out.
-                var cache = world.Services.Get<InstanceCache>();
                 if (!cache.Instance.IsAlive()) cache.Instance = world.FindFirst<T>();
                 return cache.Instance;
             }
