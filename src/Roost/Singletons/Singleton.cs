@@ -15,15 +15,12 @@ public abstract class Singleton<T> : Component where T : Component
         {
             var world = World.CurrentOrNull;
             if (world == null) return null;
-            // Each world caches its own instance, so another world's component is never handed out,
-            // and the lock is the world's own for this type: Singleton<A> and Singleton<B> never wait
-            // on each other, nor do worlds stepping side by side on their own threads.
+            // Each world caches its own instance, so another world's component is never handed out.
+            // A world is stepped by one thread at a time and nothing else reads its cache, so worlds
+            // stepping side by side on their own threads share nothing here and take no lock.
             var cache = world.Services.Get<InstanceCache>();
-            lock (cache)
-            {
-                if (!cache.Instance.IsAlive()) cache.Instance = world.FindFirst<T>();
-                return cache.Instance;
-            }
+            if (!cache.Instance.IsAlive()) cache.Instance = world.FindFirst<T>();
+            return cache.Instance;
         }
     }
 
