@@ -1,4 +1,3 @@
-using Deckhold.Tests.Support;
 using Engine.Raylib.Tests.Support;
 using Engine.Raylib;
 using Engine;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ark.Roost.Utilities;
+using Deckhold.Hosting;
 
 namespace Deckhold.Cli;
 

@@ -1,6 +1,7 @@
 using Ark.Roost.SceneManagement;
 using Deckhold.Cli;
 using Deckhold.Hosting;
+using Deckhold.Hosting.Frames;
 using Deckhold.Tests.Support;
 using Engine;
 

@@ -1,7 +1,7 @@
 using Ark.Roost.DebugSystems;
 using Ark.Roost.Settings;
-using Deckhold.Cli;
 using Deckhold.Hosting;
+using Deckhold.Hosting.Frames;
 using Deckhold.Tests.Support;
 using Engine;
 

@@ -1,4 +1,5 @@
 using Deckhold.Hosting;
+using Deckhold.Hosting.Frames;
 using Engine;
 
 namespace Deckhold.Tests.Hosting;

@@ -1,7 +1,6 @@
 using Ark.Roost.DebugSystems;
 using Ark.Roost.DebugSystems.QA;
 using Ark.Roost.Settings;
-using Deckhold.Cli;
 using Deckhold.Hosting;
 using Deckhold.Tests.Support;
 

@@ -1,7 +1,7 @@
 using Ark.Roost.Analytics;
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Recording;
+using Deckhold.Hosting.Frames;
+using Deckhold.Hosting.Recording;
 using Deckhold.Tests.Support;
 using Engine;
 
@@ -128,7 +128,7 @@ public class InputReplayTests
         var buildId = BuildIdentity.Compute(ResourceStore.DefaultAssetsDirectory());
         var writer = RecordingWriter.Create(path);
         var recorder = new RecordingBackend(new ScriptedDevice(), writer,
-            w => RecordingHeader.For(new RunOptions(), buildId, fromWindow: true, w.Screen, []));
+            w => RecordedOptions.Header(new RunOptions(), buildId, fromWindow: true, w.Screen, []));
         var recorded = Play(recorder);
         recorder.Finish("summary: done");
         recorder.Dispose();

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
-using Deckhold.Recording;
+using Deckhold.Hosting;
+using Deckhold.Hosting.Recording;
 using Deckhold.Tests.Support;
 using Engine;
 
