@@ -1,8 +1,13 @@
+using Ark.Roost.Utilities;
+
 namespace Deckhold.Hosting;
 
-/// <summary>How this run was asked to go, as parsed from the command line.</summary>
+/// <summary>How a run is asked to go: the app parses them from its command line, a tool sets them.</summary>
 public sealed record RunOptions
 {
+    /// <summary>The highest level a run can start at: the last the game stores.</summary>
+    public const int MaxLevel = PlayerPrefKeys.MaxLevel;
+
     /// <summary>Where preferences, the analytics queue and caches live; null picks the per-user folder.</summary>
     public string? DataDirectory { get; init; }
     /// <summary>No window and no sound; fixed 1/60 s steps as fast as the CPU allows.</summary>

@@ -26,7 +26,7 @@ public static class ContentCheck
             var settings = store.LoadRequired<GameSettingsSO>(GameSettings.SETTINGSFILEPATH);
             scenes = store.LoadRequired<SceneLoadSettingsSO>(settings.SelectedSceneLoadSettingsPath);
         });
-        LevelCatalog.Try(problems, () => store.LoadRequired<GameConfigsSO>(GameConfigsSO.CONFIGSFILEPATH));
+        LevelCatalog.Try(problems, () => GameConfigsSO.LoadRequired(store));
         LevelCatalog.Try(problems, () => store.LoadRequired<BoosterSettingsSO>(BoosterSettingsSO.SETTINGSFILEPATH));
         LevelCatalog.Try(problems, () => store.LoadRequired<UpgradeSettingsSO>(UpgradeSettingsSO.SETTINGSFILEPATH));
         problems.AddRange(LevelCatalog.Validate(store, scenes, MaxProblems));
