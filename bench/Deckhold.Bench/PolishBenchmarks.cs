@@ -1,7 +1,7 @@
 using Ark.Roost.GameEvents.Events;
 using Ark.Roost.GameEvents.Listeners;
 using Ark.Roost.GameEvents.Responses;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using BenchmarkDotNet.Attributes;
 using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;

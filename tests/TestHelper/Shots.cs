@@ -246,8 +246,8 @@ static class Shots
         Shoot(world, window, Shot("keyboard-upgrades-mouse.png"));
         Check(!focus.RingVisible, "the ring hides when the mouse moves");
 
-        var lists = new Ark.Roost.SceneManagement.SceneLoadSettingsSO();
-        for (int i = 1; i <= 16; i++) lists.gameSceneList.Add(new Ark.Roost.SceneManagement.SceneReference($"Scenes/GameScene{i}.scene"));
+        var lists = new Ark.Roost.Settings.SceneLoadSettingsSO();
+        for (int i = 1; i <= 16; i++) lists.gameSceneList.Add(new Ark.Roost.Settings.SceneReference($"Scenes/GameScene{i}.scene"));
         Ark.Roost.Settings.GameSettings.SelectedSceneLoadSettings = lists;
         world.Scenes.Register(LevelSelectBuilder.SceneName, s => LevelSelectBuilder.Build(s));
         world.Scenes.LoadScene(LevelSelectBuilder.SceneName);

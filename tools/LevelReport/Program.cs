@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Deckhold.Hosting;
 using Engine;
 using Game.Autoplay;

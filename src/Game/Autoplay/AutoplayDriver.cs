@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ark.Roost.Economy;
-using Ark.Roost.UI.InGame;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;

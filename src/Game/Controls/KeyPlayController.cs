@@ -1,6 +1,4 @@
 using Ark.Roost.UI;
-using Ark.Roost.UI.InGame;
-using Ark.Roost.UI.Settings;
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;

@@ -1,6 +1,6 @@
 using System.Collections;
 using Ark.Roost.Utilities;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Engine;
 using Game.Puzzle.Managers;
 using Game.Puzzle.UI;

@@ -1,4 +1,5 @@
 using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Game.Tests.Puzzle;
 
 namespace Game.Tests.GameFlow;

@@ -1,4 +1,4 @@
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Engine;
 using Game.Boosters;
 using Game.Tests.GameFlow;

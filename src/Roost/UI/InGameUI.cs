@@ -4,7 +4,7 @@ using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 using Engine;
 
-namespace Ark.Roost.UI.InGame;
+namespace Ark.Roost.UI;
 
 /// <summary>
 /// The level's own panel: the level number, the tap-to-start overlay, and the success and fail

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Ark.Roost.UI.InGame;
+namespace Ark.Roost.UI;
 
 /// <summary>One coin of a <see cref="MoneyIconGroup"/>: shown, it spins and flies to the counter, then goes back to where it started.</summary>
 public class MoneyIconAnimations : Component

@@ -5,7 +5,7 @@ using Ark.Roost.Singletons;
 using Ark.Roost.Utilities;
 using Engine;
 
-namespace Ark.Roost.UI.InGame;
+namespace Ark.Roost.UI;
 
 /// <summary>
 /// The money counter. Every earning and spending goes through <see cref="AddMoney(float, bool)"/>,

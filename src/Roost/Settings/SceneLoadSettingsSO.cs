@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Ark.Roost.SceneManagement;
+namespace Ark.Roost.Settings;
 
 /// <summary>The scene lists: tutorial scenes played once, then the game scenes cycled for ever.</summary>
 public sealed class SceneLoadSettingsSO : IValidatable

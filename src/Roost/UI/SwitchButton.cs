@@ -1,7 +1,7 @@
 using Ark.Roost.Utilities;
 using Engine;
 
-namespace Ark.Roost.UI.Settings;
+namespace Ark.Roost.UI;
 
 /// <summary>An on/off slider switch: the whole switch is one button, the knob jumps between two marks.</summary>
 public class SwitchButton : Component

@@ -2,7 +2,7 @@ using Ark.Roost.Audio;
 using Ark.Roost.Utilities;
 using Engine;
 
-namespace Ark.Roost.UI.Settings;
+namespace Ark.Roost.UI;
 
 /// <summary>
 /// The settings panel: opening it gives it the focus, closing it restores the other panels.

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Engine;
 
-namespace Ark.Roost.SceneManagement;
+namespace Ark.Roost.Settings;
 
 /// <summary>A scene by its asset path ("Scenes/GameScene3.scene"); scenes load by <see cref="Name"/>.</summary>
 public sealed class SceneReference : IValidatable

@@ -2,7 +2,7 @@ using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 using Engine;
 
-namespace Ark.Roost.UI.InGame;
+namespace Ark.Roost.UI;
 
 /// <summary>A button that reloads the current level.</summary>
 public class RestartScene : Component

@@ -2,7 +2,7 @@ using Ark.Roost.Singletons;
 using Ark.Roost.Utilities;
 using Engine;
 
-namespace Ark.Roost.UI.InGame;
+namespace Ark.Roost.UI;
 
 /// <summary>A fixed set of coins (its direct children) that fly into the counter on an animated add.</summary>
 public class MoneyIconGroup : Component
