@@ -1,4 +1,3 @@
-using Deckhold.Hosting.Frames;
 using Deckhold.Hosting.Recording;
 using Engine;
 

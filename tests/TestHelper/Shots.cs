@@ -1,8 +1,8 @@
-using Engine;
 using Engine.Raylib;
+using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.Managers;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Scenes;
 
 namespace TestHelper;

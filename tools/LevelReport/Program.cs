@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Deckhold.Hosting;
 using Engine;

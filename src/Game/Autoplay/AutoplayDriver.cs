@@ -7,10 +7,10 @@ using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.CardStacks;
-using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
-using Game.Puzzle.Rules;
 using Game.Puzzle.Managers;
+using Game.Puzzle.Rules;
+using Game.Puzzle;
 
 namespace Game.Autoplay;
 

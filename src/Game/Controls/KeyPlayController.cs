@@ -3,7 +3,7 @@ using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.CardStacks;
-using Game.Puzzle.Managers;
+using Game.Puzzle;
 
 namespace Game.Controls;
 

@@ -1,5 +1,4 @@
 using Ark.Roost.Incremental;
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
 using Game.Boosters;

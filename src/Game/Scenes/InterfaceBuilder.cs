@@ -4,7 +4,6 @@ using Ark.Roost.UI.Art;
 using Ark.Roost.UI.Incremental;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI;
-using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.Level;
 

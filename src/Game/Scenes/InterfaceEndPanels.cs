@@ -2,7 +2,6 @@ using Ark.Roost.UI.Art;
 using Ark.Roost.UI;
 using Ark.Roost.UI.Layout;
 using Engine;
-using Game.Puzzle.GamePlay.Cards;
 
 namespace Game.Scenes;
 

@@ -2,9 +2,7 @@ using Ark.Roost.Audio;
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI;
-using Ark.Roost.Utilities;
 using Engine;
-using Game.Puzzle.GamePlay.Cards;
 
 namespace Game.Scenes;
 

@@ -1,5 +1,4 @@
 using Ark.Roost.Singletons;
-using Ark.Roost.Utilities;
 using Engine;
 
 namespace Ark.Roost.UI;

@@ -1,5 +1,4 @@
 using Ark.Roost.SceneManagement;
-using Ark.Roost.Utilities;
 using Engine;
 
 namespace Ark.Roost.UI;

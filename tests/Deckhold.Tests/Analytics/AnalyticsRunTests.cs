@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
 using Engine;
 using WispCollector;
 

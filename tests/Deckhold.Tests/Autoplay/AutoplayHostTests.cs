@@ -1,6 +1,5 @@
 using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;
-using Deckhold.Tests.Support;
 using Engine;
 using static Deckhold.Tests.Autoplay.AutoplayRuns;
 

@@ -1,5 +1,4 @@
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
 using static Deckhold.Tests.Autoplay.AutoplayRuns;
 
 namespace Deckhold.Tests.Autoplay;

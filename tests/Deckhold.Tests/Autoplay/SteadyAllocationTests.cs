@@ -2,7 +2,6 @@ using Ark.Roost.SceneManagement;
 using Deckhold.Cli;
 using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;
-using Deckhold.Tests.Support;
 using Engine;
 
 namespace Deckhold.Tests.Autoplay;

@@ -2,7 +2,6 @@ using Ark.Roost.DebugSystems;
 using Ark.Roost.Settings;
 using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;
-using Deckhold.Tests.Support;
 using Engine;
 
 namespace Deckhold.Tests.Hosting;

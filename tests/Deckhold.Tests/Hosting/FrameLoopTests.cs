@@ -1,4 +1,3 @@
-using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;
 using Engine;
 

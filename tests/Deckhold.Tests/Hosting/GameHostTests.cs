@@ -1,8 +1,6 @@
 using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;
-using Deckhold.Tests.Support;
 using Engine;
-using Game.GameFlow;
 using Game.Scenes;
 
 namespace Deckhold.Tests.Hosting;

@@ -2,7 +2,6 @@ using Ark.Roost.DebugSystems;
 using Ark.Roost.DebugSystems.QA;
 using Ark.Roost.Settings;
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
 
 namespace Deckhold.Tests.Hosting;
 

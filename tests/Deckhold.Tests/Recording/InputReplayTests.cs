@@ -2,7 +2,6 @@ using Ark.Roost.Analytics;
 using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;
 using Deckhold.Hosting.Recording;
-using Deckhold.Tests.Support;
 using Engine;
 
 namespace Deckhold.Tests.Recording;

@@ -1,7 +1,5 @@
 using System.Buffers.Binary;
-using Deckhold.Hosting;
 using Deckhold.Hosting.Recording;
-using Deckhold.Tests.Support;
 using Engine;
 
 namespace Deckhold.Tests.Recording;

@@ -1,5 +1,4 @@
 using Deckhold.Tests.Support;
-using System.Diagnostics;
 using Engine;
 using Xunit.Abstractions;
 

@@ -5,7 +5,7 @@ using Engine;
 using Game.Boosters;
 using Game.Controls;
 using Game.Puzzle.GamePlay.CardStacks;
-using Game.Puzzle.Managers;
+using Game.Puzzle;
 using Game.Tests.Autoplay;
 using Game.Tests.Boosters;
 using Game.Tests.Puzzle;

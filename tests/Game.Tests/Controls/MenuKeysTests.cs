@@ -1,6 +1,5 @@
 using Ark.Roost.Audio;
 using Ark.Roost.Economy;
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Monetization;
 using Ark.Roost.Settings;
 using Ark.Roost.UI.Incremental;

@@ -1,6 +1,4 @@
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
-using Game.Tests.Puzzle;
 
 namespace Game.Tests.GameFlow;
 

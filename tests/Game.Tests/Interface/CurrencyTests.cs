@@ -3,7 +3,6 @@ using Ark.Roost.Economy;
 using Ark.Roost.Pools;
 using Ark.Roost.UI;
 using Engine;
-using Game.Scenes;
 
 namespace Game.Tests.Interface;
 

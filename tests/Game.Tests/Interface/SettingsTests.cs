@@ -1,4 +1,3 @@
-using Ark.Roost.Audio;
 using Ark.Roost.UI;
 using Engine;
 

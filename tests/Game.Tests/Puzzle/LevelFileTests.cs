@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
 using Game.GameFlow;

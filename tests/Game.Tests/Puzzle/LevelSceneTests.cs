@@ -1,7 +1,5 @@
-using Ark.Roost.UI;
 using Engine;
 using Game.Boosters;
-using Game.Tests.GameFlow;
 
 namespace Game.Tests.Puzzle;
 

@@ -1,9 +1,10 @@
-using Ark.Roost.DebugSystems;
 using Ark.Roost.DebugSystems.QA;
+using Ark.Roost.DebugSystems;
 using Ark.Roost.Economy;
 using Ark.Roost.Settings;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Managers;
 using Game.Scenes;
 

@@ -1,4 +1,3 @@
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
 

@@ -4,16 +4,20 @@ using Ark.Roost.Singletons;
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Level;
+using Game.Puzzle.Managers;
 using Game.Puzzle.UI;
 
-namespace Game.Puzzle.Managers;
+namespace Game.Puzzle;
 
 /// <summary>
 /// The level scene's service locator. When the scene starts it wires the puzzle together and
-/// starts the level.
+/// starts the level. It names every part of the level, so it sits above them all: the parts below
+/// find one another themselves (<see cref="SceneObject{T}"/>), and what sits above the puzzle (the
+/// controls, the bot, the builders) finds them here.
 /// </summary>
-public sealed class ReferenceManager : Singleton<ReferenceManager>
+public sealed class ReferenceManager : Singleton<ReferenceManager>, ILevelSounds
 {
     /// <summary>Plays the level-wide sounds ("Success").</summary>
     public AudioPlayHelper? globalAudios;
@@ -33,6 +37,8 @@ public sealed class ReferenceManager : Singleton<ReferenceManager>
     public BoosterManager? BoosterManager => Find(ref _boosterManager);
     public LevelStartUI? LevelStartUI => Find(ref _levelStartUI);
     public DashedLine? DashedLine => Find(ref _dashedLine);
+
+    AudioPlayHelper? ILevelSounds.LevelSounds => globalAudios;
 
     // A reference found once is kept until its object is destroyed.
     T? Find<T>(ref T? cached) where T : Component

@@ -1,10 +1,8 @@
 using Ark.Roost.Audio;
 using Ark.Roost.Haptic;
 using Engine;
-using Game.Puzzle.GamePlay.CardStacks;
-using Game.Puzzle.Interfaces;
 
-namespace Game.Puzzle.Managers;
+namespace Game.Puzzle.GamePlay.CardStacks;
 
 /// <summary>Where an accepted press goes: to the card stack, or to the booster waiting for a target.</summary>
 public enum InputType

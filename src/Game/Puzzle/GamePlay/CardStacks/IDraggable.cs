@@ -1,6 +1,4 @@
-using Game.Puzzle.Managers;
-
-namespace Game.Puzzle.Interfaces;
+namespace Game.Puzzle.GamePlay.CardStacks;
 
 /// <summary>Something the player can pick up, drag sideways and drop.</summary>
 public interface IDraggable
