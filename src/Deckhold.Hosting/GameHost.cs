@@ -157,8 +157,8 @@ public sealed class GameHost
     /// <summary>
     /// Sets the world up (data folder, preferences, the data check, the game's run) on a thread
     /// of its own while this thread prepares the device: in a window the GL stack's start is the
-    /// longest step before the first frame, and none of the set-up needs the window. A set-up
-    /// error is still the one reported when both fail, as when they ran one after the other.
+    /// longest step before the first frame, and none of the set-up needs the window. When both fail
+    /// the set-up's error is the one reported: it names the player's data or files, which they can mend.
     /// </summary>
     (World World, GameRun Game, RecordingBackend? Recorder) SetUpBesideDevice(IFrameBackend device)
     {

@@ -59,8 +59,8 @@ public sealed class MatchController : Singleton<MatchController>, IMatchPass
     /// <summary>The pass over the row from the touched set <paramref name="tempHolder"/> (read when it starts).</summary>
     public IEnumerator MatchRoutine(List<CardHolder> tempHolder) => PassBody.Rent(this, tempHolder);
 
-    // Runs once a move, so a pooled state machine rather than an iterator; it yields exactly where
-    // the pass always has: the merge (run nested), each blast, a frame to settle.
+    // Runs once a move, so a pooled state machine rather than an iterator. Its yields are the pass's
+    // frames, which the game's timing depends on: the merge (run nested), each blast, a frame to settle.
     sealed class PassBody : ReusableRoutine<PassBody>
     {
         MatchController _controller = null!;

@@ -195,7 +195,7 @@ public sealed class CardHolder : Component
     }
 
     /// <summary>Each card once, in the order of its first occurrence.</summary>
-    [KeptForApi("A helper of the named run search, which now asks PuzzleBoard.LongestRun and has no duplicates to thin.")]
+    [KeptForApi("A helper of the named run search, which asks PuzzleBoard.LongestRun and so has no duplicates to thin.")]
     public List<Card> RemoveDuplicates(List<Card> sequence)
     {
         var seen = new HashSet<Card>();

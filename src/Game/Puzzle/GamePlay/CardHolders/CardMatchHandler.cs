@@ -59,7 +59,7 @@ public sealed class CardMatchHandler : Component
     public IEnumerator GiveCard(PassScript script, List<CardHolder> row) => GiveCardBody.Rent(this, script, row);
 
     // The pass's routines run for every move, so they are pooled state machines rather than
-    // iterators; each yields exactly where the iterator it stands for did.
+    // iterators; each yields once per step of the pass's timing (a card moved, a card shrunk, a frame).
 
     /// <summary>A step of the pass: the holder it runs on, the pass's script and the row it plays on.</summary>
     abstract class PassBody<TSelf> : ReusableRoutine<TSelf> where TSelf : PassBody<TSelf>, new()

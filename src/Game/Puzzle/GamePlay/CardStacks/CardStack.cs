@@ -68,7 +68,7 @@ public sealed class CardStack : Component
     /// <summary>Hands the cards over, bottom card first so the stack keeps its order on the pile, then starts the pass and goes away.</summary>
     public IEnumerator TransferCardsToHolder(CardHolder? cardHolder) => TransferBody.Rent(this, cardHolder);
 
-    // One a move: a pooled state machine, yielding where the transfer always has.
+    // One a move, so a pooled state machine: a card each interval, then the settle before the pass.
     sealed class TransferBody : ReusableRoutine<TransferBody>
     {
         CardStack _stack = null!;
