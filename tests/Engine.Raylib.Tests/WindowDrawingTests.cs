@@ -1,5 +1,4 @@
 using Engine.Raylib.Tests.Support;
-using Engine;
 
 namespace Engine.Raylib.Tests;
 

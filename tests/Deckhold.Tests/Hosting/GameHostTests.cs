@@ -1,7 +1,6 @@
 using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;
 using Engine;
-using Game.Scenes;
 
 namespace Deckhold.Tests.Hosting;
 

@@ -4,7 +4,6 @@ using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Level;
-using Game.Scenes;
 using Game.Tests.Puzzle;
 
 namespace Game.Tests.Boosters;

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Puzzle.Managers;
 using Game.Puzzle;
 
 namespace Game.Tests.Puzzle;

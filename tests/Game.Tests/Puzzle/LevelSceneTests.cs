@@ -1,4 +1,3 @@
-using Engine;
 using Game.Boosters;
 
 namespace Game.Tests.Puzzle;
