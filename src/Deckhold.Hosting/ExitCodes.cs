@@ -1,6 +1,6 @@
 namespace Deckhold.Hosting;
 
-/// <summary>Exit codes of the executable.</summary>
+/// <summary>What a run returns: the app's exit codes, which a tool reads from <see cref="GameHost.Run"/> too.</summary>
 public static class ExitCodes
 {
     public const int Ok = 0;

@@ -30,7 +30,7 @@ public sealed class GameHost
         _err = _setup.Stderr ?? Console.Error;
     }
 
-    /// <summary>The command line this run was started with; the game reads its switches here.</summary>
+    /// <summary>The options this run was started with (the app's command line, or a tool's); the game reads its switches here.</summary>
     public RunOptions Options => _options;
     public RunSummary Summary { get; } = new();
     public World? World { get; private set; }

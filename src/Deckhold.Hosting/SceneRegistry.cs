@@ -4,8 +4,8 @@ using Game.Scenes;
 namespace Deckhold.Hosting;
 
 /// <summary>
-/// Every scene the app can load, by name, and the one it boots into. The game's scenes are
-/// added here; until they exist the app boots into its own intro scene.
+/// Every scene a run can load, by name, and the one it boots into: the game's own, and whatever a
+/// test or a tool adds or puts in their place (<see cref="HostSetup.ConfigureScenes"/>).
 /// </summary>
 public sealed class SceneRegistry
 {
@@ -20,7 +20,7 @@ public sealed class SceneRegistry
         _scenes.Add((name, build));
     }
 
-    /// <summary>The scenes this build ships; the app starts in the game's boot scene.</summary>
+    /// <summary>The scenes this build ships; a run starts in the game's boot scene.</summary>
     public static void RegisterDefaults(SceneRegistry registry, RunOptions options)
     {
         _ = options;
