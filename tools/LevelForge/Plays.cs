@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Ark.Roost.SceneManagement;
-using Deckhold.Cli;
 using Deckhold.Hosting;
+using Deckhold.Hosting.Frames;
 using Engine;
 using Game.Autoplay;
 using Game.Puzzle.Level;

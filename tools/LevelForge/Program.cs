@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Engine;
 using Game.GameFlow;
 using Game.Puzzle.Level;

@@ -1,6 +1,6 @@
 using Ark.Roost.UI.Effects;
-using Deckhold.Cli;
 using Deckhold.Hosting;
+using Deckhold.Hosting.Frames;
 using Deckhold.Tests.Support;
 using Engine;
 

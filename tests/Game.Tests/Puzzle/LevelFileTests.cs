@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Engine;
 using Game.GameFlow;
 using Game.Puzzle.Level;
@@ -45,7 +45,7 @@ public class LevelFileTests
     {
         var store = new ResourceStore(ResourceStore.DefaultAssetsDirectory());
         Assert.Empty(ContentCheck.Run(store));
-        var lists = store.LoadRequired<Ark.Roost.SceneManagement.SceneLoadSettingsSO>("SceneLoadSettings");
+        var lists = store.LoadRequired<Ark.Roost.Settings.SceneLoadSettingsSO>("SceneLoadSettings");
         Assert.Equal(lists.tutorialScenes.Count + lists.gameSceneList.Count, store.List(LevelCatalog.Folder).Count);
     }
 
@@ -120,7 +120,7 @@ public class LevelFileTests
             .Write("Levels/GameScene1", ValidLevel)
             .Write("Levels/GameScene2", Edit(ValidLevel, "maxMatchCount", "-1"));
         var store = new ResourceStore(assets.Root);
-        var scenes = new Ark.Roost.SceneManagement.SceneLoadSettingsSO
+        var scenes = new SceneLoadSettingsSO
         {
             gameSceneList = { new("Scenes/GameScene1.scene"), new("Scenes/GameScene2.scene"), new("Scenes/GameScene3.scene") },
         };

@@ -1,6 +1,6 @@
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
 
