@@ -17,12 +17,12 @@ public static class Program
         usage: LevelForge [forge] [--curve FILE] [--seed N] [--seeds N] [--threads N] [--assets DIR] [--docs FILE] [--chart FILE]
                LevelForge report [--seeds N] [--first-seed N] [--threads N] [--assets DIR] [--docs FILE] [--chart FILE]
                LevelForge check FILE...
-               LevelForge bench [--plays N] [--threads N] [--assets DIR]
+               LevelForge bench [--plays N] [--threads N] [--game | --model] [--assets DIR]
           forge         make the game levels that follow the curve, then measure every level in the game and
                         write the level files, the scene list, the table and the chart
           report        measure the levels the assets ship, and write the table and the chart
           check         check level files against the level file's limits
-          bench         level plays a second on one thread and on all
+          bench         level plays a second on one thread and on all (--game or --model: those plays alone)
           --curve FILE  the curve to follow (default tools/LevelForge/curve.json)
           --seed N      the forge's seed: the same seed makes the same files (default 1)
           --seeds N     seeds each level is played with (default: the curve's, or 50)
@@ -79,6 +79,7 @@ public static class Program
         public string? Docs;
         public string? Chart;
         public int Plays = 450;
+        public PlayMode? Only;
         public List<string> Files = new();
     }
 
@@ -102,6 +103,8 @@ public static class Program
                 case "--docs": o.Docs = Value(); break;
                 case "--chart": o.Chart = Value(); break;
                 case "--plays": o.Plays = Int("--plays", Value(), 1); break;
+                case "--game": o.Only = PlayMode.Game; break;
+                case "--model": o.Only = PlayMode.Model; break;
                 case "--help": return ("help", o);
                 default:
                     if (command == "check" && !args[i].StartsWith("--", StringComparison.Ordinal)) o.Files.Add(args[i]);
@@ -320,7 +323,7 @@ public static class Program
         var levels = picked.Select(i => stage.Game(store.LoadRequired<LevelDataSO>(LevelCatalog.PathOf(scenes[i])), File.ReadAllText(store.FileOf(LevelCatalog.PathOf(scenes[i]))), t + i + 1)).ToList();
         stdout.WriteLine($"bench: levels {string.Join(", ", picked.Select(i => t + i + 1))}, {Environment.ProcessorCount} processors");
         stdout.WriteLine($"bench: load average before {LoadAverage()}");
-        foreach (var mode in new[] { PlayMode.Game, PlayMode.Model })
+        foreach (var mode in o.Only == null ? new[] { PlayMode.Game, PlayMode.Model } : [o.Only.Value])
         {
             // The same plays a thread on one thread and on all, so the two rates compare like for like.
             int perThread = Math.Max(levels.Count, (mode == PlayMode.Model ? 8 : 1) * o.Plays / o.Threads);
