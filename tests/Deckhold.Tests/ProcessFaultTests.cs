@@ -140,7 +140,7 @@ public class ProcessFaultTests
         File.WriteAllText(dir.File(SqlitePreferenceStore.FileName), "not a database");
         using var game = new Game("--headless", "--data-dir", dir.Path);
 
-        Assert.True(game.WaitForLine(l => l.Contains("could not be used")), "the set-up did not report the damaged file");
+        Assert.True(game.WaitForLine(l => l.Contains("was found damaged")), "the set-up did not report the damaged file");
         Assert.Equal(0, kill(game.Pid, 15));
         var run = game.Finish();
 

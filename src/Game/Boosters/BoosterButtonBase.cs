@@ -52,7 +52,7 @@ public abstract class BoosterButtonBase : Component
     protected abstract string BuyCountKey { get; }
 
     /// <summary>Completed uses of this booster, ever.</summary>
-    public int StoredBuyCount => PlayerPrefs.GetInt(BuyCountKey, 0);
+    public int StoredBuyCount => BoosterCharge.UseCount(BuyCountKey);
 
     protected static ReferenceManager? References => ReferenceManager.Instance;
     protected static InputController? Input => ReferenceManager.Instance?.InputController;

@@ -23,6 +23,7 @@ public class RunFaultTests
         }
 
         public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public long GetLong(string key, long defaultValue = 0) => inner.GetLong(key, defaultValue);
         public float GetFloat(string key, float defaultValue = 0) => inner.GetFloat(key, defaultValue);
         public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
         public bool HasKey(string key) => inner.HasKey(key);
@@ -103,8 +104,10 @@ public class RunFaultTests
         Assert.Contains("'broken' cannot be read: no value", LastLine(stderr.ToString()));
     }
 
-    [Fact]
-    public void A_second_copy_on_the_same_data_folder_is_refused_and_the_first_goes_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_the_first_goes_on(bool lockFileDeleted)
     {
         using var dir = new TempDir();
         var stdout = new StringWriter();
@@ -113,6 +116,7 @@ public class RunFaultTests
         // Asked while the first copy still holds its folder: the real executable, as a second process.
         first.Summary.Add("probe", () =>
         {
+            if (lockFileDeleted) File.Delete(dir.File(DataFolderLock.FileName));
             second = AppProcess.Run(["--headless", "--frames", "3", "--data-dir", dir.Path]);
             return "done";
         });

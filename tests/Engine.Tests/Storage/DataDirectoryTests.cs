@@ -75,10 +75,14 @@ public sealed class DataDirectoryTests : IDisposable
     [Fact]
     public void The_lock_of_a_folder_is_held_once_and_free_again_after_release()
     {
-        using (DataFolderLock.Acquire(_folder.Path))
+        using (var held = DataFolderLock.Acquire(_folder.Path))
         {
             var e = Assert.Throws<StorageException>(() => DataFolderLock.Acquire(_folder.Path));
             Assert.Contains("in use by another running copy of the game", e.Message);
+            // The folder itself is held: deleting the lock file frees nothing.
+            Assert.True(held.HoldsFolder);
+            File.Delete(_folder.File(DataFolderLock.FileName));
+            Assert.Throws<StorageException>(() => DataFolderLock.Acquire(_folder.Path));
         }
         using var again = DataFolderLock.Acquire(_folder.Path);
         Assert.Equal(_folder.Path, again.Folder);
