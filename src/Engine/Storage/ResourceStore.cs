@@ -164,22 +164,30 @@ public sealed class ResourceStore
         if (length > MaxFileBytes) throw new AssetException(name, "", $"the file is {length} bytes; a content file has at most {MaxFileBytes}");
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = PlainFile.OpenRead(file);
             // One byte more than it said it held, so a file that grew between the look and the read shows.
             var buffer = new byte[length + 1];
             int read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
             if (read > length) throw new AssetException(name, "", "the file changed while it was read");
-            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, read);
+            // Editors on Windows start UTF-8 files with a byte-order mark; it is no part of the text.
+            int start = buffer.AsSpan(0, read).StartsWith(Utf8Mark) ? Utf8Mark.Length : 0;
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, start, read - start);
         }
         catch (System.Text.DecoderFallbackException)
         {
             throw new AssetException(name, "", "the file is not UTF-8 text");
+        }
+        catch (NotAPlainFileException e)
+        {
+            throw new AssetException(name, "", $"the file is {e.Kind}, not a plain file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new AssetException(name, "", "the file cannot be read: " + e.Message, e);
         }
     }
+
+    static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     string RealRoot()
     {
