@@ -114,6 +114,7 @@ public class ProcessFaultTests
             var last = run.Stderr.Split('\n').Last(l => l.Length > 0);
             Assert.StartsWith("error: ", last);
             Assert.Contains("the disk is full", last);
+            Assert.DoesNotContain("\n   at ", run.Stderr);
             Assert.DoesNotContain("nothing has happened", run.Stderr);
 
             // What was stored before the fault agrees with itself: every advance paid, no level half-stored.

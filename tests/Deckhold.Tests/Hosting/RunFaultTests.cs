@@ -60,6 +60,8 @@ public class RunFaultTests
         Assert.Equal("", stdout);
         Assert.StartsWith("error: ", LastLine(stderr));
         Assert.Contains("the disk is full", LastLine(stderr));
+        // The cause is what the player reads last, not a stack trace above it.
+        Assert.DoesNotContain("\n   at ", stderr);
         Assert.True(host.Loop!.FramesRun < 1000, "the run stopped at the fault, not at a limit");
         Assert.DoesNotContain("nothing has happened", stderr);
         // Neither half of the level's end was stored: level and money agree.
