@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ark.Roost.Utilities;
+using Engine;
 
 namespace Deckhold.Cli;
 
@@ -178,15 +179,5 @@ public static class OptionParser
     }
 
     /// <summary>A value as a message repeats it: control characters escaped, cut short when long.</summary>
-    static string Shown(string text)
-    {
-        var sb = new System.Text.StringBuilder();
-        foreach (char c in text.Length > ShownLength ? text[..ShownLength] : text)
-        {
-            if (c < ' ' || c == '\x7f') sb.Append("\\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        if (text.Length > ShownLength) sb.Append($"... ({text.Length} characters)");
-        return sb.ToString();
-    }
+    static string Shown(string text) => Printable.Shown(text, ShownLength);
 }

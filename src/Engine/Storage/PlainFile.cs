@@ -22,30 +22,31 @@ public sealed class NotAPlainFileException(string path, string kind)
 public static class PlainFile
 {
     /// <summary>Opens <paramref name="path"/> for reading; throws <see cref="NotAPlainFileException"/> for anything but a plain file.</summary>
-    public static FileStream OpenRead(string path)
+    public static FileStream OpenRead(string path, int bufferSize = 4096)
     {
         Check(path, FileKind.NotAPlainFile(path));
-        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        return new FileStream(OpenChecked(path, ReadOnly), FileAccess.Read);
+        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize);
+        return new FileStream(OpenChecked(path, ReadOnly), FileAccess.Read, bufferSize);
     }
 
     /// <summary>
     /// Creates <paramref name="path"/>, or empties it when it is a plain file already; throws
-    /// <see cref="NotAPlainFileException"/> for anything else, which is left as it was.
+    /// <see cref="NotAPlainFileException"/> for anything else, which is left as it was. A
+    /// <paramref name="bufferSize"/> of 0 makes every write of the stream one write to the file.
     /// </summary>
-    public static FileStream Create(string path)
+    public static FileStream Create(string path, int bufferSize = 4096)
     {
         Check(path, FileKind.NotAPlainFile(path));
-        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize);
         try
         {
             // A file made here and now is a plain file.
-            return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize);
         }
         catch (IOException) when (Path.Exists(path))
         {
         }
-        var stream = new FileStream(OpenChecked(path, WriteOnly), FileAccess.Write);
+        var stream = new FileStream(OpenChecked(path, WriteOnly), FileAccess.Write, bufferSize);
         stream.SetLength(0);
         return stream;
     }
