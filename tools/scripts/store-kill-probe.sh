@@ -5,9 +5,13 @@
 # aside, and what it holds must agree with itself: every level advanced paid 50 coins and every
 # booster use after the first of its kind was charged its price, so
 #   money = 50 x (level - 1) - sum over boosters of price x (uses - 1).
-#   usage: tools/scripts/store-kill-probe.sh [kills=20]   (build the solution first)
+# Then the last store is cut short, a copy each time (emptied, 1, 2 and 10 bytes short, then at
+# random lengths): every cut copy must be set aside with a warning when the game opens it, never
+# read as a whole store.
+#   usage: tools/scripts/store-kill-probe.sh [kills=20] [cuts=20]   (build the solution first)
 set -euo pipefail
 KILLS=${1:-20}
+CUTS=${2:-20}
 ROOT=$(cd "$(dirname "$0")/../.." && pwd)
 GAME="$ROOT/src/Deckhold/bin/Debug/net10.0/Deckhold.dll"
 WORK=$(mktemp -d)
@@ -49,4 +53,21 @@ sys.exit(0 if ok else 1)
 PY
 done
 echo "kills $KILLS: second copies refused $refused, started $started; stores inconsistent after a kill $bad"
-[ "$started" = 0 ] && [ "$bad" = 0 ]
+
+# A clean close folds the log into the file, so the cut copies have nothing in a log to fall back on.
+dotnet "$GAME" --headless --frames 1 --data-dir "$DATA" > /dev/null 2>&1
+size=$(stat -c %s "$DATA/preferences.db")
+missed=0
+for c in $(seq "$CUTS"); do
+  rm -rf "$WORK/cut"; mkdir "$WORK/cut"
+  # The first cuts are the quiet ones (emptied, a few bytes short); the rest fall anywhere.
+  case $c in 1) cut=0 ;; 2) cut=$((size - 1)) ;; 3) cut=$((size - 2)) ;; 4) cut=$((size - 10)) ;;
+    *) cut=$(python3 -c "import random; print(random.randint(0, $size - 1))") ;; esac
+  head -c "$cut" "$DATA/preferences.db" > "$WORK/cut/preferences.db"
+  dotnet "$GAME" --headless --frames 1 --data-dir "$WORK/cut" > /dev/null 2> "$WORK/cut.log" || true
+  if ! grep -q "was found damaged" "$WORK/cut.log"; then
+    missed=$((missed + 1)); echo "cut to $cut of $size bytes: not set aside"
+  fi
+done
+echo "cuts $CUTS of a $size-byte store: set aside $((CUTS - missed)), read as whole $missed"
+[ "$started" = 0 ] && [ "$bad" = 0 ] && [ "$missed" = 0 ]

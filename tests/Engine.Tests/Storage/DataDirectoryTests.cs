@@ -72,6 +72,28 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.Contains("does not take new files", e.Message);
     }
 
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a folder")]
+    public async Task A_lock_file_that_is_not_a_plain_file_is_refused_without_waiting(string kind)
+    {
+        var path = _folder.File(DataFolderLock.FileName);
+        if (kind == "a folder") Directory.CreateDirectory(path);
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+        }
+
+        var e = await Assert.ThrowsAsync<StorageException>(() => Task.Run(() => DataFolderLock.Acquire(_folder.Path)).WaitAsync(TimeSpan.FromSeconds(20)));
+
+        Assert.Contains($"is {kind}, not a plain file", e.Message);
+        // Nothing was held: the folder is free for the next try once the file is fixed.
+        if (kind == "a folder") Directory.Delete(path);
+        else File.Delete(path);
+        DataFolderLock.Acquire(_folder.Path).Dispose();
+    }
+
     [Fact]
     public void The_lock_of_a_folder_is_held_once_and_free_again_after_release()
     {
