@@ -20,7 +20,9 @@ namespace Engine;
 /// another program's database, a pipe or a device) is renamed aside with a timestamp and a fresh
 /// store is started; nothing is deleted. So is a store whose write-ahead log does not fit its file
 /// (an empty file beside a log that holds data, a log that is missing beside its index or whose
-/// header is cut): SQLite would quietly drop the log, and with it the latest progress. After each
+/// header is cut): SQLite would quietly drop the log, and with it the latest progress. So is a file
+/// that is empty or shorter than its header says: a new store is built whole under a name of its own
+/// before it takes the store's name, so neither is ever a store being made. After each
 /// batch the log is checkpointed into the file, so little ever sits only in the log. Errors the
 /// store cannot get past (a missing or read-only folder, a full disk) throw
 /// <see cref="StorageException"/> naming the file.
