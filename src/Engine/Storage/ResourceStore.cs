@@ -202,8 +202,8 @@ public sealed class ResourceStore
         return full.StartsWith(prefix, StringComparison.Ordinal);
     }
 
-    static string Shown(string? text) =>
-        text == null ? "" : text.Length > 80 ? text[..80] + "..." : text;
+    // Names come from the file: a hostile one could hold terminal controls or a line break.
+    static string Shown(string? text) => text == null ? "" : Printable.Shown(text, 80);
 
     /// <summary>The asset; a missing or broken file throws <see cref="AssetException"/>.</summary>
     public T LoadRequired<T>(string path) where T : class =>
@@ -244,7 +244,7 @@ public sealed class ResourceStore
         }
         catch (JsonException e)
         {
-            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : e.Path.TrimStart('$', '.');
+            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : Shown(e.Path.TrimStart('$', '.'));
             throw new AssetException(fileName, field, CleanMessage(e), e);
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
@@ -277,7 +277,7 @@ public sealed class ResourceStore
         var m = e.Message;
         int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut > 0) m = m[..cut];
-        var unknown = System.Text.RegularExpressions.Regex.Match(m, "^The JSON property '(.*)' could not be mapped to any \\.NET member");
+        var unknown = System.Text.RegularExpressions.Regex.Match(m, "^The JSON property '(.*)' could not be mapped to any \\.NET member", System.Text.RegularExpressions.RegexOptions.Singleline);
         if (unknown.Success) return $"unknown field '{Shown(unknown.Groups[1].Value)}'";
         var convert = System.Text.RegularExpressions.Regex.Match(m, "^The JSON value could not be converted to (.+?)\\.?$");
         if (convert.Success) return "expected " + Expected(convert.Groups[1].Value);
