@@ -1,6 +1,5 @@
 using System.Globalization;
-using Ark.Roost.Utilities;
-using Engine;
+using Deckhold.Hosting;
 
 namespace Deckhold.Cli;
 
@@ -82,7 +81,7 @@ public static class OptionParser
                 case "--data-dir": o = o with { DataDirectory = Value() }; break;
                 case "--levels": o = o with { Levels = Count(name, Value()) }; break;
                 case "--frames": o = o with { Frames = Count(name, Value()) }; break;
-                case "--level": o = o with { Level = Count(name, Value(), PlayerPrefKeys.MaxLevel) }; break;
+                case "--level": o = o with { Level = Count(name, Value(), RunOptions.MaxLevel) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = PngPath(name, Value()) }; break;
                 case "--window-size": o = o with { WindowSize = Size(name, Value()) }; break;
@@ -179,5 +178,15 @@ public static class OptionParser
     }
 
     /// <summary>A value as a message repeats it: control characters escaped, cut short when long.</summary>
-    static string Shown(string text) => Printable.Shown(text, ShownLength);
+    static string Shown(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in text.Length > ShownLength ? text[..ShownLength] : text)
+        {
+            if (c < ' ' || c == '\x7f') sb.Append("\\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        if (text.Length > ShownLength) sb.Append($"... ({text.Length} characters)");
+        return sb.ToString();
+    }
 }

@@ -10,14 +10,13 @@ namespace Engine;
 ///
 /// Where the system allows it the lock is held on the folder itself, which a running copy keeps
 /// open: deleting a lock file, or anything else in the folder, cannot undo it, and the folder
-/// cannot be removed while it holds the store. The lock file <see cref="FileName"/> is locked as
-/// well; it is what keeps two copies apart where a folder cannot be locked (Windows, where an open
-/// file cannot be deleted, and some network file systems).
+/// cannot be removed while it holds the store. As the folder holds one store whichever app opens it,
+/// any two copies using one folder hold each other off. The lock file, named by the app, is locked
+/// as well; it is what keeps two copies apart where a folder cannot be locked (Windows, where an
+/// open file cannot be deleted, and some network file systems).
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "deckhold.lock";
-
     // What a refused lock reports: EWOULDBLOCK on Linux and macOS, sharing or lock violation on Windows.
     static readonly int[] InUse = { 11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021) };
 
@@ -36,10 +35,14 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>True when the folder itself is locked, not only the lock file in it.</summary>
     public bool HoldsFolder => _folder != null;
 
-    /// <summary>Takes the lock of <paramref name="folder"/>; throws <see cref="StorageException"/> when another copy holds it.</summary>
-    public static DataFolderLock Acquire(string folder)
+    /// <summary>
+    /// Takes the lock of <paramref name="folder"/>: the folder itself where it can be locked, and its
+    /// file <paramref name="fileName"/> (the app's own name). Throws <see cref="StorageException"/>
+    /// when another copy holds either.
+    /// </summary>
+    public static DataFolderLock Acquire(string folder, string fileName)
     {
-        var path = Path.Combine(folder, FileName);
+        var path = Path.Combine(folder, fileName);
         var kind = FileKind.NotAPlainFile(path);
         if (kind != null) throw new StorageException(path, $"Cannot lock the data folder: \"{path}\" is {kind}, not a plain file.");
         // A copy that has just stopped, or a child process forked by one and not yet started, may

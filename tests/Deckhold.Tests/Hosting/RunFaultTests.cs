@@ -1,4 +1,3 @@
-using Deckhold.Cli;
 using Deckhold.Hosting;
 using Deckhold.Tests.Support;
 using Engine;
@@ -118,7 +117,7 @@ public class RunFaultTests
         // Asked while the first copy still holds its folder: the real executable, as a second process.
         first.Summary.Add("probe", () =>
         {
-            if (lockFileDeleted) File.Delete(dir.File(DataFolderLock.FileName));
+            if (lockFileDeleted) File.Delete(dir.File(Product.LockFileName));
             second = AppProcess.Run(["--headless", "--frames", "3", "--data-dir", dir.Path]);
             return "done";
         });
