@@ -105,7 +105,7 @@ public static class Page
         sb.Append("</div>");
         LevelChart(sb, report.Levels);
 
-        sb.Append("<table id=\"levels\"><tr><th>level</th><th>players</th><th>starts</th><th>completed</th><th>failed</th><th>win rate</th><th>bot</th><th>bot with boosters</th><th>mean tries to win</th><th>worst tries</th><th>mean duration</th><th class=\"l\"></th></tr>");
+        sb.Append("<h3>Progression per level</h3><table id=\"levels\"><tr><th>level</th><th>players</th><th>starts</th><th>completed</th><th>failed</th><th>win rate</th><th>bot</th><th>bot with boosters</th><th>mean tries to win</th><th>worst tries</th><th>mean duration</th><th class=\"l\"></th></tr>");
         foreach (var l in report.Levels)
         {
             sb.Append($"<tr data-level=\"{Enc(l.Level)}\"{(l.HarderForPeople ? " class=\"harder\"" : "")}><td class=\"level\">{Enc(l.Level)}</td><td class=\"players\">{l.Players}</td><td class=\"starts\">{l.Starts}</td>");
@@ -216,7 +216,7 @@ public static class Page
         const double left = 56, right = 16, top = 12, plot = 150, bottom = 30, width = 900;
         double X(long t) => left + (width - left - right) * (t - t0) / (t1 - t0);
         double Y(long b) => top + plot * (1 - b / (double)most);
-        sb.Append($"<h3>Balance over time</h3><p class=\"note\">The balance after each money move{(report.Balances.Count > MaxBalanceLines ? $", for the {MaxBalanceLines} users with the most moves of {report.Balances.Count} (pick a user above for one)" : "")}.</p>");
+        sb.Append($"<h3>Balance over time</h3><p class=\"note\">The balance after each money move, held until the next{(report.Balances.Count > MaxBalanceLines ? $", for the {MaxBalanceLines} users with the most moves of {report.Balances.Count} (pick a user above for one)" : "")}.</p>");
         sb.Append(S($"<svg id=\"balance-chart\" width=\"{width}\" height=\"{top + plot + bottom}\" xmlns=\"http://www.w3.org/2000/svg\" style=\"background:#fff;border:1px solid #d5d9e3\" font-family=\"system-ui,sans-serif\">"));
         sb.Append(S($"<line x1=\"{left}\" y1=\"{top + plot}\" x2=\"{width - right}\" y2=\"{top + plot}\" stroke=\"#889\"/><text x=\"{left - 6}\" y=\"{top + 8}\" font-size=\"11\" text-anchor=\"end\">{most}</text><text x=\"{left - 6}\" y=\"{top + plot}\" font-size=\"11\" text-anchor=\"end\">0</text>"));
         sb.Append(S($"<text x=\"{left}\" y=\"{top + plot + 16}\" font-size=\"11\">{Enc(Local(t0, zone))}</text><text x=\"{width - right}\" y=\"{top + plot + 16}\" font-size=\"11\" text-anchor=\"end\">{Enc(Local(t1, zone))}</text>"));
@@ -224,7 +224,10 @@ public static class Page
         {
             var (user, line) = (lines[i].Key, lines[i].Value);
             var colour = LineColours[i % LineColours.Length];
-            var pts = string.Join(' ', line.Select(p => S($"{X(p.TimeMs):0.0},{Y(p.Balance):0.0}")));
+            // A step line: the balance holds until the next move.
+            var pts = string.Join(' ', line.SelectMany((p, k) => k == 0
+                ? [S($"{X(p.TimeMs):0.0},{Y(p.Balance):0.0}")]
+                : new[] { S($"{X(p.TimeMs):0.0},{Y(line[k - 1].Balance):0.0}"), S($"{X(p.TimeMs):0.0},{Y(p.Balance):0.0}") }));
             sb.Append($"<polyline class=\"balance\" data-user=\"{Enc(user)}\" points=\"{pts}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"1.6\"><title>{Enc(user)}: {line[^1].Balance} at the end</title></polyline>");
             if (line.Count == 1) sb.Append(S($"<circle cx=\"{X(line[0].TimeMs):0.0}\" cy=\"{Y(line[0].Balance):0.0}\" r=\"3\" fill=\"{colour}\"/>"));
         }
