@@ -135,21 +135,11 @@ public abstract class StoreContract
 
 public sealed class SqliteStoreTests : StoreContract, IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("wisp-store-").FullName;
+    readonly TempFolder _dir = new();
 
-    protected override CollectorOptions Options() => new() { DatabasePath = Path.Combine(_dir, "records.db") };
+    protected override CollectorOptions Options() => new() { DatabasePath = _dir.File("records.db") };
 
-    public void Dispose()
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _dir.Dispose();
 }
 
 /// <summary>The same rules on a real PostgreSQL server, one for the whole class, a schema of its own per test.</summary>

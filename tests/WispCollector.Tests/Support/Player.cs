@@ -64,10 +64,10 @@ public sealed class Player : IDisposable
         Step();
     }
 
-    /// <summary>Waits until the service holds <paramref name="count"/> records of this player's, then leaves the game, which sends the session.</summary>
-    public void Quit(Func<int> stored, int count)
+    /// <summary>Waits until every record has gone out, then leaves the game, which sends the session.</summary>
+    public void Quit()
     {
-        StepUntil(() => stored() >= count, $"{count} records to arrive");
+        StepUntil(() => _wisp.Queue.StoredCount == 0, "the records to go out");
         _world.MakeCurrent();
         _world.SetFocus(false);
         _world.NotifyQuit();
