@@ -66,11 +66,13 @@ public class ReportTests
     [InlineData(1, 7, 0.9, true)]
     [InlineData(5, 10, 0.9, true)]
     [InlineData(8, 10, 0.9, false)]
-    [InlineData(45, 100, 0.6, true)]
+    [InlineData(40, 100, 0.6, true)]
     [InlineData(55, 100, 0.6, false)]
+    [InlineData(820, 1000, 0.9, true)]
+    [InlineData(850, 1000, 0.9, false)] // surely below the bot, but by less than five points
     [InlineData(0, 4, 1.0, false)]   // fewer than five ended tries
     [InlineData(0, 50, null, false)] // no bot rate for the level
-    public void A_level_is_marked_only_when_the_bot_lies_above_the_players_interval(int wins, int ended, double? bot, bool marked)
+    public void A_level_is_marked_only_when_the_players_interval_lies_clearly_below_the_bot(int wins, int ended, double? bot, bool marked)
     {
         var row = new LevelRow("7", 10, ended, wins, ended - wins, 1, 1, 1, new BotRate(bot, null));
         Assert.Equal(marked, row.HarderForPeople);

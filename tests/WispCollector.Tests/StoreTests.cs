@@ -85,11 +85,23 @@ public abstract class StoreContract
         Assert.Single(users, u => u.IsNew);
         Assert.Single(users.Select(u => u.UserId).Distinct());
 
+        // The service's way in, every record told apart from its repeat even when both arrive together.
         var added = await Task.WhenAll(Enumerable.Range(0, 400).Select(i => Task.Run(() =>
-            store.Add("event", $"{{\"order\":{i % 200}}}", "s" + (i % 200)))));
+            store.AddAsync("event", $"{{\"order\":{i % 200}}}", "s" + (i % 200)))));
         Assert.Equal(200, added.Count(a => a));
         Assert.Equal(200, store.Records().Count);
         Assert.Equal(200, store.Duplicates());
+    }
+
+    [SkippableFact]
+    public void Records_still_on_their_way_in_when_the_store_closes_are_stored()
+    {
+        Task<bool>[] adds;
+        using (var store = Open())
+            adds = Enumerable.Range(0, 300).Select(i => store.AddAsync("event", $"{{\"order\":{i}}}", "s" + i)).ToArray();
+        Assert.All(adds, a => Assert.True(a.IsCompletedSuccessfully && a.Result));
+        using var again = Open();
+        Assert.Equal(300, again.Records().Count);
     }
 
     [SkippableFact]

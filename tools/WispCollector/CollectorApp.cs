@@ -184,7 +184,7 @@ public static class CollectorApp
         bool isNew;
         try
         {
-            isNew = db.Add(kind, body, signature);
+            isNew = await db.AddAsync(kind, body, signature);
         }
         catch (DbException e)
         {
@@ -210,14 +210,25 @@ public static class CollectorApp
             return;
         }
 
-        ctx.Response.ContentType = "application/json";
-        string reply = kind switch
+        string reply;
+        try
         {
-            "user" => UserReply(record, options, db),
-            "init" => InitReply(options),
-            "iap_as" or "iap_gp" => """{"is_verified":true,"is_purchase":true}""",
-            _ => """{"status":"ok"}""",
-        };
+            reply = kind switch
+            {
+                "user" => UserReply(record, options, db),
+                "init" => InitReply(options),
+                "iap_as" or "iap_gp" => """{"is_verified":true,"is_purchase":true}""",
+                _ => """{"status":"ok"}""",
+            };
+        }
+        catch (DbException e)
+        {
+            // The record is stored; its repeat will be counted as a duplicate and answered then.
+            log($"no reply to {path}: {e.Message}");
+            ctx.Response.StatusCode = 503;
+            return;
+        }
+        ctx.Response.ContentType = "application/json";
         await ctx.Response.WriteAsync(reply);
     }
 

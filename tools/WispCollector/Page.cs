@@ -11,7 +11,7 @@ namespace WispCollector;
 /// </summary>
 public static class Page
 {
-    public const int MaxSessions = 100, MaxEvents = 200, MaxUsersListed = 500, MaxBalanceLines = 8;
+    public const int MaxSessions = 50, MaxEvents = 100, MaxUsersListed = 500, MaxSessionsListed = 300, MaxBalanceLines = 8;
 
     static readonly string[] LineColours = ["#4a74d9", "#d9534a", "#3c9d5d", "#9b59b6", "#e8a13a", "#1abc9c", "#7f8c8d", "#c0392b"];
 
@@ -54,8 +54,8 @@ public static class Page
         foreach (var p in problems) sb.Append($"<p class=\"warn\">{Enc(p)}</p>");
 
         Levels(sb, report, bot);
-        Sessions(sb, report, zone);
         Money(sb, report, zone);
+        Sessions(sb, report, zone);
         Events(sb, report, zone);
         sb.Append("</body></html>");
         return sb.ToString();
@@ -75,7 +75,7 @@ public static class Page
             sb.Append($"<option value=\"{Enc(u)}\"{(u == filter.User ? " selected" : "")}>{Enc(u)} ({sessions} session{(sessions == 1 ? "" : "s")})</option>");
         sb.Append("</select></label> <label>Session <select name=\"session\"><option value=\"\">all</option>");
         var choices = filter.User == null ? report.AllSessions : report.AllSessions.Where(s => s.User == filter.User);
-        foreach (var s in choices.Take(MaxSessions))
+        foreach (var s in choices.Take(MaxSessionsListed))
             sb.Append($"<option value=\"{s.SessionId}\"{(s.SessionId == filter.Session ? " selected" : "")}>{Enc(Local(s.StartMs, zone))} · {Enc(Short(s.User))} · #{s.SessionNum}</option>");
         sb.Append("</select></label> <button type=\"submit\">Show</button>");
         if (filter.User != null || filter.Session != null)
@@ -91,7 +91,7 @@ public static class Page
     {
         sb.Append("<h2>Levels: players against the bot</h2>");
         sb.Append("<p class=\"note\">Win rate = completions ÷ ended tries (completed or failed), as the bot's is measured. ")
-            .Append($"<span class=\"badge\">▼</span> marks a level players lose more than the bot without boosters does: the bot's rate lies above the players' 95 % interval (at least {LevelRow.MinTriesToMark} ended tries).</p>");
+            .Append($"<span class=\"badge\">▼</span> marks a level that plays harder for people than for the bot without boosters: even the top of the players' 95 % interval is {LevelRow.MarkMargin * 100:0} points or more below the bot's rate (at least {LevelRow.MinTriesToMark} ended tries).</p>");
         if (bot.Problem != null) sb.Append($"<p class=\"warn\" id=\"bot-note\">No bot rates: {Enc(bot.Problem)}. The chart shows the players alone.</p>");
         else sb.Append($"<p class=\"note\" id=\"bot-note\">Bot rates from {Enc(bot.Source)} ({bot.Levels.Count} levels).</p>");
         if (bot.Note != null) sb.Append($"<p class=\"warn\">{Enc(bot.Note)}</p>");

@@ -53,14 +53,27 @@ public abstract class RecordStore : IDisposable
         """;
 
     /// <summary>Stores the record; false when the same body was stored before (then counted as a duplicate).</summary>
-    public bool Add(string kind, string body, string signature) => Run(c =>
+    public bool Add(string kind, string body, string signature) => Run(c => Insert(c, kind, body, signature));
+
+    /// <summary>
+    /// As <see cref="Add"/>, for the service's requests: done when the record is stored (a store may
+    /// gather records that arrive together into one commit), so a reply never runs ahead of it.
+    /// </summary>
+    public virtual Task<bool> AddAsync(string kind, string body, string signature) => Task.FromResult(Add(kind, body, signature));
+
+    protected static bool Insert(DbConnection c, string kind, string body, string signature)
     {
-        using var insert = Command(c, """
-            INSERT INTO records(kind, arrived_ms, signature, body) VALUES(@k, @t, @s, @b)
-            ON CONFLICT(signature) DO UPDATE SET duplicates = records.duplicates + 1 RETURNING duplicates;
-            """, ("@k", kind), ("@t", Now()), ("@s", signature), ("@b", body));
-        return Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture) == 0;
-    });
+        using var insert = InsertCommand(c, kind, body, signature);
+        return IsNew(insert.ExecuteScalar());
+    }
+
+    /// <summary>The one statement that stores a record or counts its repeat; it gives the repeats counted so far.</summary>
+    protected static DbCommand InsertCommand(DbConnection c, string kind, string body, string signature) => Command(c, """
+        INSERT INTO records(kind, arrived_ms, signature, body) VALUES(@k, @t, @s, @b)
+        ON CONFLICT(signature) DO UPDATE SET duplicates = records.duplicates + 1 RETURNING duplicates;
+        """, ("@k", kind), ("@t", Now()), ("@s", signature), ("@b", body));
+
+    protected static bool IsNew(object? duplicates) => Convert.ToInt64(duplicates, CultureInfo.InvariantCulture) == 0;
 
     public void Refuse(string path, string reason) => Run(c =>
     {

@@ -74,6 +74,8 @@ public sealed record LevelRow(string Level, int Players, int Starts, int Complet
 {
     /// <summary>Fewer ended tries than this never mark a level: too few to tell.</summary>
     public const int MinTriesToMark = 5;
+    /// <summary>How far below the bot's rate the players' rate must surely be to mark the level (5 points).</summary>
+    public const double MarkMargin = 0.05;
 
     public int Ended => Completions + Fails;
     public double? CompletionRate => Starts == 0 ? null : Completions / (double)Starts;
@@ -81,10 +83,11 @@ public sealed record LevelRow(string Level, int Players, int Starts, int Complet
     public double? WinRate => Ended == 0 ? null : Completions / (double)Ended;
 
     /// <summary>
-    /// Players lose this level more than the bot without boosters does: the bot's rate lies above the
-    /// upper end of the 95 % (Wilson) interval of the players' rate, with at least <see cref="MinTriesToMark"/> ended tries.
+    /// Players lose this level clearly more than the bot without boosters does: even the upper end of the
+    /// 95 % (Wilson) interval of the players' rate lies <see cref="MarkMargin"/> or more below the bot's
+    /// rate, with at least <see cref="MinTriesToMark"/> ended tries. Chance alone, or a point or two, marks nothing.
     /// </summary>
-    public bool HarderForPeople => Bot?.Bot is { } bot && Ended >= MinTriesToMark && WilsonUpper(Completions, Ended) < bot;
+    public bool HarderForPeople => Bot?.Bot is { } bot && Ended >= MinTriesToMark && WilsonUpper(Completions, Ended) <= bot - MarkMargin;
 
     static double WilsonUpper(int wins, int n)
     {
