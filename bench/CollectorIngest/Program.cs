@@ -99,6 +99,12 @@ public static class Program
             $"per post p50 {P(0.5):0.0} ms, p99 {P(0.99):0.0} ms; stored {stored}, duplicates {service.Store.Duplicates()}, refused {service.Store.Refused().Count} ({service.Store.Description})"));
         if (stored != posted) throw new InvalidOperationException($"{name}: {posted} posted but {stored} stored");
 
+        // The page over everything stored, its second rendering (the first compiles its code).
+        await http.GetStringAsync(service.BaseAddress + "/");
+        var page = Stopwatch.StartNew();
+        var html = await http.GetStringAsync(service.BaseAddress + "/");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: the page over {service.Store.Records().Count} records in {page.Elapsed.TotalMilliseconds:0} ms ({html.Length / 1024} KB)"));
+
         if (screenshot != null)
         {
             Chromium.Screenshot(service.BaseAddress + "/", screenshot, 1280, height);

@@ -54,7 +54,7 @@ public static class Page
         foreach (var p in problems) sb.Append($"<p class=\"warn\">{Enc(p)}</p>");
 
         Levels(sb, report, bot);
-        Money(sb, report, zone);
+        Money(sb, report, filter, zone);
         Sessions(sb, report, zone);
         Events(sb, report, zone);
         sb.Append("</body></html>");
@@ -141,7 +141,11 @@ public static class Page
                 var colour = l.HarderForPeople ? "#d9534a" : "#4a74d9";
                 sb.Append(S($"<rect class=\"players{(l.HarderForPeople ? " harder" : "")}\" data-level=\"{Enc(l.Level)}\" data-rate=\"{r:0.000}\" x=\"{left + i * slot + slot * 0.18:0.0}\" y=\"{Y(r):0.0}\" width=\"{slot * 0.64:0.0}\" height=\"{h:0.0}\" fill=\"{colour}\">"));
                 sb.Append($"<title>level {Enc(l.Level)}: players {Pct(r)} of {l.Ended} ended tries; bot {Pct(l.Bot?.Bot)}, with boosters {Pct(l.Bot?.WithBoosters)}</title></rect>");
-                if (slot >= 26) sb.Append(S($"<text x=\"{X(i):0.0}\" y=\"{Y(r) - 4:0.0}\" font-size=\"10\" text-anchor=\"middle\" fill=\"{colour}\">{r * 100:0}</text>"));
+                // Inside the bar's top where it is tall enough, clear of the bot's line that runs near it.
+                if (slot >= 26)
+                    sb.Append(h >= 18
+                        ? S($"<text x=\"{X(i):0.0}\" y=\"{Y(r) + 13:0.0}\" font-size=\"10\" text-anchor=\"middle\" fill=\"#fff\">{r * 100:0}</text>")
+                        : S($"<text x=\"{X(i):0.0}\" y=\"{Y(r) - 4:0.0}\" font-size=\"10\" text-anchor=\"middle\" fill=\"{colour}\">{r * 100:0}</text>"));
             }
             if (i % labelEvery == 0 || n <= 40)
                 sb.Append(S($"<text x=\"{X(i):0.0}\" y=\"{top + plot + 15}\" font-size=\"11\" text-anchor=\"middle\">{Enc(l.Level)}</text>"));
@@ -190,7 +194,7 @@ public static class Page
         sb.Append("</table>");
     }
 
-    static void Money(StringBuilder sb, Report report, TimeZoneInfo zone)
+    static void Money(StringBuilder sb, Report report, PageFilter filter, TimeZoneInfo zone)
     {
         sb.Append("<h2>Money</h2>");
         if (report.Sources.Count == 0)
@@ -198,7 +202,7 @@ public static class Page
             sb.Append("<p class=\"note\">No money moves yet.</p>");
             return;
         }
-        BalanceChart(sb, report, zone);
+        BalanceChart(sb, report, filter, zone);
         sb.Append("<div class=\"cols\"><div><h3>Earned per level</h3><table id=\"earned\"><tr><th>level</th><th>coins</th><th>records</th></tr>");
         foreach (var l in report.EarnedPerLevel) sb.Append($"<tr data-level=\"{Enc(l.Level)}\"><td>{Enc(l.Level)}</td><td class=\"coins\">{l.Earned}</td><td>{l.Records}</td></tr>");
         sb.Append("</table></div><div><h3>By source (boosters, upgrades, rewards)</h3><table id=\"sources\"><tr><th class=\"l\">source</th><th>earned</th><th>spent</th><th>records</th></tr>");
@@ -207,32 +211,39 @@ public static class Page
         sb.Append("</table></div></div>");
     }
 
-    static void BalanceChart(StringBuilder sb, Report report, TimeZoneInfo zone)
+    /// <summary>
+    /// Each user's balance as a step line. For one user (or session) against the clock; for everyone,
+    /// the users with the most moves each from their first move shown, so their lines lie side by side.
+    /// </summary>
+    static void BalanceChart(StringBuilder sb, Report report, PageFilter filter, TimeZoneInfo zone)
     {
-        var lines = report.Balances.OrderByDescending(b => b.Value.Count).ThenBy(b => b.Key, StringComparer.Ordinal).Take(MaxBalanceLines).ToList();
-        var points = lines.SelectMany(l => l.Value).ToList();
-        long t0 = points.Min(p => p.TimeMs), t1 = Math.Max(t0 + 1, points.Max(p => p.TimeMs));
-        long most = Math.Max(1, points.Max(p => p.Balance));
+        bool clock = filter.User != null || filter.Session != null;
+        var lines = report.Balances.OrderByDescending(b => b.Value.Count).ThenBy(b => b.Key, StringComparer.Ordinal).Take(MaxBalanceLines)
+            .Select(b => (User: b.Key, Points: b.Value, From: clock ? 0 : b.Value[0].TimeMs)).ToList();
+        long t0 = lines.Min(l => l.Points[0].TimeMs - l.From), t1 = Math.Max(t0 + 1, lines.Max(l => l.Points[^1].TimeMs - l.From));
+        long most = Math.Max(1, lines.Max(l => l.Points.Max(p => p.Balance)));
         const double left = 56, right = 16, top = 12, plot = 150, bottom = 30, width = 900;
         double X(long t) => left + (width - left - right) * (t - t0) / (t1 - t0);
         double Y(long b) => top + plot * (1 - b / (double)most);
-        sb.Append($"<h3>Balance over time</h3><p class=\"note\">The balance after each money move, held until the next{(report.Balances.Count > MaxBalanceLines ? $", for the {MaxBalanceLines} users with the most moves of {report.Balances.Count} (pick a user above for one)" : "")}.</p>");
+        var which = report.Balances.Count > MaxBalanceLines ? $" for the {MaxBalanceLines} users with the most moves of {report.Balances.Count} (pick a user above for one)" : "";
+        sb.Append($"<h3>Balance over time</h3><p class=\"note\">The balance after each money move, held until the next,{Enc(which)}{(clock ? "" : ", each from that user's first move")}.</p>");
         sb.Append(S($"<svg id=\"balance-chart\" width=\"{width}\" height=\"{top + plot + bottom}\" xmlns=\"http://www.w3.org/2000/svg\" style=\"background:#fff;border:1px solid #d5d9e3\" font-family=\"system-ui,sans-serif\">"));
         sb.Append(S($"<line x1=\"{left}\" y1=\"{top + plot}\" x2=\"{width - right}\" y2=\"{top + plot}\" stroke=\"#889\"/><text x=\"{left - 6}\" y=\"{top + 8}\" font-size=\"11\" text-anchor=\"end\">{most}</text><text x=\"{left - 6}\" y=\"{top + plot}\" font-size=\"11\" text-anchor=\"end\">0</text>"));
-        sb.Append(S($"<text x=\"{left}\" y=\"{top + plot + 16}\" font-size=\"11\">{Enc(Local(t0, zone))}</text><text x=\"{width - right}\" y=\"{top + plot + 16}\" font-size=\"11\" text-anchor=\"end\">{Enc(Local(t1, zone))}</text>"));
+        string At(long t) => clock ? Local(t, zone) : Duration((t - t0) / 1000.0);
+        sb.Append(S($"<text x=\"{left}\" y=\"{top + plot + 16}\" font-size=\"11\">{Enc(At(t0))}</text><text x=\"{width - right}\" y=\"{top + plot + 16}\" font-size=\"11\" text-anchor=\"end\">{Enc(At(t1))}</text>"));
         for (int i = 0; i < lines.Count; i++)
         {
-            var (user, line) = (lines[i].Key, lines[i].Value);
+            var (user, line, from) = lines[i];
             var colour = LineColours[i % LineColours.Length];
             // A step line: the balance holds until the next move.
             var pts = string.Join(' ', line.SelectMany((p, k) => k == 0
-                ? [S($"{X(p.TimeMs):0.0},{Y(p.Balance):0.0}")]
-                : new[] { S($"{X(p.TimeMs):0.0},{Y(line[k - 1].Balance):0.0}"), S($"{X(p.TimeMs):0.0},{Y(p.Balance):0.0}") }));
+                ? [S($"{X(p.TimeMs - from):0.0},{Y(p.Balance):0.0}")]
+                : new[] { S($"{X(p.TimeMs - from):0.0},{Y(line[k - 1].Balance):0.0}"), S($"{X(p.TimeMs - from):0.0},{Y(p.Balance):0.0}") }));
             sb.Append($"<polyline class=\"balance\" data-user=\"{Enc(user)}\" points=\"{pts}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"1.6\"><title>{Enc(user)}: {line[^1].Balance} at the end</title></polyline>");
-            if (line.Count == 1) sb.Append(S($"<circle cx=\"{X(line[0].TimeMs):0.0}\" cy=\"{Y(line[0].Balance):0.0}\" r=\"3\" fill=\"{colour}\"/>"));
+            if (line.Count == 1) sb.Append(S($"<circle cx=\"{X(line[0].TimeMs - from):0.0}\" cy=\"{Y(line[0].Balance):0.0}\" r=\"3\" fill=\"{colour}\"/>"));
         }
         sb.Append("</svg><div class=\"legend\">");
-        for (int i = 0; i < lines.Count; i++) sb.Append($"<span><i class=\"sw\" style=\"background:{LineColours[i % LineColours.Length]}\"></i>{Enc(Short(lines[i].Key))}</span>");
+        for (int i = 0; i < lines.Count; i++) sb.Append($"<span><i class=\"sw\" style=\"background:{LineColours[i % LineColours.Length]}\"></i>{Enc(Short(lines[i].User))}</span>");
         sb.Append("</div>");
     }
 
