@@ -11,7 +11,7 @@ namespace WispCollector;
 /// </summary>
 public static class Page
 {
-    public const int MaxSessions = 50, MaxEvents = 100, MaxUsersListed = 500, MaxSessionsListed = 300, MaxBalanceLines = 8;
+    public const int MaxSessions = 50, MaxEvents = 100, MaxUsersListed = 500, MaxSessionsListed = 300, MaxBalanceLines = 8, MaxLevels = 400;
 
     static readonly string[] LineColours = ["#4a74d9", "#d9534a", "#3c9d5d", "#9b59b6", "#e8a13a", "#1abc9c", "#7f8c8d", "#c0392b"];
 
@@ -103,10 +103,13 @@ public static class Page
         sb.Append("<div class=\"legend\"><span><i class=\"sw\" style=\"background:#4a74d9\"></i>players</span><span><i class=\"sw\" style=\"background:#d9534a\"></i>players, harder than for the bot</span>");
         if (bot.Problem == null) sb.Append("<span><i class=\"sw\" style=\"background:#e8a13a;height:3px;vertical-align:3px\"></i>bot without boosters</span><span><i class=\"sw\" style=\"background:#3c9d5d;height:3px;vertical-align:3px\"></i>bot with boosters (dashed)</span>");
         sb.Append("</div>");
-        LevelChart(sb, report.Levels);
+        // Level names come from the records: a flood of made-up ones must not make the page endless.
+        var levels = report.Levels.Take(MaxLevels).ToList();
+        if (report.Levels.Count > MaxLevels) sb.Append($"<p class=\"warn\">The first {MaxLevels} of {report.Levels.Count} levels are shown.</p>");
+        LevelChart(sb, levels);
 
         sb.Append("<h3>Progression per level</h3><table id=\"levels\"><tr><th>level</th><th>players</th><th>starts</th><th>completed</th><th>failed</th><th>win rate</th><th>bot</th><th>bot with boosters</th><th>mean tries to win</th><th>worst tries</th><th>mean duration</th><th class=\"l\"></th></tr>");
-        foreach (var l in report.Levels)
+        foreach (var l in levels)
         {
             sb.Append($"<tr data-level=\"{Enc(l.Level)}\"{(l.HarderForPeople ? " class=\"harder\"" : "")}><td class=\"level\">{Enc(l.Level)}</td><td class=\"players\">{l.Players}</td><td class=\"starts\">{l.Starts}</td>");
             sb.Append($"<td class=\"completed\">{l.Completions} ({Pct(l.CompletionRate)})</td><td class=\"failed\">{l.Fails} ({Pct(l.FailRate)})</td><td class=\"win\">{Pct(l.WinRate)}</td>");

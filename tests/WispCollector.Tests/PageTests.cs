@@ -7,8 +7,8 @@ using WispCollector.Tests.Support;
 
 namespace WispCollector.Tests;
 
-/// <summary>The page as a browser shows it, after two players' real clients sent their records.</summary>
-public class PageBrowserTests
+/// <summary>The page: as a browser shows it after two players' real clients sent their records, and its limits.</summary>
+public class PageTests
 {
     // The level report as the forge writes it, columns in another order.
     const string LevelReport = """
@@ -135,5 +135,17 @@ public class PageBrowserTests
         Assert.Empty(page.QuerySelectorAll("#level-chart circle, #level-chart polyline"));
         Assert.Equal("—", Text(page, "tr[data-level='1'] td.bot"));
         Assert.Contains(page.QuerySelectorAll(".warn"), p => p.TextContent.Contains("'not-a-number' is not a session id"));
+    }
+
+    [Fact]
+    public void A_flood_of_made_up_level_names_is_cut_short()
+    {
+        using var dir = new TempFolder();
+        var options = new CollectorOptions { DatabasePath = dir.File("c.db"), BotRatesPath = dir.File("missing.md") };
+        using var store = RecordStore.Open(options);
+        for (int i = 0; i < Page.MaxLevels + 50; i++) store.Add("progression", $$"""{"type":"start","level":"{{i}}"}""", "s" + i);
+        var page = new HtmlParser().ParseDocument(Page.Render(store, options));
+        Assert.Equal(Page.MaxLevels, page.QuerySelectorAll("#levels tr[data-level]").Length);
+        Assert.Contains(page.QuerySelectorAll(".warn"), p => p.TextContent == $"The first {Page.MaxLevels} of {Page.MaxLevels + 50} levels are shown.");
     }
 }
