@@ -44,28 +44,34 @@ public sealed class ScratchPostgres : IDisposable
         _dir = Directory.CreateTempSubdirectory("wisp-pg-").FullName;
         // The server's user makes its data folder and socket in here.
         if (Programs.IsRoot && !OperatingSystem.IsWindows()) File.SetUnixFileMode(_dir, (UnixFileMode)0b111_111_111);
-        var data = Path.Combine(_dir, "data");
-        var init = Pg("initdb", "-D", data, "-U", User, "-A", "trust", "-E", "UTF8", "--no-sync");
-        if (init.Exit != 0)
+        try
         {
-            Problem = "initdb failed: " + Last(init.Stderr + init.Stdout);
-            return;
+            Problem = Start(durable);
         }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            Problem = "the server could not be started: " + e.Message;
+        }
+        if (Problem == null)
+            ConnectionString = new NpgsqlConnectionStringBuilder { Host = _dir, Port = 5432, Username = User, Database = "postgres", MaxPoolSize = 64 }.ToString();
+    }
+
+    /// <summary>Makes and starts the server; why it could not, or null.</summary>
+    string? Start(bool durable)
+    {
+        var data = Path.Combine(_dir!, "data");
+        var init = Pg("initdb", "-D", data, "-U", User, "-A", "trust", "-E", "UTF8", "--no-sync");
+        if (init.Exit != 0) return "initdb failed: " + Last(init.Stderr + init.Stdout);
         var settings = $"-k {_dir} -p 5432 -c listen_addresses= -c max_connections=200"
             + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
-        var start = Pg("pg_ctl", "-D", data, "-l", Path.Combine(_dir, "server.log"), "-w", "-t", "60", "-o", settings, "start");
-        if (start.Exit != 0)
-        {
-            Problem = "the server did not start: " + Last(start.Stderr + start.Stdout + ReadLog());
-            return;
-        }
-        ConnectionString = new NpgsqlConnectionStringBuilder { Host = _dir, Port = 5432, Username = User, Database = "postgres", MaxPoolSize = 64 }.ToString();
+        var start = Pg("pg_ctl", "-D", data, "-l", Path.Combine(_dir!, "server.log"), "-w", "-t", "60", "-o", settings, "start");
+        return start.Exit == 0 ? null : "the server did not start: " + Last(start.Stderr + start.Stdout + ReadLog());
     }
 
     /// <summary>Why the server could not start; null when it runs.</summary>
-    public string? Problem { get; }
+    public string? Problem { get; private set; }
 
-    public string ConnectionString { get; } = "";
+    public string ConnectionString { get; private set; } = "";
 
     /// <summary>A connection string whose tables go into a schema of their own, so tests on one server never see each other's rows.</summary>
     public string NewSchema()
@@ -83,9 +89,9 @@ public sealed class ScratchPostgres : IDisposable
     (int Exit, string Stdout, string Stderr) Pg(string program, params string[] args)
     {
         var file = Path.Combine(_bin!, program);
-        return Programs.IsRoot
-            ? Programs.Run("runuser", ["-u", "postgres", "--", file, .. args], Slow)
-            : Programs.Run(file, args, Slow);
+        if (!Programs.IsRoot) return Programs.Run(file, args, Slow);
+        var runuser = new[] { "/usr/sbin/runuser", "/sbin/runuser" }.FirstOrDefault(File.Exists) ?? "runuser";
+        return Programs.Run(runuser, ["-u", "postgres", "--", file, .. args], Slow);
     }
 
     string ReadLog()
@@ -106,7 +112,8 @@ public sealed class ScratchPostgres : IDisposable
     {
         if (_dir == null) return;
         NpgsqlConnection.ClearAllPools();
-        if (Problem == null) Pg("pg_ctl", "-D", Path.Combine(_dir, "data"), "-m", "immediate", "-w", "stop");
+        // Also a server whose start was not waited out to the end.
+        if (File.Exists(Path.Combine(_dir, "data", "postmaster.pid"))) Pg("pg_ctl", "-D", Path.Combine(_dir, "data"), "-m", "immediate", "-w", "stop");
         try
         {
             Directory.Delete(_dir, true);
