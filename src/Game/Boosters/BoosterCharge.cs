@@ -25,9 +25,10 @@ public static class BoosterCharge
     /// Adds one to the use count under <paramref name="countKey"/> and takes <paramref name="price"/>
     /// unless the count was 0 before; both are written in one store step. The money is taken through
     /// the counter when there is one (it refuses, with a warning, when the balance is short), else
-    /// straight from the economy under the same rule. Returns the money taken.
+    /// straight from the economy under the same rule; <paramref name="source"/> names the booster in the
+    /// transaction record. Returns the money taken.
     /// </summary>
-    public static int Charge(string countKey, int price, CurrencyUI? currency)
+    public static int Charge(string countKey, int price, CurrencyUI? currency, string source = "booster")
     {
         int taken = 0;
         PlayerPrefs.Batch(() =>
@@ -37,8 +38,8 @@ public static class BoosterCharge
             int due = before <= 0 ? 0 : price;
             if (due <= 0) return;
             float had = GameEconomy.PlayerMoney;
-            if (currency.IsAlive()) currency!.SpendMoney(due, isAnimated: false);
-            else if (GameEconomy.HasPlayerEnoughMoney(due)) GameEconomy.AdjustPlayerMoney(-due);
+            if (currency.IsAlive()) currency!.SpendMoney(due, isAnimated: false, source);
+            else if (GameEconomy.HasPlayerEnoughMoney(due)) GameEconomy.AdjustPlayerMoney(-due, source);
             else World.Current.Log.Warning("Not enough money");
             taken = (int)MathF.Round(had - GameEconomy.PlayerMoney);
         });

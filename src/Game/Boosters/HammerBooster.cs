@@ -39,6 +39,7 @@ public sealed class HammerBooster : BoosterButtonBase, ITargetedBooster
     }
 
     protected override string BuyCountKey => BuyCountPrefKey;
+    protected override string SpendSource => "booster_hammer";
 
     /// <summary>The hammer of the running use, if any.</summary>
     public GameObject? SpawnedHammer { get; private set; }

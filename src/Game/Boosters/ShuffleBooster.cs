@@ -30,6 +30,7 @@ public sealed class ShuffleBooster : BoosterButtonBase
     }
 
     protected override string BuyCountKey => BuyCountPrefKey;
+    protected override string SpendSource => "booster_shuffle";
 
     /// <summary>From the accepted press until the match pass after the deal has started.</summary>
     public bool IsRunning { get; private set; }

@@ -35,6 +35,7 @@ public sealed class SwapHolderBooster : BoosterButtonBase, ITargetedBooster
     }
 
     protected override string BuyCountKey => BuyCountPrefKey;
+    protected override string SpendSource => "booster_swap";
 
     public CardHolder? FirstHolder => _firstHolder;
     public CardHolder? SecondHolder => _secondHolder;
