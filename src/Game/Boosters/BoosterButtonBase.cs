@@ -57,7 +57,7 @@ public abstract class BoosterButtonBase : Component
     protected abstract string SpendSource { get; }
 
     /// <summary>Completed uses of this booster, ever.</summary>
-    public int StoredBuyCount => PlayerPrefs.GetInt(BuyCountKey, 0);
+    public int StoredBuyCount => BoosterCharge.UseCount(BuyCountKey);
 
     // The parts of the level a booster works on, each the scene's first live one.
     protected static InputController? Input => SceneObject<InputController>.Current;

@@ -34,7 +34,7 @@ public sealed class HammerBooster : BoosterButtonBase, ITargetedBooster
 
     public static int BuyCount
     {
-        get => PlayerPrefs.GetInt(BuyCountPrefKey, 0);
+        get => BoosterCharge.UseCount(BuyCountPrefKey);
         set => PlayerPrefs.SetInt(BuyCountPrefKey, value);
     }
 

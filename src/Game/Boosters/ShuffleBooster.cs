@@ -25,7 +25,7 @@ public sealed class ShuffleBooster : BoosterButtonBase
 
     public static int BuyCount
     {
-        get => PlayerPrefs.GetInt(BuyCountPrefKey, 0);
+        get => BoosterCharge.UseCount(BuyCountPrefKey);
         set => PlayerPrefs.SetInt(BuyCountPrefKey, value);
     }
 

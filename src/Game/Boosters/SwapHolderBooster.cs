@@ -30,7 +30,7 @@ public sealed class SwapHolderBooster : BoosterButtonBase, ITargetedBooster
 
     public static int BuyCount
     {
-        get => PlayerPrefs.GetInt(BuyCountPrefKey, 0);
+        get => BoosterCharge.UseCount(BuyCountPrefKey);
         set => PlayerPrefs.SetInt(BuyCountPrefKey, value);
     }
 
