@@ -135,7 +135,9 @@ public sealed class GameHost
             // Not a setup fault but the run cannot go on; still let the game save what it can.
             if (!quitSent && World != null) TryQuit(World, loop);
             if (opened && !quitSent) TryShowFault(backend!, "the game stopped unexpectedly: " + e.Message);
-            _err.WriteLine("error: the game stopped unexpectedly: " + e);
+            // The trace is for the log; the cause is the last line.
+            _err.WriteLine("exception: " + e);
+            _err.WriteLine("error: the game stopped unexpectedly: " + e.Message);
             return ExitCodes.SetupError;
         }
         finally

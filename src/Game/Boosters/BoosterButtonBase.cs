@@ -53,8 +53,11 @@ public abstract class BoosterButtonBase : Component
     /// <summary>The stored key of this booster's count of completed uses.</summary>
     protected abstract string BuyCountKey { get; }
 
+    /// <summary>What the booster's charges are reported as ("booster_hammer"), so spending is told apart per booster.</summary>
+    protected abstract string SpendSource { get; }
+
     /// <summary>Completed uses of this booster, ever.</summary>
-    public int StoredBuyCount => PlayerPrefs.GetInt(BuyCountKey, 0);
+    public int StoredBuyCount => BoosterCharge.UseCount(BuyCountKey);
 
     // The parts of the level a booster works on, each the scene's first live one.
     protected static InputController? Input => SceneObject<InputController>.Current;
@@ -174,7 +177,7 @@ public abstract class BoosterButtonBase : Component
     /// </summary>
     public void SpendMoneyToBooster()
     {
-        BoosterCharge.Charge(BuyCountKey, CurrentPrice, UIManager.Instance?.CurrencyUI);
+        BoosterCharge.Charge(BuyCountKey, CurrentPrice, UIManager.Instance?.CurrencyUI, SpendSource);
         SetPrice(CurrentPrice);
     }
 

@@ -146,8 +146,9 @@ public class CurrencyUI : UIPanel
     /// <summary>
     /// Takes the amount now and counts the label down; refused, with a warning, when the balance is
     /// short. Tells whether the money was taken, so a purchase never hands out what was not paid for.
+    /// <paramref name="source"/> names what the money bought in the transaction record.
     /// </summary>
-    public bool SpendMoney(float amount, bool isAnimated)
+    public bool SpendMoney(float amount, bool isAnimated, string source = "spend")
     {
         if (!float.IsFinite(amount))
         {
@@ -163,7 +164,7 @@ public class CurrencyUI : UIPanel
             return false;
         }
         isMoneyCounting = true;
-        GameEconomy.AdjustPlayerMoney(-amount, "spend");
+        GameEconomy.AdjustPlayerMoney(-amount, source);
         // A count-down still running ends first, so the label never climbs back up. Only then is its
         // end replaced by this one's: one count-down runs at a time.
         World.Tweens.Complete(MoneyAnimationId);

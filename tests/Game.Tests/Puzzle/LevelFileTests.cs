@@ -61,6 +61,20 @@ public class LevelFileTests
         Assert.Equal(18, level.Layout.CardsBelowLine);
     }
 
+    [Fact]
+    public void A_level_file_that_starts_with_a_byte_order_mark_loads()
+    {
+        using var assets = new TempAssets();
+        var file = Path.Combine(assets.Root, "Levels", "GameScene3.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, ValidLevel, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(file)[0]);
+
+        var level = new ResourceStore(assets.Root).LoadRequired<LevelDataSO>("Levels/GameScene3");
+
+        Assert.Equal(30, level.MaxMatchCount);
+    }
+
     [Theory]
     [InlineData("colors[1].color", "\"Teal\"", "colors[1].color", "unknown colour 'Teal'")]
     [InlineData("colors[1].color", "3", "colors[1].color", "a colour must be a name")]
