@@ -160,12 +160,19 @@ public sealed class Player(int threads, Progress? progress = null)
     static string LastLine(string text) => text.TrimEnd().Split('\n').LastOrDefault() ?? "";
 }
 
-/// <summary>Headless frames for one of many runs in this process: the boot skips its warm-up of the level code.</summary>
+/// <summary>
+/// Headless frames for one of many runs in this process: the boot skips its warm-up of the level code,
+/// and the world knows it is not alone, so it forces no collection that would stop the other runs.
+/// </summary>
 sealed class ManyRunsBackend : IFrameBackend
 {
     readonly HeadlessBackend _inner = new();
     public bool HasDevices => false;
-    public void Open(World world) => Game.Scenes.BootOptions.Of(world).WarmUpLevels = false;
+    public void Open(World world)
+    {
+        Game.Scenes.BootOptions.Of(world).WarmUpLevels = false;
+        world.OwnsProcess = false;
+    }
     public bool PollEvents(World world) => _inner.PollEvents(world);
     public float FrameDelta(World world) => _inner.FrameDelta(world);
     public void Present(World world, string? screenshotPath) => _inner.Present(world, screenshotPath);

@@ -113,6 +113,11 @@ public sealed class World
     /// <summary>The app's persistent data directory (preferences, queues, caches).</summary>
     public string DataDirectory { get; }
     public bool IsHeadless { get; }
+    /// <summary>
+    /// This world is the only game in its process (the app). A tool that runs many worlds side by side
+    /// clears it, and then nothing a world does may stop the others: a forced collection is left out.
+    /// </summary>
+    public bool OwnsProcess { get; set; } = true;
     public int TargetFrameRate { get; set; }
     /// <summary>When false the screen may dim; the window backend honours it where it can.</summary>
     public bool ScreenSleepAllowed { get; set; } = true;
