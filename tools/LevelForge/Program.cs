@@ -337,14 +337,14 @@ public static class Program
                 double best = 0;
                 for (int run = 0; run < 3; run++)
                 {
-                    int gcs = GC.CollectionCount(0);
+                    int gcs = GC.CollectionCount(0), full = GC.CollectionCount(2);
                     var paused = GC.GetTotalPauseDuration();
                     var clock = Stopwatch.StartNew();
                     player.Run(levels, plays);
                     double seconds = clock.Elapsed.TotalSeconds;
                     best = Math.Max(best, plays.Count / seconds);
                     if (run == 2)
-                        stdout.WriteLine($"bench: {threads} thread{(threads > 1 ? "s" : "")}: {GC.CollectionCount(0) - gcs} collections, the plays stopped for them {100 * (GC.GetTotalPauseDuration() - paused).TotalSeconds / seconds:0} % of the time");
+                        stdout.WriteLine($"bench: {threads} thread{(threads > 1 ? "s" : "")}: {GC.CollectionCount(0) - gcs} collections ({GC.CollectionCount(2) - full} of the whole heap), the plays stopped for them {100 * (GC.GetTotalPauseDuration() - paused).TotalSeconds / seconds:0} % of the time");
                 }
                 return best;
             }
