@@ -530,7 +530,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         try
         {
-            return new FileInfo(file).Length;
+            var info = new FileInfo(file);
+            return info.Exists ? info.Length : -1;
         }
         catch (FileNotFoundException)
         {
@@ -550,6 +551,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     string? HeaderProblem()
     {
         bool logHoldsData = Length(FilePath + "-wal") > 0;
+        // A new store has no file yet: asked first, so the usual start throws nothing (an exception
+        // is costly, and a tool opens thousands of stores); one removed meanwhile is still caught below.
+        if (!File.Exists(FilePath)) return null;
         try
         {
             using var f = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

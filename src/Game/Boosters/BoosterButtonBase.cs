@@ -156,7 +156,7 @@ public abstract class BoosterButtonBase : Component
             return;
         }
         HapticManager.Haptic(HapticType.MediumImpact);
-        float r = World.Random.Range(-ShakeDegrees, ShakeDegrees);
+        float r = World.LooksRandom.Range(-ShakeDegrees, ShakeDegrees);
         target.ShakeRotation(ShakeSeconds, new Vector3(0, 0, r), 10, 90f, true).SetId(_tweenID);
     }
 

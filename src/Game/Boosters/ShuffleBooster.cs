@@ -64,7 +64,7 @@ public sealed class ShuffleBooster : BoosterButtonBase
             _gathered.AddRange(holder.CardsInHolder);
             holder.CardsInHolder.Clear();
         }
-        var random = World.Random;
+        var random = World.RulesRandom;
         foreach (var card in _gathered)
         {
             holders[random.Range(0, holders.Count)].AddCardWithJump(card, playAudioEffect: false);

@@ -2,6 +2,7 @@ using System.Collections;
 using Ark.Roost.Economy;
 using Ark.Roost.Pools;
 using Ark.Roost.Singletons;
+using Ark.Roost.UI.Effects;
 using Ark.Roost.Utilities;
 using Engine;
 
@@ -21,8 +22,6 @@ public class CurrencyUI : UIPanel
     public const string MoneyRotateIdPrefix = "moneyRotate";
     public const string CoinBackgroundName = "Coin_BG";
     const int MoneyIconPoolSize = 100;
-    const int MaxFlyingCoins = 10;
-    const int MaxFallingCoins = 6;
 
     public MoneyIconGroup? moneyIconGroup;
     public Label? moneyText;
@@ -107,7 +106,7 @@ public class CurrencyUI : UIPanel
             : new Vector3(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f, 0);
         var spawnAt = new Vector3(screen.X, screen.Y, 0);
 
-        int count = FlyingCoinCount(amount, multiple);
+        int count = FlyingCoinCount(amount, multiple, LookCounts.Of(World).MaxFlyingCoins);
         float perCoin = amount / count;
         var pooler = ObjectPooler.Instance;
         for (int i = 0; i < count; i++)
@@ -134,12 +133,12 @@ public class CurrencyUI : UIPanel
         SetLabel(next);
     }
 
-    /// <summary>Coins for a flight: one, or with <paramref name="multiple"/> one per unit up to ten.</summary>
-    public static int FlyingCoinCount(float amount, bool multiple) =>
-        !multiple || amount < 1 ? 1 : (int)MathF.Min(amount, MaxFlyingCoins);
+    /// <summary>Coins for a flight: one, or with <paramref name="multiple"/> one per unit up to <see cref="LookCounts.MaxFlyingCoins"/> (ten).</summary>
+    public static int FlyingCoinCount(float amount, bool multiple, int max) =>
+        !multiple || amount < 1 ? 1 : (int)MathF.Min(amount, Math.Max(1, max));
 
-    /// <summary>Coins that fall out of the counter on an animated spend: one per unit up to six.</summary>
-    public static int FallingCoinCount(float amount) => amount < 1 ? 1 : (int)MathF.Min(amount, MaxFallingCoins);
+    /// <summary>Coins that fall out of the counter on an animated spend: one per unit up to <see cref="LookCounts.MaxFallingCoins"/> (six).</summary>
+    public static int FallingCoinCount(float amount, int max) => amount < 1 ? 1 : (int)MathF.Min(amount, Math.Max(1, max));
 
     /// <summary>A debug grant: fifty, flying in from the world origin.</summary>
     public void Add100K() => AddMoney(50, Vector3.Zero, true);
@@ -183,9 +182,9 @@ public class CurrencyUI : UIPanel
     IEnumerator FallingCoinsRoutine(float amount)
     {
         if (target == null) yield break;
-        int count = FallingCoinCount(amount);
+        int count = FallingCoinCount(amount, LookCounts.Of(World).MaxFallingCoins);
         var pooler = ObjectPooler.Instance;
-        var random = World.Random;
+        var random = World.LooksRandom;
         for (int i = 0; i < count; i++)
         {
             var coin = pooler?.Spawn(MoneyIconPoolTag, target);

@@ -45,7 +45,8 @@ public class LevelFileTests
     {
         var store = new ResourceStore(ResourceStore.DefaultAssetsDirectory());
         Assert.Empty(ContentCheck.Run(store));
-        Assert.Equal(18, store.List(LevelCatalog.Folder).Count);
+        var lists = store.LoadRequired<Ark.Roost.Settings.SceneLoadSettingsSO>("SceneLoadSettings");
+        Assert.Equal(lists.tutorialScenes.Count + lists.gameSceneList.Count, store.List(LevelCatalog.Folder).Count);
     }
 
     [Fact]
