@@ -48,13 +48,14 @@ static class Bench
             List<Play> Plays(int n, int firstSeed) => Enumerable.Range(0, n).Select(k => new Play(k % levels.Count, firstSeed + k / levels.Count, mode)).ToList();
 
             // Warm-up on the most threads, then on one until the JIT has nothing left to compile: it
-            // finishes its optimised tiers on a thread of its own, after the code has run a while.
+            // compiles the optimised tiers on a thread of its own, a while after the code began to run.
             int most = counts[^1];
             new Player(most).Run(levels, Plays(2 * levels.Count * most, 1000));
-            for (int batch = 0; batch < 50; batch++)
+            for (int batch = 0; batch < 40; batch++)
             {
                 long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
                 new Player(1).Run(levels, Plays(levels.Count, 2000 + batch));
+                Thread.Sleep(200);
                 if (System.Runtime.JitInfo.GetCompiledMethodCount() == compiled) break;
             }
 
@@ -68,16 +69,21 @@ static class Bench
                     int gcs = GC.CollectionCount(0);
                     long allocated = GC.GetTotalAllocatedBytes();
                     watch.Start();
+                    var cpu = Process.GetCurrentProcess().TotalProcessorTime;
                     var clock = Stopwatch.StartNew();
                     new Player(threads).Run(levels, plays);
                     double seconds = clock.Elapsed.TotalSeconds;
+                    // The processor time of the whole process, the collector's threads with it: per play it
+                    // grows with the threads when they get in one another's way, and over the seconds it
+                    // says how many cores the run was given.
+                    double busy = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
                     double kb = (GC.GetTotalAllocatedBytes() - allocated) / 1024.0 / plays.Count;
                     var seen = watch.Stop(GC.CollectionCount(0) - gcs);
                     double load = OneMinuteLoad();
                     var r = new Reading(round, threads, plays.Count / seconds, load, GcWatch.PausedSeconds(seen) / seconds, kb);
                     readings.Add(r);
                     stdout.WriteLine($"bench: {kind}, round {round}, {threads,2} thread{(threads > 1 ? "s" : " ")}: {r.Rate,7:0.0} plays a second, " +
-                        $"{kb:0} KB a play, load {load:0.0}; {GcWatch.Describe(seen, seconds)}");
+                        $"{kb:0} KB and {1000 * busy / plays.Count:0.00} ms of processor a play, {busy / seconds:0.0} cores busy, load {load:0.0}; {GcWatch.Describe(seen, seconds)}");
                 }
             }
 
