@@ -106,6 +106,8 @@ public sealed class Player(int threads, Progress? progress = null)
             {
                 AssetsDirectory = level.AssetsDirectory, AnalyticsOff = true, Stdout = TextWriter.Null, Stderr = err,
                 Backend = _ => new ManyRunsBackend(),
+                // The stage checked the folder when it made it; every play used to check it again.
+                ContentCheck = _ => [],
                 // A play keeps nothing, so its preferences stay in memory and no database is made: thousands
                 // of plays at once would otherwise queue on the database library's process-wide locks and on
                 // the file system, for files thrown away a moment later.
