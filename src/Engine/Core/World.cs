@@ -375,11 +375,15 @@ public sealed class World
                 Log.Exception(e, c);
             }
         }
+        // Most of the list waits to start (the parts of panels not yet shown) and stays where it is:
+        // only what follows a removed entry is written again.
         int w = 0;
         for (int i = 0; i < _unstarted.Count; i++)
         {
             var c = _unstarted[i];
-            if (!c.Started && !c.IsDestroyed) _unstarted[w++] = c;
+            if (c.Started || c.IsDestroyed) continue;
+            if (w != i) _unstarted[w] = c;
+            w++;
         }
         _unstarted.RemoveRange(w, _unstarted.Count - w);
     }
