@@ -43,7 +43,7 @@ static class Bench
         using var watch = new GcWatch();
         foreach (var mode in s.Only == null ? new[] { PlayMode.Game, PlayMode.Model } : [s.Only.Value])
         {
-            string kind = mode == PlayMode.Game ? "game" : "model";
+            string kind = mode switch { PlayMode.Game => "game", PlayMode.GameWithBoosters => "game with boosters", _ => "model" };
             int perThread = Math.Max(levels.Count, s.PlaysPerThread ?? (mode == PlayMode.Model ? 800 : 100));
             List<Play> Plays(int n, int firstSeed) => Enumerable.Range(0, n).Select(k => new Play(k % levels.Count, firstSeed + k / levels.Count, mode)).ToList();
 

@@ -17,15 +17,16 @@ public static class Program
         usage: LevelForge [forge] [--curve FILE] [--seed N] [--seeds N] [--threads N] [--assets DIR] [--docs FILE] [--chart FILE]
                LevelForge report [--seeds N] [--first-seed N] [--threads N] [--assets DIR] [--docs FILE] [--chart FILE]
                LevelForge check FILE...
-               LevelForge bench [--threads N,N...] [--rounds N] [--plays N] [--game | --model] [--alloc-types] [--assets DIR]
+               LevelForge bench [--threads N,N...] [--rounds N] [--plays N] [--game | --boosters | --model] [--alloc-types] [--assets DIR]
           forge         make the game levels that follow the curve, then measure every level in the game and
                         write the level files, the scene list, the table and the chart
           report        measure the levels the assets ship, and write the table and the chart
           check         check level files against the level file's limits
-          bench         level plays a second on one thread and on more (default 4, 8 and one per processor), in
-                        rounds that take the thread counts in turn, with the collections each run met;
-                        --plays: plays a thread each run; --game or --model: those plays alone;
-                        --alloc-types: what a play allocates, by type
+          bench         level plays a second on one thread and on more (--threads, default 4, 8 and one per
+                        processor), in rounds that take the thread counts in turn, with what each run's
+                        collections cost; --plays: plays a thread in each run; --game, --boosters (the game
+                        with boosters) or --model: those plays alone (default: game and model);
+                        --alloc-types: also what a play allocates, by type
           --curve FILE  the curve to follow (default tools/LevelForge/curve.json)
           --seed N      the forge's seed: the same seed makes the same files (default 1)
           --seeds N     seeds each level is played with (default: the curve's, or 50)
@@ -115,6 +116,7 @@ public static class Program
                 case "--rounds": o.Rounds = Int("--rounds", Value(), 1); break;
                 case "--game": o.Only = PlayMode.Game; break;
                 case "--model": o.Only = PlayMode.Model; break;
+                case "--boosters": o.Only = PlayMode.GameWithBoosters; break;
                 case "--alloc-types": o.AllocationTypes = true; break;
                 case "--help": return ("help", o);
                 default:
