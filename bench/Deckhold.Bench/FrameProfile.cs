@@ -36,6 +36,8 @@ public static class FrameProfile
         // Each drawing pass timed apart (the GL is waited for after each, so frames run slower).
         bool passes = args.Contains("--passes");
         bool msaa = args.Contains("--msaa");
+        // Every press and release of the pointer, frame by frame: the bot's moves, to compare two builds' play.
+        var actions = StringArg(args, "--actions") is { } actionsPath ? new StreamWriter(actionsPath) : null;
         int levels = IntArg(args, "--levels") ?? 30;
         int frames = IntArg(args, "--frames") ?? 6000;
         var dataDir = Path.Combine(Path.GetTempPath(), "deckhold-profile-" + Environment.ProcessId);
@@ -49,7 +51,7 @@ public static class FrameProfile
         using var listener = types ? new AllocationListener() : null;
         using var jitListener = jit ? new JitListener() : null;
         var log = top is null ? null : new LineWatcher(TextWriter.Null);
-        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0 };
+        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0, Actions = actions };
         var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
         {
             Backend = _ => backend,
@@ -57,11 +59,18 @@ public static class FrameProfile
             Stderr = (TextWriter?)log ?? TextWriter.Null,
         });
         int code = host.Run();
+        actions?.Dispose();
         Directory.Delete(dataDir, true);
         backend.Report((window ? (uncapped ? "window without a frame cap, " : "window, ") + (msaa ? "multisampled, " : "") + (passes ? "passes timed, " : "") : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
         listener?.Report();
         jitListener?.Report(backend.SteppingThread, backend.LoadSteps);
         return code;
+    }
+
+    static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     static int? IntArg(string[] args, string name)
@@ -106,6 +115,7 @@ public static class FrameProfile
         public bool Uncapped { get; init; }
         public LineWatcher? Log { get; init; }
         public int Top { get; init; }
+        public TextWriter? Actions { get; init; }
         readonly List<(long Bytes, int Frame, string Lines)> _allocating = new(10_000);
 
         public void Prepare(string assetsDirectory) => inner.Prepare(assetsDirectory);
@@ -162,6 +172,8 @@ public static class FrameProfile
                 _frameNumbers.Add(_frame + 1);
             }
             _lastFrameEnd = now;
+            if (Actions != null && (world.Input.PointerDown || world.Input.PointerUp))
+                Actions.WriteLine(FormattableString.Invariant($"{_frame} {(world.Input.PointerDown ? "press" : "release")} {world.Input.PointerPosition.X:R} {world.Input.PointerPosition.Y:R}"));
             if (inner is WindowBackend handed) _lastShown = handed.ShownAt;
             _frame++;
             if (_sinceLoad != int.MaxValue) _sinceLoad++;
