@@ -106,6 +106,12 @@ public static class FrameProfile
         int _loads;
         int _bootFrames;
         DateTime _stepStartedAt;
+        // The collector's pauses: all of them, and the most one frame (step and drawing) was stopped for.
+        TimeSpan _pauseStart, _worstPause;
+        int _worstPauseFrame, _framesPausedOver1Ms;
+        readonly int[] _collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        readonly TimeSpan _pausedAtStart = GC.GetTotalPauseDuration();
+        readonly Stopwatch _wall = Stopwatch.StartNew();
 
         public bool Paced { get; init; }
         /// <summary>The operating system's id of the thread that steps the world.</summary>
@@ -142,6 +148,7 @@ public static class FrameProfile
             _bytesStart = GC.GetAllocatedBytesForCurrentThread();
             if (SteppingThread == 0) SteppingThread = OsThreadId();
             _stepStartedAt = DateTime.UtcNow;
+            _pauseStart = GC.GetTotalPauseDuration();
             _stepStart = Stopwatch.GetTimestamp();
             return true;
         }
@@ -158,6 +165,13 @@ public static class FrameProfile
             inner.Present(world, screenshotPath);
             if (_frame > StartupFrames) _presentBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
             long now = Stopwatch.GetTimestamp();
+            var paused = GC.GetTotalPauseDuration() - _pauseStart;
+            if (paused.TotalMilliseconds >= 1) _framesPausedOver1Ms++;
+            if (paused > _worstPause)
+            {
+                _worstPause = paused;
+                _worstPauseFrame = _frame + 1;
+            }
             if (_frame > StartupFrames)
             {
                 _presents.Add(Stopwatch.GetElapsedTime(presentStart, now).TotalMicroseconds);
@@ -231,6 +245,7 @@ public static class FrameProfile
                 foreach (var f in _allocating.OrderByDescending(f => f.Bytes).Take(Top))
                     Console.WriteLine($"    {f.Bytes,8} B at frame {f.Frame}, {f.Lines}");
             }
+            Console.WriteLine($"  collections: {GC.CollectionCount(0) - _collectionsAtStart[0]} / {GC.CollectionCount(1) - _collectionsAtStart[1]} / {GC.CollectionCount(2) - _collectionsAtStart[2]} (gen 0 / 1 / 2), paused {(GC.GetTotalPauseDuration() - _pausedAtStart).TotalMilliseconds:0.0} ms in all, the most in one frame {_worstPause.TotalMilliseconds:0.00} ms (frame {_worstPauseFrame}), {_framesPausedOver1Ms} frames paused 1 ms or more; {_wall.Elapsed.TotalSeconds:0.00} s from start to the last frame");
             if (_load.Count > 0)
             {
                 Console.WriteLine($"  load frames: {_load.Count}, step median {Pct(_load, 50):0.0} us, max {Pct(_load, 100):0.0} us");

@@ -186,7 +186,9 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
             }
             r.isCorRunning = false;
             r.LogUserJourneyCompleteEvent();
-            GC.Collect();
+            // A full collection, run in the background (the game runs with concurrent collection):
+            // a blocking one stopped the frame for milliseconds.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
             r.elapsedTime = 0;
             Current = null;
             Step = 2;
