@@ -36,6 +36,8 @@ public static class FrameProfile
         // Each drawing pass timed apart (the GL is waited for after each, so frames run slower).
         bool passes = args.Contains("--passes");
         bool msaa = args.Contains("--msaa");
+        // The screen interface drawn element by element, unbatched: the same picture, for comparison.
+        bool unbatched = args.Contains("--unbatched");
         // Every press and release of the pointer, frame by frame: the bot's moves, to compare two builds' play.
         var actions = StringArg(args, "--actions") is { } actionsPath ? new StreamWriter(actionsPath) : null;
         int levels = IntArg(args, "--levels") ?? 30;
@@ -48,10 +50,12 @@ public static class FrameProfile
         if (autoplay) cli.AddRange(["--autoplay", "--levels", levels.ToString()]);
         else cli.AddRange(["--frames", frames.ToString()]);
 
+        if (args.Contains("--empty")) return RunEmpty(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched }) : new HeadlessBackend(), uncapped, frames);
+
         using var listener = types ? new AllocationListener() : null;
         using var jitListener = jit ? new JitListener() : null;
         var log = top is null ? null : new LineWatcher(TextWriter.Null);
-        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0, Actions = actions };
+        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0, Actions = actions };
         var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
         {
             Backend = _ => backend,
@@ -65,6 +69,26 @@ public static class FrameProfile
         listener?.Report();
         jitListener?.Report(backend.SteppingThread, backend.LoadSteps);
         return code;
+    }
+
+    // The floor the game's frames stand on: the same backend stepping a world with nothing in it but
+    // a camera that clears the screen, so a frame is the clear, the finish and the swap.
+    static int RunEmpty(IFrameBackend device, bool uncapped, int frames)
+    {
+        var world = new World(new WorldOptions { Headless = device is HeadlessBackend, Seed = 1 });
+        var backend = new RecordingBackend(device) { Uncapped = uncapped };
+        backend.Prepare(ResourceStore.DefaultAssetsDirectory());
+        backend.Open(world);
+        new GameObject(world, "Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        for (int i = 0; i < frames && backend.PollEvents(world); i++)
+        {
+            world.Step(backend.FrameDelta(world));
+            backend.Present(world, null);
+        }
+        backend.Close(world);
+        backend.Dispose();
+        backend.Report((uncapped ? "window without a frame cap, " : "window, ") + $"empty world, {frames} frames");
+        return 0;
     }
 
     static string? StringArg(string[] args, string name)

@@ -17,6 +17,11 @@ public sealed record WindowSettings
     public bool Msaa { get; init; }
     /// <summary>Time each drawing pass (waiting for the GL after each); costs time, for profiling only.</summary>
     public bool TimePasses { get; init; }
+    /// <summary>
+    /// Draws the screen interface element by element and its text glyph by glyph through raylib,
+    /// without batching: slower, the same picture (to compare against).
+    /// </summary>
+    public bool InterfaceElementByElement { get; init; }
     /// <summary>Longest frame the game steps; a stall (dragging the window, a debugger) is cut to this.</summary>
     public float MaxFrameDelta { get; init; } = 0.1f;
     /// <summary>Folder of the TTF fonts; null uses "fonts" under the world's assets.</summary>
@@ -118,7 +123,7 @@ public sealed class RaylibWindow : IDisposable
         _glyphs = null;
         _audio = new AudioDevice();
         _audio.Open(world.Log);
-        _renderer = new FrameRenderer(_fonts, _passes);
+        _renderer = new FrameRenderer(_fonts, _passes) { ElementByElement = _settings.InterfaceElementByElement };
         _sound = new SoundPlayer(_audio);
         // Layout measures text with the font that draws it.
         world.Ui.TextMeasurer = _fonts.Measure;
