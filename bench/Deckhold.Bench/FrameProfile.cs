@@ -117,6 +117,7 @@ public static class FrameProfile
         long _presentBytes;
         readonly List<double> _load = new(10_000);
         readonly List<(double Us, int Frame)> _loadFrames = new(10_000);
+        readonly List<(double Us, int Frame)> _loadWhole = new(10_000);
         long _steadyBytes;
         // Steady frames while a level plays (from its start until it is won or lost).
         bool _playingBefore;
@@ -182,7 +183,6 @@ public static class FrameProfile
         public void Present(World world, string? screenshotPath)
         {
             double us = Stopwatch.GetElapsedTime(_stepStart).TotalMicroseconds;
-            var stepEndedAt = DateTime.UtcNow;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
             long presentStart = Stopwatch.GetTimestamp();
             long presentBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -221,7 +221,9 @@ public static class FrameProfile
             {
                 _load.Add(us);
                 _loadFrames.Add((us, _frame));
-                LoadSteps.Add((_frame, _stepStartedAt, stepEndedAt));
+                if (_frames.Count > 0 && inner is not HeadlessBackend) _loadWhole.Add((_frames[^1], _frame));
+                // The frame's drawing too: a new scene's first pictures meet drawing code and GL state for the first time.
+                LoadSteps.Add((_frame, _stepStartedAt, DateTime.UtcNow));
             }
             else if (_loads < 2) _bootFrames++;
             else
@@ -275,6 +277,8 @@ public static class FrameProfile
                 Console.WriteLine($"  load frames: {_load.Count}, step median {Pct(_load, 50):0.0} us, max {Pct(_load, 100):0.0} us");
                 var worst = _loadFrames.OrderByDescending(f => f.Us).Take(8).Select(f => $"{f.Us / 1000:0.0} ms at frame {f.Frame}");
                 Console.WriteLine("  slowest load steps: " + string.Join(", ", worst));
+                if (_loadWhole.Count > 0)
+                    Console.WriteLine("  slowest whole load frames: " + string.Join(", ", _loadWhole.OrderByDescending(f => f.Us).Take(5).Select(f => $"{f.Us / 1000:0.0} ms at frame {f.Frame}")));
             }
         }
 

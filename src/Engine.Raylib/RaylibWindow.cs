@@ -177,6 +177,7 @@ public sealed class RaylibWindow : IDisposable
         if (!_open || _renderer == null) return;
         RL.BeginDrawing();
         _passes.Start();
+        if (world.Rendering.TakeWarmUpDraw() is { } warmUp) DrawUnseen(warmUp, world);
         _renderer.Draw(world);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         // The picture is finished first and held until its deadline, so pictures reach the screen
@@ -189,6 +190,25 @@ public sealed class RaylibWindow : IDisposable
         RL.EndDrawing();
         _passes.Lap(DrawPass.Present);
         _sound?.Update(world);
+    }
+
+    // Drawn into this frame before the world's own picture, which clears the screen and covers it.
+    void DrawUnseen(World other, World world)
+    {
+        other.Screen.SetSize(world.Screen.Width, world.Screen.Height);
+        other.MakeCurrent();
+        try
+        {
+            _renderer!.Draw(other);
+        }
+        catch (Exception e)
+        {
+            world.Log.Warning("drawing the warm-up world failed (the first level may show slower): " + e.Message);
+        }
+        finally
+        {
+            world.MakeCurrent();
+        }
     }
 
     /// <summary>
