@@ -275,6 +275,45 @@ public class WindowDrawingTests
         Assert.True(PngReader.DistinctColours(batched.Rgba) > 50, "the scene was drawn");
     }
 
+    // The boot hands the window its warm-up world to draw once before a picture of its own: that
+    // picture must be the one drawn without it, and the warm-up world must be let go after.
+    [SkippableFact]
+    public void A_world_offered_for_an_unseen_draw_is_drawn_once_and_leaves_no_trace_in_the_picture()
+    {
+        Skip.IfNoDisplay();
+        using var dir = new TempDir();
+        World Scene()
+        {
+            var world = NewWorld();
+            Flat(world, PrimitiveShape.Quad, Green, new Vector3(-1, 0, 0));
+            var label = UiObject.CreateLabel("text", UiObject.CreateCanvas("ui").Transform, "boot", 40, Color.White);
+            label.RectTransform.Place(AnchorPreset.Center, new Vector2(0, -200), new Vector2(300, 60));
+            return world;
+        }
+        WeakReference<World> Offer(World to)
+        {
+            var other = NewWorld();
+            Flat(other, PrimitiveShape.Box, Red, new Vector3(1, 1, 0), 4f);
+            var big = UiObject.CreateImage("big", UiObject.CreateCanvas("ui").Transform, Yellow);
+            big.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(500, 500));
+            to.Rendering.OfferWarmUpDraw(other);
+            to.MakeCurrent();
+            return new WeakReference<World>(other);
+        }
+
+        var plain = Shoot(Scene(), dir.File("plain.png"));
+        var world = Scene();
+        var offered = Offer(world);
+        var shot = Shoot(world, dir.File("after-warm-up.png"));
+
+        Assert.Null(world.Rendering.TakeWarmUpDraw());
+        Assert.Equal(plain.Rgba, shot.Rgba);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(offered.TryGetTarget(out _), "the warm-up world is still held");
+    }
+
     static Texture Painted(string name, int w, int h, Func<int, int, Color> shade)
     {
         var tex = new Texture(name, w, h);
