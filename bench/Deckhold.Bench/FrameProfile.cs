@@ -47,6 +47,8 @@ public static class FrameProfile
         var cli = new List<string> { "--seed", "1", "--data-dir", dataDir };
         if (!window) cli.Add("--headless");
         if (args.Contains("--no-boosters")) cli.Add("--no-boosters");
+        // Analytics on, against a collector at this address (off without it: no service address).
+        if (StringArg(args, "--analytics-url") is { } analyticsUrl) cli.AddRange(["--analytics-url", analyticsUrl]);
         if (autoplay) cli.AddRange(["--autoplay", "--levels", levels.ToString()]);
         else cli.AddRange(["--frames", frames.ToString()]);
 
@@ -123,7 +125,11 @@ public static class FrameProfile
         bool _playingBefore;
         int _playFrames, _playAllocFrames;
         long _playBytes;
+        // The frames in which a level was won or lost (its records, log lines and panels start there).
+        readonly List<double> _levelEnds = new(1000);
+        long _levelEndBytes;
         long _stepStart, _bytesStart;
+        int _collectionsBefore;
         int _sinceLoad = int.MaxValue;
         bool _loadingBefore;
         int _frame;
@@ -134,6 +140,7 @@ public static class FrameProfile
         // The collector's pauses: all of them, and the most one frame (step and drawing) was stopped for.
         TimeSpan _pauseStart, _worstPause;
         int _worstPauseFrame, _framesPausedOver1Ms;
+        readonly List<string> _longPauses = new();
         readonly int[] _collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         readonly TimeSpan _pausedAtStart = GC.GetTotalPauseDuration();
         readonly Stopwatch _wall = Stopwatch.StartNew();
@@ -171,6 +178,7 @@ public static class FrameProfile
             _loadingBefore = world.Scenes.IsLoading;
             _playingBefore = Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying;
             _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+            _collectionsBefore = GC.CollectionCount(0);
             if (SteppingThread == 0) SteppingThread = OsThreadId();
             _stepStartedAt = DateTime.UtcNow;
             _pauseStart = GC.GetTotalPauseDuration();
@@ -190,7 +198,13 @@ public static class FrameProfile
             if (_frame > StartupFrames) _presentBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
             long now = Stopwatch.GetTimestamp();
             var paused = GC.GetTotalPauseDuration() - _pauseStart;
-            if (paused.TotalMilliseconds >= 1) _framesPausedOver1Ms++;
+            if (paused.TotalMilliseconds >= 1)
+            {
+                _framesPausedOver1Ms++;
+                // The last collection's kind: a full one in the background, or one that stopped the frame.
+                var last = GC.GetGCMemoryInfo(GCKind.Any);
+                _longPauses.Add($"{paused.TotalMilliseconds:0.0} ms at frame {_frame + 1} (gen {last.Generation}{(last.Concurrent ? ", background" : "")})");
+            }
             if (paused > _worstPause)
             {
                 _worstPause = paused;
@@ -230,7 +244,12 @@ public static class FrameProfile
             {
                 _steady.Add(us);
                 _steadyBytes += bytes;
-                if (Top > 0 && bytes > 0) _allocating.Add((bytes, _frame, (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying ? "in play" : "between levels") + (Log?.Take() is { Length: > 0 } lines ? ": " + lines : "")));
+                if (Top > 0 && bytes > 0) _allocating.Add((bytes, _frame, (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying ? "in play" : "between levels") + (GC.CollectionCount(0) != _collectionsBefore ? " (a collection ran)" : "") + (Log?.Take() is { Length: > 0 } lines ? ": " + lines : "")));
+                if (_playingBefore && !Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying)
+                {
+                    _levelEnds.Add(us);
+                    _levelEndBytes += bytes;
+                }
                 if (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying)
                 {
                     _playFrames++;
@@ -248,6 +267,8 @@ public static class FrameProfile
             Console.WriteLine($"profile: {what} ({_bootFrames} frames of the boot wait left out of the steady ones)");
             Console.WriteLine($"  steady frames: {_steady.Count}, step mean {Mean(_steady):0.0} us, median {Pct(_steady, 50):0.0} us, p99 {Pct(_steady, 99):0.0} us, max {Pct(_steady, 100):0.0} us, {(_steady.Count == 0 ? 0 : (double)_steadyBytes / _steady.Count):0.0} B allocated per frame");
             Console.WriteLine($"  of them while a level plays: {_playFrames}, {(_playFrames == 0 ? 0 : (double)_playBytes / _playFrames):0.0} B allocated per frame ({_playAllocFrames} frames allocated anything)");
+            if (_levelEnds.Count > 0)
+                Console.WriteLine($"  level-end frames: {_levelEnds.Count}, step mean {Mean(_levelEnds):0.0} us, median {Pct(_levelEnds, 50):0.0} us, max {Pct(_levelEnds, 100):0.0} us, {(double)_levelEndBytes / _levelEnds.Count:0} B allocated per frame");
             if (inner is not HeadlessBackend || Paced)
             {
                 Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");
@@ -272,6 +293,7 @@ public static class FrameProfile
                     Console.WriteLine($"    {f.Bytes,8} B at frame {f.Frame}, {f.Lines}");
             }
             Console.WriteLine($"  collections: {GC.CollectionCount(0) - _collectionsAtStart[0]} / {GC.CollectionCount(1) - _collectionsAtStart[1]} / {GC.CollectionCount(2) - _collectionsAtStart[2]} (gen 0 / 1 / 2), paused {(GC.GetTotalPauseDuration() - _pausedAtStart).TotalMilliseconds:0.0} ms in all, the most in one frame {_worstPause.TotalMilliseconds:0.00} ms (frame {_worstPauseFrame}), {_framesPausedOver1Ms} frames paused 1 ms or more; {_wall.Elapsed.TotalSeconds:0.00} s from start to the last frame");
+            if (_longPauses.Count > 0) Console.WriteLine("  frames paused 1 ms or more: " + string.Join(", ", _longPauses.Take(12)) + (_longPauses.Count > 12 ? ", …" : ""));
             if (_load.Count > 0)
             {
                 Console.WriteLine($"  load frames: {_load.Count}, step median {Pct(_load, 50):0.0} us, max {Pct(_load, 100):0.0} us");

@@ -590,7 +590,9 @@ public sealed class World
         public int Activations;
     }
 
-    FindEntry[] _finds = new FindEntry[32];
+    // Slots are numbered per type across the process, in the order types are first looked for (by
+    // every world, on any thread): room for all a game uses, so the array is not grown during play.
+    FindEntry[] _finds = new FindEntry[Math.Max(256, 2 * Volatile.Read(ref _findSlots) + 2)];
     int _registrations;
     int _activations;
     static int _findSlots;

@@ -68,7 +68,14 @@ public sealed class MovePlanner
     int _stackSets;
     double[] _bests = new double[16];
 
-    public MovePlanner(PlannerSettings? settings = null) => Settings = settings ?? new PlannerSettings();
+    // Stack sets made ahead: one per colour pool a move meets (a level opens a few colours as it goes).
+    const int StackSetsAhead = 6;
+
+    public MovePlanner(PlannerSettings? settings = null)
+    {
+        Settings = settings ?? new PlannerSettings();
+        for (int i = 0; i < StackSetsAhead; i++) _stacks.Add(new FutureStacks(Settings.Samples));
+    }
 
     public PlannerSettings Settings { get; }
 
@@ -188,7 +195,7 @@ public sealed class MovePlanner
         object pool = (object?)forecast.Scripted(goal.NextStackIndex) ?? forecast.Candidates(matched);
         for (int i = 0; i < _stackSets; i++)
             if (ReferenceEquals(_stacks[i].Pool, pool)) return _stacks[i];
-        if (_stackSets == _stacks.Count) _stacks.Add(new FutureStacks());
+        if (_stackSets == _stacks.Count) _stacks.Add(new FutureStacks(_futureCount));
         var set = _stacks[_stackSets++];
         set.Fill(pool, _futures.AsSpan(0, _futureCount), forecast, goal.NextStackIndex, matched, _future);
         return set;
@@ -201,18 +208,22 @@ public sealed class MovePlanner
         public IReadOnlyList<ColorType>[] Stacks = [];
         public int[] SameAs = [];
 
+        public FutureStacks(int futures) => Grow(futures);
+
+        void Grow(int n)
+        {
+            int had = _drawn.Length;
+            Array.Resize(ref _drawn, n);
+            for (int i = had; i < n; i++) _drawn[i] = new List<ColorType>(16);
+            Stacks = new IReadOnlyList<ColorType>[n];
+            SameAs = new int[n];
+        }
+
         public void Fill(object pool, ReadOnlySpan<int> seeds, StackForecast forecast, int index, int matched, ReseedableRandom random)
         {
             Pool = pool;
             int n = seeds.Length;
-            if (_drawn.Length < n)
-            {
-                int had = _drawn.Length;
-                Array.Resize(ref _drawn, n);
-                for (int i = had; i < n; i++) _drawn[i] = new List<ColorType>(16);
-                Stacks = new IReadOnlyList<ColorType>[n];
-                SameAs = new int[n];
-            }
+            if (_drawn.Length < n) Grow(n);
             for (int f = 0; f < n; f++)
             {
                 random.Reseed(seeds[f]);
