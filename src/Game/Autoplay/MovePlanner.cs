@@ -67,6 +67,9 @@ public sealed class MovePlanner
     readonly List<FutureStacks> _stacks = new();
     int _stackSets;
     double[] _bests = new double[16];
+    // A pile with a reply's cards on it, for judging the reply without playing it.
+    const int JoinRoom = 128;
+    readonly ColorType[] _joined = new ColorType[JoinRoom];
 
     // Stack sets made ahead: one per colour pool a move meets (a level opens a few colours as it goes).
     const int StackSetsAhead = 6;
@@ -263,11 +266,22 @@ public sealed class MovePlanner
             double best = double.NegativeInfinity;
             for (int h = 0; h < after.Count; h++)
             {
-                _afterNext.CopyFrom(after);
-                var drop = _afterNext.Drop(h, next);
-                int m = matched + drop.Matched;
-                double v = Terminal(drop, m, goal.Target, WinNext, LoseNext)
-                    ?? Leaf(_afterNext, matched) + Settings.MatchWeight * Settings.FutureMatchShare * drop.Matched;
+                double v;
+                // Most replies change nothing but the pile they land on: judged on the row as it is.
+                if (after.DropIsQuiet(h, next))
+                {
+                    var quiet = new DropOutcome(0, after.OverLineWith(h, next.Count), true);
+                    v = Terminal(quiet, matched, goal.Target, WinNext, LoseNext)
+                        ?? Leaf(after, matched, h, next) + Settings.MatchWeight * Settings.FutureMatchShare * quiet.Matched;
+                }
+                else
+                {
+                    _afterNext.CopyFrom(after);
+                    var drop = _afterNext.Drop(h, next);
+                    int m = matched + drop.Matched;
+                    v = Terminal(drop, m, goal.Target, WinNext, LoseNext)
+                        ?? Leaf(_afterNext, matched) + Settings.MatchWeight * Settings.FutureMatchShare * drop.Matched;
+                }
                 if (v > best) best = v;
             }
             sum += _bests[f] = best;
@@ -294,7 +308,10 @@ public sealed class MovePlanner
     }
 
     /// <summary>The worth of a row that has not ended the level.</summary>
-    public double Leaf(PuzzleRow row, int matched)
+    public double Leaf(PuzzleRow row, int matched) => Leaf(row, matched, -1, []);
+
+    // As the row would be with extra cards on top of one holder's pile; the same sums in the same order.
+    double Leaf(PuzzleRow row, int matched, int extraOn, IReadOnlyList<ColorType> extra)
     {
         var s = Settings;
         double value = s.MatchWeight * matched;
@@ -302,6 +319,13 @@ public sealed class MovePlanner
         for (int h = 0; h < row.Count; h++)
         {
             var pile = row.Pile(h);
+            if (h == extraOn)
+            {
+                Span<ColorType> joined = pile.Length + extra.Count <= JoinRoom ? _joined.AsSpan(0, pile.Length + extra.Count) : new ColorType[pile.Length + extra.Count];
+                pile.CopyTo(joined);
+                for (int i = 0; i < extra.Count; i++) joined[pile.Length + i] = extra[i];
+                pile = joined;
+            }
             int count = pile.Length;
             double share = (double)count / fit;
             value -= s.HeightCost * share * share;

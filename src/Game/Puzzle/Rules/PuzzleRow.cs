@@ -232,6 +232,59 @@ public sealed class PuzzleRow
         return true;
     }
 
+    /// <summary>
+    /// Whether dropping <paramref name="stack"/> on <paramref name="holder"/> would settle at once with
+    /// nothing merged or blasted (as <see cref="Drop"/> finds before skipping the pass), judged
+    /// without playing the drop: the row is left as it is. The row with the stack on it is then
+    /// <see cref="Pile"/> of every holder, the stack on top of the holder's.
+    /// </summary>
+    public bool DropIsQuiet(int holder, IReadOnlyList<ColorType> stack)
+    {
+        ArgumentNullException.ThrowIfNull(stack);
+        Index(holder);
+        if (stack.Count == 0) return Quiet();
+        for (int i = 0; i + 1 < _count; i++)
+        {
+            var a = _piles[i];
+            var b = _piles[i + 1];
+            bool hasA = a.Count > 0 || i == holder, hasB = b.Count > 0 || i + 1 == holder;
+            if (!hasA || !hasB) continue;
+            var topA = i == holder ? stack[^1] : a[^1];
+            var topB = i + 1 == holder ? stack[^1] : b[^1];
+            if (topA == topB) return false;
+        }
+        for (int i = 0; i < _count; i++)
+        {
+            if (_noBlast[i] || i == holder) continue;
+            if (PuzzleBoard.LongestRun(CollectionsMarshal.AsSpan(_piles[i])).Length >= CoreGameValues.MinBlastValue) return false;
+            _noBlast[i] = true;
+        }
+        var pile = _piles[holder];
+        if (!_noBlast[holder])
+        {
+            if (PuzzleBoard.LongestRun(CollectionsMarshal.AsSpan(pile)).Length >= CoreGameValues.MinBlastValue) return false;
+            _noBlast[holder] = true;
+        }
+        // The stack's own runs, the first one joined to the pile's top run of its colour.
+        var first = stack[0];
+        int run = 0;
+        for (int k = pile.Count - 1; k >= 0 && pile[k] == first; k--) run++;
+        for (int i = 0; i < stack.Count; i++)
+        {
+            run = i > 0 && stack[i] == stack[i - 1] ? run + 1 : i == 0 ? run + 1 : 1;
+            if (run >= CoreGameValues.MinBlastValue) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a top card would end at or above the line with <paramref name="extra"/> cards more on <paramref name="holder"/>.</summary>
+    public bool OverLineWith(int holder, int extra)
+    {
+        for (int i = 0; i < _count; i++)
+            if (_piles[i].Count + (i == holder ? extra : 0) > CardsBelowLine) return true;
+        return false;
+    }
+
     /// <summary>The touched set of a drop: the holder that took the stack, then its neighbours.</summary>
     public int TouchedByDrop(int holder, Span<int> into)
     {

@@ -31,7 +31,8 @@ public class PuzzleRowTests
 
     // A row keeps, between drops, which piles cannot blast, and skips a pass that would change
     // nothing; every drop of a long game on one row (with hammers, swaps and copies between) must
-    // settle as the whole pass on the same cards read afresh.
+    // settle as the whole pass on the same cards read afresh, and a drop judged quiet beforehand
+    // (the planner's replies) must be one whose pass changes nothing.
     [Fact]
     public void A_row_played_for_a_long_game_settles_each_drop_as_the_whole_pass_on_a_fresh_row()
     {
@@ -72,12 +73,23 @@ public class PuzzleRowTests
                 string dropped = fresh.ToString();
                 bool settled = fresh.RunPass(touched.AsSpan(0, fresh.TouchedByDrop(holder, touched)), null, out int matched);
 
+                bool judgedQuiet = row.DropIsQuiet(holder, stack);
+                bool overLine = row.OverLineWith(holder, stack.Length);
                 var outcome = row.Drop(holder, stack);
 
                 Assert.Equal(fresh.ToString(), row.ToString());
                 Assert.Equal((matched, fresh.AnyOverLine(), settled), (outcome.Matched, outcome.OverLine, outcome.Settled));
+                if (judgedQuiet)
+                {
+                    Assert.Equal((0, true, dropped), (matched, settled, fresh.ToString()));
+                    Assert.Equal(fresh.AnyOverLine(), overLine);
+                }
                 if (!settled) break;
-                if (fresh.ToString() == dropped) quiet++;
+                if (fresh.ToString() == dropped)
+                {
+                    Assert.True(judgedQuiet, $"a drop on {holder} that changed nothing was not judged quiet: {dropped}");
+                    quiet++;
+                }
                 else moved++;
                 // Keep piles low enough to go on playing.
                 for (int h = 0; h < holders; h++)
