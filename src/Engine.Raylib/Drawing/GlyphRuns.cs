@@ -22,36 +22,38 @@ internal sealed unsafe class GlyphRuns
         public Vector2 Corner(Vector2 at) => new(at.X + Pen + OffsetX - Padding, at.Y + 0f + OffsetY - Padding);
     }
 
-    /// <summary>A laid-out line: its glyphs and the box they cover from the pen's start (y down).</summary>
-    public sealed class Run(Glyph[] glyphs, Vector2 min, Vector2 max)
+    /// <summary>A laid-out line: its glyphs, the box they cover from the pen's start (y down) and its measured width.</summary>
+    public sealed class Run(Glyph[] glyphs, Vector2 min, Vector2 max, float width)
     {
         public Glyph[] Glyphs { get; } = glyphs;
         public Vector2 Min { get; } = min;
         public Vector2 Max { get; } = max;
+        /// <summary>The width the line is aligned by (<see cref="FontLibrary.LineWidth"/>).</summary>
+        public float Width { get; } = width;
     }
-
-    static readonly Run Empty = new([], Vector2.Zero, Vector2.Zero);
 
     readonly Dictionary<(byte[] Line, float Size, uint Texture), Run> _runs = new();
 
     /// <summary>The glyphs of a NUL-terminated UTF-8 line at a font size, made once per line, size and face.</summary>
-    public Run Get(Font font, byte[] line, float size)
+    public Run Get(Font font, byte[] line, float size, FontLibrary fonts)
     {
-        if (font.Texture.Id == 0) font = RL.GetFontDefault();
-        var key = (line, size, font.Texture.Id);
+        // Measured with the face as given (as the element-by-element drawing aligns it), drawn with
+        // raylib's own font when the face has no texture.
+        var drawn = font.Texture.Id == 0 ? RL.GetFontDefault() : font;
+        var key = (line, size, drawn.Texture.Id);
         if (_runs.TryGetValue(key, out var run)) return run;
         // Counters and timers make new texts all the time.
         if (_runs.Count > 2048) _runs.Clear();
-        run = Lay(font, line, size);
+        run = Lay(drawn, line, size, fonts.LineWidth(font, line, size));
         _runs[key] = run;
         return run;
     }
 
-    static Run Lay(Font font, byte[] line, float size)
+    static Run Lay(Font font, byte[] line, float size, float width)
     {
         int length = Array.IndexOf(line, (byte)0);
         var text = line.AsSpan(0, length < 0 ? line.Length : length);
-        if (text.IsEmpty) return Empty;
+        if (text.IsEmpty) return new Run([], Vector2.Zero, Vector2.Zero, width);
         float scale = size / font.BaseSize;
         float textureWidth = font.Texture.Width, textureHeight = font.Texture.Height;
         float padding = font.GlyphPadding;
@@ -83,7 +85,7 @@ internal sealed unsafe class GlyphRuns
             if (info.AdvanceX == 0) pen += rec.Width * scale + 0f;
             else pen += info.AdvanceX * scale + 0f;
         }
-        return glyphs.Count == 0 ? Empty : new Run(glyphs.ToArray(), min, max);
+        return glyphs.Count == 0 ? new Run([], Vector2.Zero, Vector2.Zero, width) : new Run(glyphs.ToArray(), min, max, width);
     }
 
     /// <summary>Forgets every run (the lines they were keyed by have been dropped).</summary>

@@ -333,22 +333,24 @@ internal sealed unsafe class UiRenderer
                 if (list[j].Layer >= layer && Overlap(list[j].Bounds, b)) layer = list[j].Layer + 1;
             list[i].Layer = layer;
         }
-        list.CopyTo(_order);
-        Array.Sort(_order, 0, n, EntryOrder.Instance);
-        return _order.AsSpan(0, n);
+        // An insertion sort: a few dozen elements, mostly in order already, and no comparer to make.
+        var order = _order.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var e = list[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(e, order[j]); j--) order[j + 1] = order[j];
+            order[j + 1] = e;
+        }
+        return order;
     }
 
-    sealed class EntryOrder : IComparer<Entry>
+    static bool Before(in Entry a, in Entry b)
     {
-        public static readonly EntryOrder Instance = new();
-
-        public int Compare(Entry a, Entry b)
-        {
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Texture != b.Texture) return a.Texture.CompareTo(b.Texture);
-            if (a.Mode != b.Mode) return a.Mode.CompareTo(b.Mode);
-            return a.Order.CompareTo(b.Order);
-        }
+        if (a.Layer != b.Layer) return a.Layer < b.Layer;
+        if (a.Texture != b.Texture) return a.Texture < b.Texture;
+        if (a.Mode != b.Mode) return a.Mode < b.Mode;
+        return a.Order < b.Order;
     }
 
     // Touching counts as overlapping: a pixel on a shared edge may take from both.
@@ -360,13 +362,18 @@ internal sealed unsafe class UiRenderer
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (float z in (ReadOnlySpan<float>)[z0, z1])
-            foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(x0, y0), (x1, y0), (x0, y1), (x1, y1)])
+        // Depth moves a vertex on screen only when the element is turned about x or y.
+        int depths = toWorld.M31 == 0 && toWorld.M32 == 0 ? 1 : 2;
+        for (int d = 0; d < depths; d++)
+        {
+            float z = d == 0 ? z0 : z1;
+            for (int k = 0; k < 4; k++)
             {
-                var p = Vector3.Transform(new Vector3(x, y, z), toWorld);
+                var p = Vector3.Transform(new Vector3((k & 1) == 0 ? x0 : x1, k < 2 ? y0 : y1, z), toWorld);
                 min = Vector2.Min(min, new Vector2(p.X, p.Y));
                 max = Vector2.Max(max, new Vector2(p.X, p.Y));
             }
+        }
         return new Rect(min.X - 1, min.Y - 1, max.X - min.X + 2, max.Y - min.Y + 2);
     }
 
@@ -420,10 +427,10 @@ internal sealed unsafe class UiRenderer
         var max = new Vector2(float.MinValue);
         for (int i = 0; i < lines.Length; i++)
         {
-            var run = _runs.Get(font, lines[i], size);
+            var run = _runs.Get(font, lines[i], size, _fonts);
             depth += run.Glyphs.Length * copies * DepthStep;
             if (run.Glyphs.Length == 0) continue;
-            var at = layout.LineStart(r, _fonts.LineWidth(font, lines[i], size), i);
+            var at = layout.LineStart(r, run.Width, i);
             // The line's own frame is y down from its start.
             min = Vector2.Min(min, new Vector2(at.X + run.Min.X - reach, at.Y - run.Max.Y - reach));
             max = Vector2.Max(max, new Vector2(at.X + run.Max.X + reach, at.Y - run.Min.Y + reach));
@@ -474,9 +481,9 @@ internal sealed unsafe class UiRenderer
         var outline = label.OutlineColor is { } oc ? ToRl(oc with { A = oc.A * color.A }) : default;
         for (int i = 0; i < lines.Length; i++)
         {
-            var run = _runs.Get(font, lines[i], size);
+            var run = _runs.Get(font, lines[i], size, _fonts);
             if (run.Glyphs.Length == 0) continue;
-            var at = layout.LineStart(r, _fonts.LineWidth(font, lines[i], size), i);
+            var at = layout.LineStart(r, run.Width, i);
             // Text is laid out y down from its line's top-left corner.
             Push(Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(at.X, at.Y, 0) * toTarget);
             Rlgl.SetTexture(texture);
