@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
-using Deckhold.Cli;
 using Deckhold.Hosting;
+using Deckhold.Hosting.Frames;
 using Engine;
 using Engine.Raylib;
 
@@ -44,13 +44,18 @@ public static class FrameProfile
         int frames = IntArg(args, "--frames") ?? 6000;
         var dataDir = Path.Combine(Path.GetTempPath(), "deckhold-profile-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
-        var cli = new List<string> { "--seed", "1", "--data-dir", dataDir };
-        if (!window) cli.Add("--headless");
-        if (args.Contains("--no-boosters")) cli.Add("--no-boosters");
-        // Analytics on, against a collector at this address (off without it: no service address).
-        if (StringArg(args, "--analytics-url") is { } analyticsUrl) cli.AddRange(["--analytics-url", analyticsUrl]);
-        if (autoplay) cli.AddRange(["--autoplay", "--levels", levels.ToString()]);
-        else cli.AddRange(["--frames", frames.ToString()]);
+        var options = new RunOptions
+        {
+            Seed = 1,
+            DataDirectory = dataDir,
+            Headless = !window,
+            NoBoosters = args.Contains("--no-boosters"),
+            Autoplay = autoplay,
+            Levels = autoplay ? levels : null,
+            Frames = autoplay ? null : frames,
+            // Analytics on, against a collector at this address (off without it: no service address).
+            AnalyticsUrl = StringArg(args, "--analytics-url") is { } analyticsUrl ? new Uri(analyticsUrl) : null,
+        };
 
         if (args.Contains("--empty")) return RunEmpty(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched }) : new HeadlessBackend(), uncapped, frames);
 
@@ -58,7 +63,7 @@ public static class FrameProfile
         using var jitListener = jit ? new JitListener() : null;
         var log = top is null ? null : new LineWatcher(TextWriter.Null);
         var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0, Actions = actions };
-        var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
+        var host = new GameHost(options, new HostSetup
         {
             Backend = _ => backend,
             Stdout = Console.Out,

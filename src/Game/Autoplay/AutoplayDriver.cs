@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ark.Roost.Economy;
-using Ark.Roost.UI.InGame;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
@@ -8,10 +7,10 @@ using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.CardStacks;
-using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
-using Game.Puzzle.Rules;
 using Game.Puzzle.Managers;
+using Game.Puzzle.Rules;
+using Game.Puzzle;
 
 namespace Game.Autoplay;
 
@@ -234,7 +233,7 @@ public sealed class AutoplayDriver : Component
         var goal = new PlanGoal(puzzle.CurrentMatchValue, puzzle.LevelData.MaxMatchCount,
             refs.StackSpawner?.SpawnedStackCount ?? 0, ForecastOf(puzzle.LevelData));
         if (UseBoosters && TryStartBooster(refs, holders, cards, goal)) return;
-        int choice = _planner.Choose(_row, cards, goal, World.Random);
+        int choice = _planner.Choose(_row, cards, goal, World.BotRandom);
         var target = holders[choice];
 
         bool found = FindPressPoint(camera, target, stack, out var point);
@@ -315,7 +314,7 @@ public sealed class AutoplayDriver : Component
         var puzzle = refs.PuzzleManager!;
         var options = new BoosterOptions(Usable(hammer, puzzle), Usable(shuffle, puzzle), Usable(swap, puzzle));
         if (!options.Any) return false;
-        var plan = _boosterPlanner.Plan(_row, cards, goal, options, World.Random);
+        var plan = _boosterPlanner.Plan(_row, cards, goal, options, World.BotRandom);
         BoosterButtonBase? booster = plan.Choice switch
         {
             BoosterChoice.Hammer => hammer,

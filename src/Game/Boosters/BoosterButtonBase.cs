@@ -2,9 +2,11 @@ using System.Runtime.CompilerServices;
 using Ark.Roost.Audio;
 using Ark.Roost.Economy;
 using Ark.Roost.Haptic;
+using Ark.Roost.Singletons;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Managers;
 
 namespace Game.Boosters;
@@ -51,12 +53,16 @@ public abstract class BoosterButtonBase : Component
     /// <summary>The stored key of this booster's count of completed uses.</summary>
     protected abstract string BuyCountKey { get; }
 
-    /// <summary>Completed uses of this booster, ever.</summary>
-    public int StoredBuyCount => PlayerPrefs.GetInt(BuyCountKey, 0);
+    /// <summary>What the booster's charges are reported as ("booster_hammer"), so spending is told apart per booster.</summary>
+    protected abstract string SpendSource { get; }
 
-    protected static ReferenceManager? References => ReferenceManager.Instance;
-    protected static InputController? Input => ReferenceManager.Instance?.InputController;
-    protected static BoosterManager? Manager => ReferenceManager.Instance?.BoosterManager;
+    /// <summary>Completed uses of this booster, ever.</summary>
+    public int StoredBuyCount => BoosterCharge.UseCount(BuyCountKey);
+
+    // The parts of the level a booster works on, each the scene's first live one.
+    protected static InputController? Input => SceneObject<InputController>.Current;
+    protected static BoosterManager? Manager => SceneObject<BoosterManager>.Current;
+    protected static PuzzleManager? Puzzle => SceneObject<PuzzleManager>.Current;
 
     protected override void OnEnable() => OnButtonEnabled();
     protected override void OnDisable() => OnButtonDisabled();
@@ -150,7 +156,7 @@ public abstract class BoosterButtonBase : Component
             return;
         }
         HapticManager.Haptic(HapticType.MediumImpact);
-        float r = World.Random.Range(-ShakeDegrees, ShakeDegrees);
+        float r = World.LooksRandom.Range(-ShakeDegrees, ShakeDegrees);
         target.ShakeRotation(ShakeSeconds, new Vector3(0, 0, r), 10, 90f, true).SetId(_tweenID);
     }
 
@@ -171,7 +177,7 @@ public abstract class BoosterButtonBase : Component
     /// </summary>
     public void SpendMoneyToBooster()
     {
-        BoosterCharge.Charge(BuyCountKey, CurrentPrice, UIManager.Instance?.CurrencyUI);
+        BoosterCharge.Charge(BuyCountKey, CurrentPrice, UIManager.Instance?.CurrencyUI, SpendSource);
         SetPrice(CurrentPrice);
     }
 

@@ -3,6 +3,7 @@ using Ark.Roost.Analytics;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Managers;
 
 namespace Game.Boosters;
@@ -29,11 +30,12 @@ public sealed class SwapHolderBooster : BoosterButtonBase, ITargetedBooster
 
     public static int BuyCount
     {
-        get => PlayerPrefs.GetInt(BuyCountPrefKey, 0);
+        get => BoosterCharge.UseCount(BuyCountPrefKey);
         set => PlayerPrefs.SetInt(BuyCountPrefKey, value);
     }
 
     protected override string BuyCountKey => BuyCountPrefKey;
+    protected override string SpendSource => "booster_swap";
 
     public CardHolder? FirstHolder => _firstHolder;
     public CardHolder? SecondHolder => _secondHolder;
@@ -148,7 +150,7 @@ public sealed class SwapHolderBooster : BoosterButtonBase, ITargetedBooster
         var input = Input;
         if (input != null) input.inputType = InputType.Gameplay;
         Manager?.BoosterPopupController?.DisablePopup(BoosterPopupType.Move);
-        References?.PuzzleManager?.SetHolderNeighbours();
+        Puzzle?.SetHolderNeighbours();
         Manager?.ChangeClickableOfBoosters(true);
         var match = MatchController.Instance;
         // The pass starts from the two holders that moved and their new neighbours: otherwise it

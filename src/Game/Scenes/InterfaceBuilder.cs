@@ -2,11 +2,8 @@ using Ark.Roost.Audio;
 using Ark.Roost.Pools;
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.Incremental;
-using Ark.Roost.UI.InGame;
 using Ark.Roost.UI.Layout;
-using Ark.Roost.UI.Settings;
 using Ark.Roost.UI;
-using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.Level;
 

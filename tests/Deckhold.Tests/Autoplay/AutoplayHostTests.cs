@@ -1,6 +1,5 @@
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
+using Deckhold.Hosting.Frames;
 using Engine;
 using static Deckhold.Tests.Autoplay.AutoplayRuns;
 
@@ -46,6 +45,22 @@ public class AutoplayHostTests
         Assert.Equal(expected, LevelLines(run.Stderr));
         Assert.Equal($"summary: levels={levels} won={levels} lost=0 frames={run.Host.Loop!.FramesRun} level={first + levels} money={50 * levels} boosters=0 spent=0", run.SummaryLine);
         Assert.Equal((first + levels, 50f * levels), Stored(dir.Path));
+        Assert.Empty(Warnings(run.Stderr));
+    }
+
+    [Theory]
+    [InlineData(100, "GameScene98")]
+    [InlineData(113, "GameScene60")]
+    public void A_level_number_plays_its_scene_from_the_list_or_past_it(int level, string scene)
+    {
+        using var dir = new TempDir();
+
+        var run = Run(new RunOptions { Autoplay = true, Level = level, Levels = 1, DataDirectory = dir.Path });
+
+        Assert.True(run.Exit == 0, run.ToString());
+        var line = Assert.Single(LevelLines(run.Stderr));
+        Assert.StartsWith($"autoplay: level {level} ", line);
+        Assert.Equal(scene, run.Host.World!.Scenes.LoadedScenes.Single(s => s.Name.StartsWith("GameScene", StringComparison.Ordinal)).Name);
         Assert.Empty(Warnings(run.Stderr));
     }
 

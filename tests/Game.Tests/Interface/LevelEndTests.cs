@@ -1,7 +1,5 @@
 using Ark.Roost.Economy;
 using Ark.Roost.SceneManagement;
-using Ark.Roost.UI.InGame;
-using Ark.Roost.UI.Settings;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
@@ -83,6 +81,7 @@ public class LevelEndTests
         }
 
         public int GetInt(string k, int d = 0) => inner.GetInt(k, d);
+        public long GetLong(string k, long d = 0) => inner.GetLong(k, d);
         public float GetFloat(string k, float d = 0) => inner.GetFloat(k, d);
         public string GetString(string k, string d = "") => inner.GetString(k, d);
         public bool HasKey(string k) => inner.HasKey(k);

@@ -1,9 +1,10 @@
-using Ark.Roost.DebugSystems;
 using Ark.Roost.DebugSystems.QA;
+using Ark.Roost.DebugSystems;
 using Ark.Roost.Economy;
 using Ark.Roost.Settings;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Managers;
 using Game.Scenes;
 
@@ -126,13 +127,13 @@ public class QaToolsTests
         var w = Boot(debugBuild: true, width: width, height: height);
         var world = w.World;
         w.Step(40); // the frame-rate box has been laid out for this screen
-        var gear = Bounds(world.FindFirst<Ark.Roost.UI.Settings.SettingsUI>()!.settingsButton!);
+        var gear = Bounds(world.FindFirst<Ark.Roost.UI.SettingsUI>()!.settingsButton!);
         var fps = world.FindFirst<FPSCounter>()!.boxRect;
         var fpsUp = new Rect(fps.X, height - fps.YMax, fps.Width, fps.Height);
         Assert.False(Overlap(fpsUp, gear), $"{width}x{height}: the frame-rate box {fpsUp} reaches the gear {gear}");
 
-        var currency = world.FindFirst<Ark.Roost.UI.InGame.CurrencyUI>()!;
-        var pill = ((RectTransform)currency.Transform.Find(Ark.Roost.UI.InGame.CurrencyUI.CoinBackgroundName)!).GetWorldBounds();
+        var currency = world.FindFirst<Ark.Roost.UI.CurrencyUI>()!;
+        var pill = ((RectTransform)currency.Transform.Find(Ark.Roost.UI.CurrencyUI.CoinBackgroundName)!).GetWorldBounds();
         Assert.False(Overlap(pill, Bounds(world.FindFirst<QAMoneyButton>()!)), $"{width}x{height}: the money pill over the QA button");
 
         // The marker's words (top-left in its rectangle) miss the counter's, even with a wide count.
@@ -160,6 +161,6 @@ public class QaToolsTests
         w.Step(2);
         Assert.False(mode.IsWarningShown);
         Assert.True(hint.ActiveInHierarchy);
-        Assert.False(world.FindFirst<Ark.Roost.UI.InGame.InGameUI>()!.isStarted);
+        Assert.False(world.FindFirst<Ark.Roost.UI.InGameUI>()!.isStarted);
     }
 }

@@ -1,4 +1,3 @@
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
 
@@ -7,12 +6,12 @@ namespace Roost.Tests.Settings;
 public class GameSettingsTests
 {
     [Fact]
-    public void Shipped_settings_select_two_tutorials_and_sixteen_game_scenes()
+    public void Shipped_settings_select_two_tutorials_and_the_game_scenes_in_order()
     {
         _ = new GameWorld();
         var lists = GameSettings.SelectedSceneLoadSettings!;
         Assert.Equal(["TutorialScene1", "TutorialScene2"], lists.tutorialScenes.Select(s => s.Name));
-        Assert.Equal(16, lists.gameSceneList.Count);
+        Assert.Equal(Enumerable.Range(1, lists.gameSceneList.Count).Select(n => $"GameScene{n}"), lists.gameSceneList.Select(s => s.Name));
         Assert.Equal("Loading", lists.loadingScene!.Name);
         Assert.Equal("LevelSelect", lists.levelSelectScene!.Name);
         Assert.Equal("Scenes/GameScene3.scene", lists.GetLevelScene(5).ScenePath);
@@ -25,7 +24,7 @@ public class GameSettingsTests
         Assert.True(GameSettings.IsUsingLevelScene);
         GameSettings.IsUsingLevelScene = false;
         GameSettings.GameSettingsSo!.isDebugBuild = true;
-        var replacement = new Ark.Roost.SceneManagement.SceneLoadSettingsSO();
+        var replacement = new SceneLoadSettingsSO();
         GameSettings.SelectedSceneLoadSettings = replacement;
 
         Assert.False(GameSettings.IsUsingLevelScene);
@@ -63,10 +62,11 @@ public class GameSettingsTests
     [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"Scenes/Lo.scene\" } }", "gameSceneList")]
     [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"\" }, \"gameSceneList\": [ { \"scenePath\": \"Scenes/G1.scene\" } ] }", "loadingScene.scenePath")]
     [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"Scenes/Lo.scene\" }, \"gameSceneList\": [ { \"scenePath\": \"Scenes/G1.scene\" }, null ] }", "gameSceneList[1]")]
+    [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"Scenes/Lo.scene\" }, \"gameSceneList\": [ { \"scenePath\": \"Scenes/G1.scene\" } ], \"repeatFrom\": 2 }", "repeatFrom")]
     public void Broken_scene_lists_name_the_field(string json, string field)
     {
         var e = Assert.Throws<AssetException>(() =>
-            ResourceStore.Parse<Ark.Roost.SceneManagement.SceneLoadSettingsSO>(json, "assets/SceneLoadSettings.json"));
+            ResourceStore.Parse<SceneLoadSettingsSO>(json, "assets/SceneLoadSettings.json"));
         Assert.Equal(field, e.Field);
     }
 

@@ -1,8 +1,9 @@
 using Ark.Roost.Singletons;
+using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
-using Game.Puzzle.Managers;
 
 namespace Game.Puzzle.GamePlay.CardStacks;
 
@@ -21,19 +22,19 @@ public sealed class CardStackCardSpawnerHandler : Component
     /// <summary>The stack's cards, index 0 at the bottom.</summary>
     public List<Card> CardsInStack { get; private set; } = new(CoreGameValues.MaxSpawnCardValue);
 
-    static PuzzleManager Puzzle => ReferenceManager.Instance!.PuzzleManager!;
+    IPuzzleLevel Puzzle => SceneObject<IPuzzleLevel>.In(World)!;
 
     public void Init()
     {
         CardsInStack.Clear();
-        int k = ReferenceManager.Instance!.StackSpawner!.SpawnedStackCount;
+        int k = SceneObject<IStackDealer>.In(World)!.SpawnedStackCount;
         var scripted = Puzzle.LevelData.ManuelStackData;
         if (k < scripted.Count)
         {
             foreach (var color in scripted[k].colors) SpawnCard(color);
             return;
         }
-        SpawnCards(World.Random.Range(CoreGameValues.MinSpawnCardValue, CoreGameValues.MaxSpawnCardValue));
+        SpawnCards(World.RulesRandom.Range(CoreGameValues.MinSpawnCardValue, CoreGameValues.MaxSpawnCardValue));
     }
 
     public void SpawnCards(int spawnCount)
@@ -42,7 +43,7 @@ public sealed class CardStackCardSpawnerHandler : Component
         FillRandomColors(Puzzle.LevelData.Colors, pool);
         if (_drawn.Length < spawnCount) _drawn = new ColorType[spawnCount];
         var drawn = _drawn.AsSpan(0, spawnCount);
-        for (int i = 0; i < spawnCount; i++) drawn[i] = pool[World.Random.Range(0, pool.Length)];
+        for (int i = 0; i < spawnCount; i++) drawn[i] = pool[World.RulesRandom.Range(0, pool.Length)];
         SortStable(drawn);
         foreach (var color in drawn) SpawnCard(color);
     }
@@ -76,6 +77,7 @@ public sealed class CardStackCardSpawnerHandler : Component
     /// Three independent picks from the colours unlocked at the current match value (all eight
     /// when the level lists none). Repeats are allowed, so a colour picked twice is drawn more often.
     /// </summary>
+    [KeptForApi("A deal draws its pool into an array it reuses, through FillRandomColors, which this calls.")]
     public ColorType[] GetRandomColors(IReadOnlyList<LevelColorsData> colors)
     {
         var pool = new ColorType[ColorPoolSize];
@@ -86,7 +88,7 @@ public sealed class CardStackCardSpawnerHandler : Component
     void FillRandomColors(IReadOnlyList<LevelColorsData> colors, ColorType[] pool)
     {
         var candidates = Candidates(colors, Puzzle.CurrentMatchValue);
-        for (int i = 0; i < pool.Length; i++) pool[i] = candidates[World.Random.Range(0, candidates.Count)];
+        for (int i = 0; i < pool.Length; i++) pool[i] = candidates[World.RulesRandom.Range(0, candidates.Count)];
     }
 
     List<ColorType> Candidates(IReadOnlyList<LevelColorsData> colors, int matchValue)
@@ -110,5 +112,11 @@ public sealed class CardStackCardSpawnerHandler : Component
     }
 
     /// <summary>The colours sorted by their number, lowest first (the order of equal ones kept).</summary>
-    public ColorType[] SortEnumArray(IEnumerable<ColorType> array) => array.OrderBy(c => (int)c).ToArray();
+    [KeptForApi("A deal sorts its drawn colours in place, through SortStable, which this calls.")]
+    public ColorType[] SortEnumArray(IEnumerable<ColorType> array)
+    {
+        var sorted = array.ToArray();
+        SortStable(sorted);
+        return sorted;
+    }
 }
