@@ -169,7 +169,7 @@ public sealed class GameHost
         RecordingBackend? recorder = null;
         void SetUp()
         {
-            world = World = CreateWorld(out var contentCheck, checkBeside: device.HasDevices);
+            world = World = CreateWorld(out var contentCheck, checkBeside: !device.SharesProcess);
             CheckContent(contentCheck);
             // The recording keeps the preferences as they were before the run's options touch them.
             if (_options.Record != null) recorder = StartRecording(world, device);
