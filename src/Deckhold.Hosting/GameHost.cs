@@ -59,6 +59,10 @@ public sealed class GameHost
             CheckScreenshotTarget(_options.Screenshot);
 
             var device = backend = (_setup.Backend ?? DefaultBackend)(_options);
+            // Alone in its process the game keeps full collections in the background (the journey
+            // timer's included): with concurrent collection on, the runtime then blocks for one only
+            // when memory runs short.
+            if (!device.SharesProcess) System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
             var (world, game, recorder) = SetUpBesideDevice(device);
             if (recorder != null) device = recorder;
             backend = game.Wrap(device);
