@@ -111,6 +111,7 @@ public sealed partial class Wisp : Component
         Ads = new AdConfigs(Remote, Logger);
         Network = new WispNetwork(this, _http);
         Queue = new RequestQueueSystem(this, Storage, Logger, () => ServiceRoot);
+        Plugin.Controller.NoteDeliveries(Queue.Deliveries.Note);
         // The app starts focused: the first session begins and the stored queue comes back.
         FocusGained();
     }
@@ -171,7 +172,12 @@ public sealed partial class Wisp : Component
         // is not stored again and sent twice by the next run.
         Plugin.Controller.WaitForPosts(TimeSpan.FromSeconds(2));
         DeliverNativeMessages();
-        Queue.SaveNow();
+        if (Queue.SaveNow() || Queue.StoredCount == 0) return;
+        // Neither sent nor stored: the run lost them, and says so as a store that cannot write does.
+        var path = Storage.PathOf(RequestQueueSystem.QUEUE_DATA_FILE);
+        var lost = new StorageException(path,
+            $"{Queue.StoredCount} analytics records were neither sent nor stored: the request queue \"{path}\" cannot be written ({Queue.WriteFailure?.TrimEnd('.')}) and the service did not take them");
+        World.Log.Write(LogType.Error, "(Wisp) " + lost.Message, "", Logger, lost);
     }
 
     protected override void OnDestroy()
@@ -180,6 +186,7 @@ public sealed partial class Wisp : Component
         if (IsOff) return;
         Plugin.Controller.Dispose();
         _http?.Dispose();
+        Queue.Close();
     }
 
     void FocusLost()
@@ -238,7 +245,7 @@ public sealed partial class Wisp : Component
             Logger.LogWarning("(Wisp) APP ID empty");
             return;
         }
-        World.Services.Get<FrameHolds>().Add(_handshakeHold ??= () => !isInit && Network.AwaitingHandshake);
+        World.Services.Get<FrameHolds>().Add(_handshakeHold ??= () => !isInit && Network.HoldsFrames);
         StartRoutine(InitSequence());
     }
 
@@ -252,32 +259,10 @@ public sealed partial class Wisp : Component
             if (!Device.IsConnected) Network.ShowNetworkOfflineDialog();
             while (!Device.IsConnected) yield return null;
         }
-        UserRequest();
-        while (!Network.isUserRequestDone) yield return null;
-        Plugin.Init();
-
-        if (Network.isUserRequestSuccess)
-        {
-            var user = Base._UserResponse!;
-            if (isEnableCompliancePrompt && IsComplianceRequired(user))
-            {
-                Logger.Log("Show Consent Dialog");
-                Base.ShowConsentDialog(user.compliance_content!);
-                while (!isComplianceAccepted) yield return null;
-            }
-            WispMediationHandler.SendComplianceAcceptedCallbacks();
-            InitRequest(user);
-            while (!Network.isInitRequestDone) yield return null;
-            if (Network.isInitRequestSuccess)
-            {
-                yield return null;
-                var init = Base._InitResponse!;
-                Network.SetupOpenResponse(init, user);
-                OpenRequest(init, user);
-                while (Network.isOpenRequestProcessing) yield return null;
-                yield return null;
-            }
-        }
+        // The first handshake may hold a fixed-clock host's frames, so it gets one time limit in all.
+        Network.BeginHeldHandshake(RequestTimeout);
+        yield return Handshake();
+        Network.EndHeldHandshake();
         if (!Network.isUserRequestSuccess || !Network.isInitRequestSuccess)
         {
             Remote.SetRemoteConfigsFromLocal();
@@ -286,6 +271,72 @@ public sealed partial class Wisp : Component
         isInit = true;
         if (_handshakeHold != null) World.Services.Find<FrameHolds>()?.Remove(_handshakeHold);
         OnInitialized?.Invoke();
+        // Until the open request has gone through nothing is sent: keep trying while the run lasts.
+        if (!Network.isOpenRequestSuccess) StartRoutine(RetryHandshake());
+    }
+
+    /// <summary>The steps of the handshake not yet done: user request, consent, init request, open request.</summary>
+    IEnumerator Handshake()
+    {
+        if (!Network.isUserRequestSuccess)
+        {
+            UserRequest();
+            while (!Network.isUserRequestDone) yield return null;
+        }
+        if (!Plugin.IsCreated && !_pluginTried)
+        {
+            _pluginTried = true;
+            Plugin.Init();
+        }
+        if (!Network.isUserRequestSuccess) yield break;
+
+        var user = Base._UserResponse!;
+        if (!_consentHandled)
+        {
+            if (isEnableCompliancePrompt && IsComplianceRequired(user))
+            {
+                Logger.Log("Show Consent Dialog");
+                Base.ShowConsentDialog(user.compliance_content!);
+                while (!isComplianceAccepted) yield return null;
+            }
+            WispMediationHandler.SendComplianceAcceptedCallbacks();
+            _consentHandled = true;
+        }
+        if (!Network.isInitRequestSuccess)
+        {
+            InitRequest(user);
+            while (!Network.isInitRequestDone) yield return null;
+            if (!Network.isInitRequestSuccess) yield break;
+        }
+        yield return null;
+        var init = Base._InitResponse!;
+        Network.SetupOpenResponse(init, user);
+        OpenRequest(init, user);
+        while (Network.isOpenRequestProcessing) yield return null;
+        yield return null;
+    }
+
+    bool _pluginTried, _consentHandled;
+
+    /// <summary>Attempts of the handshake after the first, this run.</summary>
+    public int HandshakeRetries { get; private set; }
+
+    // The queue's back-off on the wall clock (2, 4, 8, 16, 32, 1 s …): the service comes back in real
+    // time, whatever the game's clock does.
+    IEnumerator RetryHandshake()
+    {
+        int attempts = 1;
+        while (!Network.isOpenRequestSuccess)
+        {
+            long due = Utilities.Timestamp() + RequestQueueSystem.RetryDelayMs(attempts);
+            while (Utilities.Timestamp() < due) yield return null;
+            if (isNetworkCheckActive && !Device.IsConnected) continue;
+            attempts++;
+            HandshakeRetries++;
+            Network.ResetFailedSteps();
+            yield return Handshake();
+            if (Network.isOpenRequestSuccess) Logger.Log("(Wisp) handshake done on attempt " + attempts);
+        }
     }
 
     public void UserRequest() => StartRoutine(Network.PostWithUserResponse(Base.CreateUserData()));

@@ -38,6 +38,10 @@ public sealed class DesktopWispController : IWispNativeController
 
     public int PostsInFlight => Volatile.Read(ref _inFlight);
 
+    Action<string>? _delivered;
+
+    public void NoteDeliveries(Action<string> delivered) => _delivered = delivered;
+
     /// <summary>The dialog while it is open (for tests and the window).</summary>
     public ConsentDialog? Dialog => _dialog != null && _dialog.IsShown ? _dialog : null;
 
@@ -83,6 +87,8 @@ public sealed class DesktopWispController : IWispNativeController
                 if (result.Result == RequestResult.Success || (result.Status is >= 200 and < 300 && result.Result == RequestResult.DataProcessingError))
                 {
                     var reply = result.Body.Length > 512 ? result.Body[..512] : result.Body;
+                    // Noted before anything else, so a kill from here on does not send it again.
+                    _delivered?.Invoke(body);
                     _messages.Enqueue(new NativeMessage("SuccessResponse", reply, body));
                 }
                 else

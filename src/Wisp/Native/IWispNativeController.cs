@@ -25,6 +25,12 @@ public interface IWispNativeController : IDisposable
     int PostsInFlight { get; }
     /// <summary>Moves every waiting message to <paramref name="into"/>; called on the main thread.</summary>
     void TakeMessages(List<NativeMessage> into);
+    /// <summary>
+    /// Has <paramref name="delivered"/> called with a post's body on the thread that reads the
+    /// service's answer, before the answer waits as a message; a controller that cannot leaves the
+    /// message to tell it.
+    /// </summary>
+    void NoteDeliveries(Action<string> delivered) { }
     /// <summary>Waits for the posts in flight to be answered, at most <paramref name="timeout"/> (only at quit).</summary>
     void WaitForPosts(TimeSpan timeout);
 }
