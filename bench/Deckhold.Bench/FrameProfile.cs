@@ -45,6 +45,8 @@ public static class FrameProfile
         if (args.Contains("--no-boosters")) cli.Add("--no-boosters");
         if (autoplay) cli.AddRange(["--autoplay", "--levels", levels.ToString()]);
         else cli.AddRange(["--frames", frames.ToString()]);
+        // Against a running collector: what analytics adds to the frames (level ends above all).
+        if (Array.IndexOf(args, "--analytics-url") is var at and >= 0 && at + 1 < args.Length) cli.AddRange(["--analytics-url", args[at + 1]]);
 
         using var listener = types ? new AllocationListener() : null;
         using var jitListener = jit ? new JitListener() : null;
@@ -89,6 +91,9 @@ public static class FrameProfile
         bool _playingBefore;
         int _playFrames, _playAllocFrames;
         long _playBytes;
+        // Steady frames in which a level was won or lost: its records are made there.
+        readonly List<double> _levelEnds = new(2_000);
+        long _levelEndBytes;
         long _stepStart, _bytesStart;
         int _sinceLoad = int.MaxValue;
         bool _loadingBefore;
@@ -179,6 +184,11 @@ public static class FrameProfile
                 _steady.Add(us);
                 _steadyBytes += bytes;
                 if (Top > 0 && bytes > 0) _allocating.Add((bytes, _frame, (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying ? "in play" : "between levels") + (Log?.Take() is { Length: > 0 } lines ? ": " + lines : "")));
+                if (_playingBefore && !Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying)
+                {
+                    _levelEnds.Add(us);
+                    _levelEndBytes += bytes;
+                }
                 if (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying)
                 {
                     _playFrames++;
@@ -196,6 +206,7 @@ public static class FrameProfile
             Console.WriteLine($"profile: {what} ({_bootFrames} frames of the boot wait left out of the steady ones)");
             Console.WriteLine($"  steady frames: {_steady.Count}, step mean {Mean(_steady):0.0} us, median {Pct(_steady, 50):0.0} us, p99 {Pct(_steady, 99):0.0} us, max {Pct(_steady, 100):0.0} us, {(_steady.Count == 0 ? 0 : (double)_steadyBytes / _steady.Count):0.0} B allocated per frame");
             Console.WriteLine($"  of them while a level plays: {_playFrames}, {(_playFrames == 0 ? 0 : (double)_playBytes / _playFrames):0.0} B allocated per frame ({_playAllocFrames} frames allocated anything)");
+            Console.WriteLine($"  of them a level's end: {_levelEnds.Count}, step mean {Mean(_levelEnds):0.0} us, median {Pct(_levelEnds, 50):0.0} us, max {Pct(_levelEnds, 100):0.0} us, {(_levelEnds.Count == 0 ? 0 : (double)_levelEndBytes / _levelEnds.Count):0} B allocated per frame");
             if (inner is not HeadlessBackend || Paced)
             {
                 Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");

@@ -90,7 +90,7 @@ public sealed class RequestQueueSystem
     {
         requestQueue.Enqueue(request);
         _dirty = true;
-        _logger.Log(request.requestType.ToString());
+        if (_logger.IsActive) _logger.Log(request.requestType.ToString());
     }
 
     bool DropOldest()

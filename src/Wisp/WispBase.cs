@@ -259,7 +259,7 @@ public sealed class WispBase
     public string CustomJson(CustomData c)
     {
         var json = Utilities.BuildCustomJson(c);
-        _wisp.Logger.Log("-----> " + json);
+        if (_wisp.Logger.IsActive) _wisp.Logger.Log("-----> " + json);
         return json;
     }
 
@@ -304,7 +304,7 @@ public sealed class WispBase
             tracker.CurrentLevelDuration = 0;
         }
         if (customData != null) p.custom_data = CustomJson(customData);
-        _wisp.Logger.Log(WispLogger.PrintProgressionData(p));
+        if (_wisp.Logger.IsActive) _wisp.Logger.Log(WispLogger.PrintProgressionData(p));
         Queue(RequestType.PROGRESSION, p);
     }
 

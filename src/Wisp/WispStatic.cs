@@ -50,7 +50,7 @@ public sealed partial class Wisp
     {
         var w = Ready();
         if (w == null) return;
-        w.Logger.Log(eventType + " Type Progression Data");
+        if (w.Logger.IsActive) w.Logger.Log(eventType + " Type Progression Data");
         w.Absorb(() => w.Base.HandleProgressionData(eventType, customData));
         w.Absorb(() => w.Base.HandleMonitoringData(eventType));
     }
@@ -59,8 +59,11 @@ public sealed partial class Wisp
     {
         var w = Ready();
         if (w == null) return;
-        w.Logger.Log(eventType + " Type Progression Data");
-        w.Logger.Log(customProgressionLevel + " Name Progression Data");
+        if (w.Logger.IsActive)
+        {
+            w.Logger.Log(eventType + " Type Progression Data");
+            w.Logger.Log(customProgressionLevel + " Name Progression Data");
+        }
         w.Progression.SetPlayerLevel(customProgressionLevel);
         w.Absorb(() => w.Base.HandleProgressionData(eventType, customData));
         w.Absorb(() => w.Base.HandleMonitoringData(eventType));

@@ -53,7 +53,7 @@ public sealed class WispAndroidPlugin(IWispNativeController controller, WispLogg
         get
         {
             if (_idfa.Length == 0 && _controller != null) _idfa = _controller.FetchAdId() ?? "";
-            logger.Log("IDFA " + _idfa);
+            if (logger.IsActive) logger.Log("IDFA " + _idfa);
             return _idfa;
         }
     }
