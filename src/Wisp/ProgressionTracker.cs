@@ -3,7 +3,11 @@ using Engine;
 
 namespace WispSDK;
 
-/// <summary>The player level, attempts per level and level timing on game time.</summary>
+/// <summary>
+/// The player level, attempts per level and level timing on game time. Only the current level's
+/// attempt count is kept in the store: a record names only the current level's, so the count of a
+/// level left behind goes when the player level moves on.
+/// </summary>
 public sealed class ProgressionTracker(World world)
 {
     public const string PlayerLevelKey = "Wisp_Player_Game_Level";
@@ -25,7 +29,37 @@ public sealed class ProgressionTracker(World world)
 
     public int CurrentLevelTryCount => Prefs.GetInt(TryCountKey(GetPlayerLevel), 0);
 
-    public void SetPlayerLevel(string value) => Prefs.SetString(PlayerLevelKey, value);
+    public void SetPlayerLevel(string value)
+    {
+        var old = GetPlayerLevel;
+        if (old == value) return;
+        Prefs.Batch(() =>
+        {
+            Prefs.SetString(PlayerLevelKey, value);
+            Prefs.DeleteKey(TryCountKey(old));
+        });
+    }
+
+    /// <summary>
+    /// Deletes the attempt counts of levels below the current one, left by a store that kept one
+    /// per level; levels are played in turn, so they run down from the current level without a gap.
+    /// </summary>
+    public int PruneTryCounts()
+    {
+        if (!long.TryParse(GetPlayerLevel, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)) return 0;
+        int deleted = 0;
+        Prefs.Batch(() =>
+        {
+            for (long l = level - 1; l >= 1; l--)
+            {
+                var key = TryCountKey(l.ToString(CultureInfo.InvariantCulture));
+                if (!Prefs.HasKey(key)) break;
+                Prefs.DeleteKey(key);
+                deleted++;
+            }
+        });
+        return deleted;
+    }
 
     public void IncrementLevelTryCount() => Prefs.SetInt(TryCountKey(GetPlayerLevel), CurrentLevelTryCount + 1);
 

@@ -95,7 +95,7 @@ public sealed partial class Wisp : Component
         if (root == null)
         {
             IsOff = true;
-            if (problem != null) Logger.LogWarning("(Wisp) analytics off: " + problem);
+            if (problem != null) Logger.LogWarning($"(Wisp) analytics off: {problem} ({settings.ServiceUrlSource})");
             else World.Log.Info("(Wisp) analytics off: no service address", Logger);
             return;
         }
@@ -106,6 +106,7 @@ public sealed partial class Wisp : Component
         Plugin = new WispAndroidPlugin(NativeControllerFactory?.Invoke(this) ?? new DesktopWispController(World, _http), Logger);
         Base = new WispBase(this, World, appId, secret) { Environment = environment };
         Progression = new ProgressionTracker(World);
+        Progression.PruneTryCounts();
         Monitoring = new MonitoringSystem(World, () => Progression.GetPlayerLevel, (type, json) => Base.MonitoringData(type, json));
         Remote = new RemoteConfigs(Storage, Logger, (type, data) => Base.Event(type, data));
         Ads = new AdConfigs(Remote, Logger);
@@ -459,7 +460,8 @@ public sealed partial class Wisp : Component
         {
             World.Prefs.Batch(() =>
             {
-                Base.MonitoringData(kind, new LogData(logString, stackTrace).ToJson(Base.Writer));
+                // Cut to a size a stored queue has room for; the start of a text is what tells it apart.
+                Base.MonitoringData(kind, new LogData(Cut(logString, MaxLogTextLength), Cut(stackTrace, MaxStackTraceLength)).ToJson(Base.Writer));
                 World.Prefs.SetInt(key, 1);
             });
         }
@@ -468,6 +470,11 @@ public sealed partial class Wisp : Component
             _inLogHook = false;
         }
     }
+
+    public const int MaxLogTextLength = 1000;
+    public const int MaxStackTraceLength = 6000;
+
+    static string Cut(string? text, int length) => text == null ? "" : text.Length <= length ? text : text[..length];
 
     /// <summary>
     /// The once-per-level key of a reported line. Digits are folded and the text is cut short, so

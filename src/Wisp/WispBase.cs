@@ -164,9 +164,9 @@ public sealed class WispBase
     public RevenueData CreateRevenueData() => Fill(new RevenueData(Environment, _wisp.Progression.GetPlayerLevel));
     public MmpData CreateMmpData() => Fill(new MmpData(Environment));
 
-    public TransactionData CreateTransactionData(string type, long amount, long final_amount, string source)
+    public TransactionData CreateTransactionData(string type, long amount, long final_amount, string source, string? level = null)
     {
-        var d = new TransactionData(Environment, _wisp.Progression.GetPlayerLevel) { type = type, amount = amount, final_amount = final_amount, source = source };
+        var d = new TransactionData(Environment, level ?? _wisp.Progression.GetPlayerLevel) { type = type, amount = amount, final_amount = final_amount, source = source };
         return Fill(d);
     }
 
@@ -216,8 +216,8 @@ public sealed class WispBase
         Queue(RequestType.EVENT, e);
     }
 
-    public void Transaction(string type, long amount, long final_amount, string source) =>
-        Queue(RequestType.TRANSACTION, CreateTransactionData(type, amount, final_amount, source));
+    public void Transaction(string type, long amount, long final_amount, string source, string? level = null) =>
+        Queue(RequestType.TRANSACTION, CreateTransactionData(type, amount, final_amount, source, level));
 
     public void MmpEvent(string mmpUserId)
     {

@@ -87,6 +87,13 @@ public sealed partial class Wisp
         w?.Absorb(() => w.Base.Transaction(type, amount, final_amount, source));
     }
 
+    /// <summary>A transaction for a given level (a won level's reward, paid after the level has advanced).</summary>
+    public static void SendTransactionEvent(string type, long amount, long final_amount, string source, string level)
+    {
+        var w = Ready();
+        w?.Absorb(() => w.Base.Transaction(type, amount, final_amount, source, level));
+    }
+
     public static void SendMmpEvent(string mmpUserId)
     {
         var w = Instance;

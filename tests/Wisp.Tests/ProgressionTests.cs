@@ -15,9 +15,9 @@ public class ProgressionTests
         c.Wisp.Queue.requestQueue.Where(r => r.requestType == type).Select(r => ClientWorld.Parse(r.data!)).ToList();
 
     [Theory]
-    // sequence, progression types queued, stored level afterwards, try count of level 1
+    // sequence, progression types queued, stored level afterwards, try count of level 1 in the store
     [InlineData("SS", "start", "1", 1)]
-    [InlineData("SCC", "start,complete", "2", 1)]
+    [InlineData("SCC", "start,complete", "2", 0)]  // gone once level 2 is the current one
     [InlineData("C", "", "1", 0)]          // nothing playing after a restart
     [InlineData("CF", "", "1", 0)]         // the marker is Complete, so the fail is ignored too
     [InlineData("F", "", "1", 0)]

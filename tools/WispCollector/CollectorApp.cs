@@ -182,12 +182,43 @@ public static class CollectorApp
         ctx.Response.ContentType = "application/json";
         string reply = kind switch
         {
+            "user" when options.Mode == CollectorMode.NoUserId => "{}",
             "user" => UserReply(record, options, db),
             "init" => InitReply(options),
             "iap_as" or "iap_gp" => """{"is_verified":true,"is_purchase":true}""",
             _ => """{"status":"ok"}""",
         };
+        if (options.Mode == CollectorMode.Trickle)
+        {
+            await Trickle(ctx, reply, options.TrickleInterval);
+            return;
+        }
         await ctx.Response.WriteAsync(reply);
+        if (options.Mode == CollectorMode.CloseAfterReply)
+        {
+            await ctx.Response.CompleteAsync();
+            ctx.Abort();
+        }
+    }
+
+    // The headers at once, then the body a byte at a time, as a service stuck behind a slow link.
+    static async Task Trickle(HttpContext ctx, string reply, TimeSpan interval)
+    {
+        var bytes = Encoding.UTF8.GetBytes(reply);
+        ctx.Response.ContentLength = bytes.Length;
+        try
+        {
+            await ctx.Response.StartAsync(ctx.RequestAborted);
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                await ctx.Response.Body.WriteAsync(bytes.AsMemory(i, 1), ctx.RequestAborted);
+                await ctx.Response.Body.FlushAsync(ctx.RequestAborted);
+                await Task.Delay(interval, ctx.RequestAborted);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     static void Refuse(HttpContext ctx, RecordStore db, Action<string> log, string path, string reason)

@@ -15,6 +15,8 @@ public sealed record RawReply(string Body, int Status = 200)
     public TimeSpan Trickle { get; init; }
     /// <summary>Drop the connection without a reply.</summary>
     public bool Drop { get; init; }
+    /// <summary>Wait this long before the reply.</summary>
+    public TimeSpan Delay { get; init; }
 }
 
 /// <summary>
@@ -32,10 +34,10 @@ public sealed class RawService : IDisposable
     /// <summary>Decides the reply to a request by its path and body; null gives the usual replies.</summary>
     public Func<string, string, RawReply?>? Answer { get; set; }
 
-    public RawService(Func<string, string, RawReply?>? answer = null)
+    public RawService(Func<string, string, RawReply?>? answer = null, int port = 0)
     {
         Answer = answer;
-        _listener = new TcpListener(IPAddress.Loopback, 0);
+        _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Start();
         _accepting = Task.Run(AcceptLoop);
     }
@@ -121,6 +123,7 @@ public sealed class RawService : IDisposable
                 var reply = Answer?.Invoke(path, body) ?? Usual(path);
                 if (reply.Drop) return;
                 _received.Enqueue((path, body));
+                if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token);
                 await Write(stream, reply);
                 if (reply.CloseAfter is { } lag)
                 {
@@ -151,6 +154,14 @@ public sealed class RawService : IDisposable
         {
             await stream.WriteAsync(body, _stop.Token);
         }
+    }
+
+    /// <summary>A loopback port nobody listens on (for now).</summary>
+    public static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
     static int IndexOf(List<byte> data, ReadOnlySpan<byte> what)
