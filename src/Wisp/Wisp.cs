@@ -32,6 +32,8 @@ public sealed partial class Wisp : Component
     public IWispDevice? DeviceInfo;
     /// <summary>Reads an environment variable (credential overrides); null reads the process's.</summary>
     public Func<string, string?>? EnvironmentVariables;
+    /// <summary>Where the client keeps its files; null uses the world's data directory.</summary>
+    public string? DataDirectory;
     /// <summary>How long one HTTP request may take.</summary>
     public TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
@@ -100,7 +102,7 @@ public sealed partial class Wisp : Component
             return;
         }
         ServiceRoot = root;
-        Storage = new WispStorage(World.DataDirectory);
+        Storage = new WispStorage(DataDirectory ?? World.DataDirectory);
         Device = DeviceInfo ?? new DesktopDevice(World.Prefs);
         _http = new WispHttp(RequestTimeout);
         Plugin = new WispAndroidPlugin(NativeControllerFactory?.Invoke(this) ?? new DesktopWispController(World, _http), Logger);
