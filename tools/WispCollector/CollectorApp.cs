@@ -196,8 +196,9 @@ public static class CollectorApp
         await ctx.Response.WriteAsync(reply);
         if (options.Mode == CollectorMode.CloseAfterReply)
         {
+            // The reply is whole and said nothing about closing; the connection then ends in order.
             await ctx.Response.CompleteAsync();
-            ctx.Abort();
+            ctx.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionLifetimeNotificationFeature>()?.RequestClose();
         }
     }
 

@@ -20,7 +20,7 @@ public enum CollectorMode
     Trickle,
     /// <summary>Answers the user request with 200 and "{}" (no user id); the rest as usual.</summary>
     NoUserId,
-    /// <summary>Stores and answers as usual, then closes the connection without saying so.</summary>
+    /// <summary>Stores and answers as usual, then closes the connection (in order, not reset) without having said so.</summary>
     CloseAfterReply,
 }
 
