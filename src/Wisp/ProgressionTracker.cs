@@ -27,18 +27,23 @@ public sealed class ProgressionTracker(World world)
 
     public static string TryCountKey(string level) => "Wisp_Player_Game_Level_" + level + "_Try_Count";
 
-    public int CurrentLevelTryCount => Prefs.GetInt(TryCountKey(GetPlayerLevel), 0);
+    public int CurrentLevelTryCount => TryCountOf(GetPlayerLevel);
+
+    // The level passed in is the stored one, read once by the caller: a store read costs more than
+    // the rest of a record, and nothing else writes the level between.
+    public int TryCountOf(string level) => Prefs.GetInt(TryCountKey(level), 0);
 
     public void SetPlayerLevel(string value)
     {
         var old = GetPlayerLevel;
-        if (old == value) return;
-        Prefs.Batch(() =>
-        {
-            Prefs.SetString(PlayerLevelKey, value);
-            Prefs.DeleteKey(TryCountKey(old));
-        });
+        if (old != value) MovePlayerLevel(old, value);
     }
+
+    void MovePlayerLevel(string from, string to) => Prefs.Batch(() =>
+    {
+        Prefs.SetString(PlayerLevelKey, to);
+        Prefs.DeleteKey(TryCountKey(from));
+    });
 
     /// <summary>
     /// Deletes the attempt counts of levels below the current one, left by a store that kept one
@@ -61,14 +66,18 @@ public sealed class ProgressionTracker(World world)
         return deleted;
     }
 
-    public void IncrementLevelTryCount() => Prefs.SetInt(TryCountKey(GetPlayerLevel), CurrentLevelTryCount + 1);
+    public void IncrementLevelTryCount() => IncrementLevelTryCount(GetPlayerLevel);
 
-    public void IncrementPlayerLevel()
+    public void IncrementLevelTryCount(string level) => Prefs.SetInt(TryCountKey(level), TryCountOf(level) + 1);
+
+    public void IncrementPlayerLevel() => IncrementPlayerLevel(GetPlayerLevel);
+
+    public void IncrementPlayerLevel(string current)
     {
         float now = world.Clock.Time;
         if (now - LastLevelIncrementTime < 2.0f) return;
-        if (long.TryParse(GetPlayerLevel, NumberStyles.Any, CultureInfo.InvariantCulture, out var level))
-            SetPlayerLevel((level + 1).ToString(CultureInfo.InvariantCulture));
+        if (long.TryParse(current, NumberStyles.Any, CultureInfo.InvariantCulture, out var level))
+            MovePlayerLevel(current, (level + 1).ToString(CultureInfo.InvariantCulture));
         LastLevelIncrementTime = now;
     }
 

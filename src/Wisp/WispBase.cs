@@ -159,7 +159,8 @@ public sealed class WispBase
         return Fill(d);
     }
 
-    public ProgressionData CreateProgressionData() => Fill(new ProgressionData(Environment, _wisp.Progression.GetPlayerLevel));
+    public ProgressionData CreateProgressionData() => CreateProgressionData(_wisp.Progression.GetPlayerLevel);
+    public ProgressionData CreateProgressionData(string level) => Fill(new ProgressionData(Environment, level));
     public EventData CreateEventData() => Fill(new EventData(Environment, _wisp.Progression.GetPlayerLevel));
     public RevenueData CreateRevenueData() => Fill(new RevenueData(Environment, _wisp.Progression.GetPlayerLevel));
     public MmpData CreateMmpData() => Fill(new MmpData(Environment));
@@ -265,7 +266,8 @@ public sealed class WispBase
 
     // ---- progression ----
 
-    public void HandleProgressionData(LevelEvent eventType, CustomData? customData)
+    /// <param name="level">The stored player level when the caller has just read or written it; null reads it.</param>
+    public void HandleProgressionData(LevelEvent eventType, CustomData? customData, string? level = null)
     {
         var tracker = _wisp.Progression;
         var last = tracker.LastPostedProgressionEvent;
@@ -276,10 +278,11 @@ public sealed class WispBase
         ProgressionData p;
         if (eventType == LevelEvent.Start)
         {
-            tracker.IncrementLevelTryCount();
+            level ??= tracker.GetPlayerLevel;
+            tracker.IncrementLevelTryCount(level);
             tracker.StartLevelDurationRecord();
-            p = CreateProgressionData();
-            p.level_try_count = tracker.CurrentLevelTryCount;
+            p = CreateProgressionData(level);
+            p.level_try_count = tracker.TryCountOf(level);
             p.type = "start";
         }
         else
@@ -287,13 +290,14 @@ public sealed class WispBase
             if (!tracker.IsLevelPlaying) return;
             if (eventType is not (LevelEvent.Complete or LevelEvent.Fail))
                 throw new ArgumentOutOfRangeException(nameof(eventType), eventType, "Only Start, Complete and Fail make progression records.");
-            p = CreateProgressionData();
-            p.level_try_count = tracker.CurrentLevelTryCount;
+            level ??= tracker.GetPlayerLevel;
+            p = CreateProgressionData(level);
+            p.level_try_count = tracker.TryCountOf(level);
             if (eventType == LevelEvent.Complete)
             {
                 p.type = "complete";
                 tracker.StopLevelDurationRecord();
-                tracker.IncrementPlayerLevel();
+                tracker.IncrementPlayerLevel(level);
             }
             else
             {

@@ -65,7 +65,7 @@ public sealed partial class Wisp
             w.Logger.Log(customProgressionLevel + " Name Progression Data");
         }
         w.Progression.SetPlayerLevel(customProgressionLevel);
-        w.Absorb(() => w.Base.HandleProgressionData(eventType, customData));
+        w.Absorb(() => w.Base.HandleProgressionData(eventType, customData, customProgressionLevel));
         w.Absorb(() => w.Base.HandleMonitoringData(eventType));
     }
 
