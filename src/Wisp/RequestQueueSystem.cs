@@ -56,8 +56,11 @@ public sealed class RequestQueueSystem
     bool _dirty;
     long _lastSaveTicks;
 
-    internal RequestQueueSystem(Wisp wisp, WispStorage storage, WispLogger logger, Func<string> root)
+    readonly WispWorker _worker;
+
+    internal RequestQueueSystem(Wisp wisp, WispStorage storage, WispLogger logger, Func<string> root, WispWorker worker)
     {
+        _worker = worker;
         _wisp = wisp;
         _storage = storage;
         _logger = logger;
@@ -212,8 +215,7 @@ public sealed class RequestQueueSystem
     {
         while (requestQueue.Count > 0) failedRequestQueue.Add(requestQueue.Dequeue());
         WaitForPendingWrite();
-        var snapshot = Snapshot(out long noted);
-        var json = Serialize(snapshot, _writer);
+        var json = Serialize(WithoutDelivered(Snapshot(), out long noted), _writer);
         if (_logger.IsActive) _logger.Log("QUEUE -> " + Encoding.UTF8.GetString(json.Span));
         lock (_fileLock) Write(json, noted);
         _putAway.AddRange(failedRequestQueue);
@@ -312,41 +314,64 @@ public sealed class RequestQueueSystem
         if (_pendingWrite is { IsCompleted: false }) return;
         _dirty = false;
         _lastSaveTicks = Stopwatch.GetTimestamp();
-        var snapshot = Snapshot(out long noted);
-        _pendingWrite = WriteLater(snapshot, noted);
+        _pendingWrite = WriteLater(Snapshot());
     }
 
-    // Apart from the check above, so a frame with nothing to save does not make the closure.
-    Task WriteLater(WispRequest[] snapshot, long noted) => Task.Run(() =>
+    // Apart from the check above, so a frame with nothing to save does not make the closure. The
+    // worker leaves out what was delivered, serializes and writes; the frame only takes the list.
+    Task WriteLater((WispRequest[] All, int InFlightAt, int InFlight) snapshot)
     {
-        var json = Serialize(snapshot, _workerWriter);
-        lock (_fileLock) Write(json, noted);
-    });
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _worker.Post(() =>
+        {
+            try
+            {
+                var json = Serialize(WithoutDelivered(snapshot, out long noted), _workerWriter);
+                lock (_fileLock) Write(json, noted);
+            }
+            finally
+            {
+                done.SetResult();
+            }
+        });
+        return done.Task;
+    }
 
     /// <summary>Writes now, on this thread (the app is about to go away). False when the file could not be written.</summary>
     public bool SaveNow()
     {
         WaitForPendingWrite();
-        var json = Serialize(Snapshot(out long noted), _writer);
+        var json = Serialize(WithoutDelivered(Snapshot(), out long noted), _writer);
         lock (_fileLock) Write(json, noted);
         _dirty = false;
         return _writeFailure == null;
     }
 
-    // Everything waiting, without what the service took already. <paramref name="noted"/> is where
-    // the delivery log stood before the look, so every delivery up to it is left out.
-    WispRequest[] Snapshot(out long noted)
+    // Everything waiting, in the file's order, and where the ones in flight lie in it.
+    (WispRequest[] All, int InFlightAt, int InFlight) Snapshot()
     {
-        noted = _deliveries.Sequence;
         var all = new WispRequest[StoredCount];
         int n = 0;
         foreach (var r in _putAway) all[n++] = r;
-        foreach (var (body, r) in _inFlight)
-            if (!_deliveries.Contains(body)) all[n++] = r;
+        int at = n;
+        foreach (var r in _inFlight.Values) all[n++] = r;
         foreach (var r in failedRequestQueue) all[n++] = r;
         foreach (var r in _overflow) all[n++] = r;
         foreach (var r in requestQueue) all[n++] = r;
-        return n == all.Length ? all : all[..n];
+        return (all, at, _inFlight.Count);
+    }
+
+    // Without the ones in flight that the service took already. <paramref name="noted"/> is where the
+    // delivery log stood before the look, so every delivery up to it is left out.
+    WispRequest[] WithoutDelivered((WispRequest[] All, int InFlightAt, int InFlight) s, out long noted)
+    {
+        noted = _deliveries.Sequence;
+        var all = s.All;
+        if (s.InFlight == 0) return all;
+        var kept = new List<WispRequest>(all.Length);
+        for (int i = 0; i < all.Length; i++)
+            if (i < s.InFlightAt || i >= s.InFlightAt + s.InFlight || !_deliveries.Contains(all[i].data ?? "")) kept.Add(all[i]);
+        return kept.Count == all.Length ? all : kept.ToArray();
     }
 
     static ReadOnlyMemory<byte> Serialize(WispRequest[] requests, RecordWriter writer)

@@ -51,6 +51,7 @@ public sealed partial class Wisp : Component
     bool _inLogHook;
     int _mainThread;
     WispHttp? _http;
+    WispWorker? _worker;
     readonly List<NativeMessage> _messages = new();
 
     public WispLogger Logger { get; private set; } = null!;
@@ -105,7 +106,8 @@ public sealed partial class Wisp : Component
         Storage = new WispStorage(DataDirectory ?? World.DataDirectory);
         Device = DeviceInfo ?? new DesktopDevice(World.Prefs);
         _http = new WispHttp(RequestTimeout);
-        Plugin = new WispAndroidPlugin(NativeControllerFactory?.Invoke(this) ?? new DesktopWispController(World, _http), Logger);
+        _worker = new WispWorker();
+        Plugin = new WispAndroidPlugin(NativeControllerFactory?.Invoke(this) ?? new DesktopWispController(World, _http, worker: _worker), Logger);
         Base = new WispBase(this, World, appId, secret) { Environment = environment };
         Progression = new ProgressionTracker(World);
         Progression.PruneTryCounts();
@@ -113,7 +115,7 @@ public sealed partial class Wisp : Component
         Remote = new RemoteConfigs(Storage, Logger, (type, data) => Base.Event(type, data));
         Ads = new AdConfigs(Remote, Logger);
         Network = new WispNetwork(this, _http);
-        Queue = new RequestQueueSystem(this, Storage, Logger, () => ServiceRoot);
+        Queue = new RequestQueueSystem(this, Storage, Logger, () => ServiceRoot, _worker);
         Plugin.Controller.NoteDeliveries(Queue.Deliveries.Note);
         // The app starts focused: the first session begins and the stored queue comes back.
         FocusGained();
@@ -188,8 +190,9 @@ public sealed partial class Wisp : Component
         if (_handshakeHold != null) World.Services.Find<FrameHolds>()?.Remove(_handshakeHold);
         if (IsOff) return;
         Plugin.Controller.Dispose();
-        _http?.Dispose();
         Queue.Close();
+        _worker?.Dispose();
+        _http?.Dispose();
     }
 
     void FocusLost()

@@ -39,6 +39,7 @@ public sealed class WispNetwork
     }
 
     Task? _handshake;
+    Func<string, string>? _sign;
     // The first handshake holds a fixed-clock host's frames while it waits, so all its requests
     // together get one time limit: each is given what the ones before it left.
     readonly System.Diagnostics.Stopwatch _held = new();
@@ -191,7 +192,8 @@ public sealed class WispNetwork
         }
         var body = request.data ?? "";
         _wisp.Queue.MarkInFlight(request);
-        _wisp.Plugin.WispPost(request.url ?? "", body, Base.AppID, Base.Sign(body), request.tryCount, request.lastTryTS);
+        // Signed where the native side sends it, off the frame's thread when it can.
+        _wisp.Plugin.WispPost(request.url ?? "", body, Base.AppID, _sign ??= Base.Sign, request.tryCount, request.lastTryTS);
         yield return null;
     }
 

@@ -19,6 +19,9 @@ public interface IWispNativeController : IDisposable
     void OpenWebPage(string url);
     /// <summary>Posts <paramref name="body"/> to <paramref name="url"/>; the outcome comes back as SuccessResponse or FailedRequest.</summary>
     void WispPost(string url, string body, string gameID, string auth, int tryCount, long lastTryTS);
+    /// <summary>As <see cref="WispPost(string, string, string, string, int, long)"/>, the signature made by <paramref name="sign"/> where the controller likes (here by default).</summary>
+    void WispPost(string url, string body, string gameID, Func<string, string> sign, int tryCount, long lastTryTS) =>
+        WispPost(url, body, gameID, sign(body), tryCount, lastTryTS);
     string GetBuildNumber();
     string FetchAdId();
     /// <summary>Posts handed over and not yet answered.</summary>
