@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -21,7 +24,7 @@ public sealed class DeliveryLog : IDisposable
 
     readonly WispStorage _storage;
     readonly object _lock = new();
-    readonly Dictionary<string, long> _keys = new(StringComparer.Ordinal);
+    readonly Dictionary<Key, long> _keys = new();
     FileStream? _append;
     long _sequence;
     string? _error;
@@ -34,15 +37,29 @@ public sealed class DeliveryLog : IDisposable
         if (file.Bytes == null) return;
         // A line cut by a kill is simply not a digest.
         foreach (var line in Encoding.ASCII.GetString(file.Bytes).Split('\n'))
-            if (line.Length == KeyLength && line.All(char.IsAsciiHexDigitLower)) _keys[line] = 0;
+            if (line.Length == KeyLength && line.All(char.IsAsciiHexDigitLower)) _keys[Key.Parse(line)] = 0;
     }
 
-    /// <summary>Digest of a body: the first 128 bits of its SHA-256, in hex.</summary>
-    public static string KeyOf(string body)
+    /// <summary>The first 128 bits of a body's SHA-256.</summary>
+    readonly record struct Key(ulong High, ulong Low)
     {
+        public static Key Parse(string hex) =>
+            new(ulong.Parse(hex.AsSpan(0, 16), NumberStyles.HexNumber, CultureInfo.InvariantCulture), ulong.Parse(hex.AsSpan(16, 16), NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+
+        public override string ToString() => High.ToString("x16", CultureInfo.InvariantCulture) + Low.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
+    // Without allocating: a delivered record is looked up once more on the frame's thread.
+    static Key KeyOf(string body)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(body.Length);
+        byte[]? rented = null;
+        Span<byte> bytes = max <= 4096 ? stackalloc byte[max] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        int n = Encoding.UTF8.GetBytes(body, bytes);
         Span<byte> digest = stackalloc byte[32];
-        SHA256.HashData(Encoding.UTF8.GetBytes(body), digest);
-        return Convert.ToHexStringLower(digest[..(KeyLength / 2)]);
+        SHA256.HashData(bytes[..n], digest);
+        if (rented != null) ArrayPool<byte>.Shared.Return(rented);
+        return new Key(BinaryPrimitives.ReadUInt64BigEndian(digest), BinaryPrimitives.ReadUInt64BigEndian(digest[8..]));
     }
 
     public int Count
@@ -55,6 +72,8 @@ public sealed class DeliveryLog : IDisposable
     {
         get { lock (_lock) return _sequence; }
     }
+
+    public bool HasError => Volatile.Read(ref _error) != null;
 
     /// <summary>The last failure to write the log, once.</summary>
     public string? TakeError() => Interlocked.Exchange(ref _error, null);

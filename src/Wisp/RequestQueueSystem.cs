@@ -132,6 +132,7 @@ public sealed class RequestQueueSystem
             _overflow.RemoveAt(0);
         }
 
+        if (failedRequestQueue.Count == 0) return;
         long now = Utilities.Timestamp();
         for (int i = failedRequestQueue.Count - 1; i >= 0; i--)
         {
@@ -413,6 +414,8 @@ public sealed class RequestQueueSystem
 
     void ReportWriteErrors()
     {
+        // Looked at every frame: plain reads first, the exchanges only when there is something.
+        if (Volatile.Read(ref _lastWriteError) == null && !_deliveries.HasError && !_storage.HasNotes) return;
         var error = Interlocked.Exchange(ref _lastWriteError, null);
         if (error != null)
         {

@@ -32,6 +32,8 @@ public sealed class WispStorage(string directory)
 
     public bool IsFileExists(string fileName) => File.Exists(PathOf(fileName)) || System.IO.Directory.Exists(PathOf(fileName));
 
+    public bool HasNotes => !_notes.IsEmpty;
+
     /// <summary>A message about a file that was set aside, to be logged on the main thread.</summary>
     public bool TryTakeNote(out string note) => _notes.TryDequeue(out note!);
 
