@@ -89,15 +89,7 @@ public class QueueFileBenchmarks
     {
         _dir = Directory.CreateTempSubdirectory("wisp-bench-").FullName;
         _world = new World(new WorldOptions { DataDirectory = _dir });
-        using (_world.BeginConstruction())
-        {
-            _wisp = new GameObject(_world, Wisp.ObjectName).AddComponent<Wisp>();
-            _wisp.initManually = true;
-            _wisp.isLogModeActive = false;
-            _wisp.EnvironmentVariables = _ => null;
-            _wisp.Settings = new WispSettingsSO { AppID = "bench", AppSecret = "bench", ServiceUrl = "http://127.0.0.1:9" };
-            _wisp.DeviceInfo = new DesktopDevice(_world.Prefs);
-        }
+        _wisp = BenchClient.Add(_world);
         for (int i = 0; i < RequestQueueSystem.MaxStoredRequests; i++)
         {
             var p = _wisp.Base.CreateProgressionData();
@@ -147,15 +139,8 @@ public class RecordBuildBenchmarks
         _dir = Directory.CreateTempSubdirectory("wisp-bench-").FullName;
         _world = new World(new WorldOptions { DataDirectory = _dir });
         _world.MakeCurrent();
-        using (_world.BeginConstruction())
-        {
-            _wisp = new GameObject(_world, Wisp.ObjectName).AddComponent<Wisp>();
-            _wisp.initManually = true;
-            _wisp.isLogModeActive = false;
-            _wisp.EnvironmentVariables = _ => null;
-            _wisp.Settings = new WispSettingsSO { AppID = "bench", AppSecret = "bench", ServiceUrl = "http://127.0.0.1:9" };
-            _wisp.DeviceInfo = _device = new DesktopDevice(_world.Prefs);
-        }
+        _wisp = BenchClient.Add(_world);
+        _device = (DesktopDevice)_wisp.Device;
     }
 
     [Benchmark]
@@ -195,16 +180,8 @@ public class LevelEndRecordsBenchmarks
         _prefs = SqlitePreferenceStore.Open(_dir);
         _world = new World(new WorldOptions { DataDirectory = _dir, Prefs = _prefs });
         _world.MakeCurrent();
-        using (_world.BeginConstruction())
-        {
-            _wisp = new GameObject(_world, Wisp.ObjectName).AddComponent<Wisp>();
-            _wisp.initManually = true;
-            _wisp.isLogModeActive = false;
-            _wisp.EnvironmentVariables = _ => null;
-            // Nobody listens there: the handshake fails at once and the client counts as ready.
-            _wisp.Settings = new WispSettingsSO { AppID = "bench", AppSecret = "bench", ServiceUrl = "http://127.0.0.1:9" };
-            _wisp.DeviceInfo = new DesktopDevice(_world.Prefs);
-        }
+        _wisp = BenchClient.Add(_world);
+        // Nobody listens at its address: the handshake fails at once and the client counts as ready.
         _wisp.Init();
         while (!_wisp.IsInitialized)
         {
@@ -251,5 +228,23 @@ public class LevelEndRecordsBenchmarks
         _world.DestroyImmediate(_wisp.GameObject);
         _prefs.Dispose();
         Directory.Delete(_dir, true);
+    }
+}
+
+/// <summary>A client as the game has one (the desktop's device facts), addressed to a port nobody listens on.</summary>
+static class BenchClient
+{
+    public static Wisp Add(World world)
+    {
+        using (world.BeginConstruction())
+        {
+            var wisp = new GameObject(world, Wisp.ObjectName).AddComponent<Wisp>();
+            wisp.initManually = true;
+            wisp.isLogModeActive = false;
+            wisp.EnvironmentVariables = _ => null;
+            wisp.Settings = new WispSettingsSO { AppID = "bench", AppSecret = "bench", ServiceUrl = "http://127.0.0.1:9" };
+            wisp.DeviceInfo = new DesktopDevice(world.Prefs);
+            return wisp;
+        }
     }
 }

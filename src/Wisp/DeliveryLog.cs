@@ -136,7 +136,8 @@ public sealed class DeliveryLog : IDisposable
             {
                 _append?.Dispose();
                 _append = null;
-                _storage.WriteAtomic(FileName, Encoding.ASCII.GetBytes(text.ToString()));
+                // Unsynced like the lines appended to it: it guards against kills, not power cuts.
+                _storage.WriteAtomic(FileName, Encoding.ASCII.GetBytes(text.ToString()), sync: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -400,6 +400,7 @@ public sealed class RequestQueueSystem
     }
 
     string? _lastWriteError;
+    string? _reportedWriteError;
 
     void WaitForPendingWrite()
     {
@@ -419,7 +420,9 @@ public sealed class RequestQueueSystem
         var error = Interlocked.Exchange(ref _lastWriteError, null);
         if (error != null)
         {
-            _logger.LogWarning("(Wisp) cannot write the request queue: " + error);
+            // Tried again with the next save; said once for as long as the reason stays the same.
+            if (error != _reportedWriteError) _logger.LogWarning($"(Wisp) cannot write the request queue \"{_storage.PathOf(QUEUE_DATA_FILE)}\": {error}");
+            _reportedWriteError = error;
             _dirty = true;
         }
         if (_deliveries.TakeError() is { } log) _logger.LogWarning("(Wisp) cannot note a delivery: " + log);

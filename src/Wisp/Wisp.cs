@@ -316,13 +316,19 @@ public sealed partial class Wisp : Component
         }
         yield return null;
         var init = Base._InitResponse!;
-        Network.SetupOpenResponse(init, user);
+        // Once per init reply: an open request tried again does not install the same reply again.
+        if (!ReferenceEquals(_setUpWith, init))
+        {
+            Network.SetupOpenResponse(init, user);
+            _setUpWith = init;
+        }
         OpenRequest(init, user);
         while (Network.isOpenRequestProcessing) yield return null;
         yield return null;
     }
 
     bool _pluginTried, _consentHandled;
+    InitResponse? _setUpWith;
 
     /// <summary>Attempts of the handshake after the first, this run.</summary>
     public int HandshakeRetries { get; private set; }

@@ -72,8 +72,11 @@ public sealed class WispStorage(string directory)
         }
     }
 
-    /// <summary>Replaces the file with the bytes; throws IOException or UnauthorizedAccessException on failure.</summary>
-    public void WriteAtomic(string fileName, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Replaces the file with the bytes; throws IOException or UnauthorizedAccessException on failure.
+    /// <paramref name="sync"/> waits for the disk (a power cut then keeps the file); a kill keeps it either way.
+    /// </summary>
+    public void WriteAtomic(string fileName, ReadOnlySpan<byte> bytes, bool sync = true)
     {
         System.IO.Directory.CreateDirectory(Directory);
         var path = PathOf(fileName);
@@ -84,7 +87,7 @@ public sealed class WispStorage(string directory)
         using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            stream.Flush(flushToDisk: sync);
         }
         File.Move(temp, path, overwrite: true);
     }
