@@ -26,6 +26,7 @@ public sealed class DeliveryLog : IDisposable
     readonly object _lock = new();
     readonly Dictionary<Key, long> _keys = new();
     FileStream? _append;
+    bool _closed;
     long _sequence;
     string? _error;
 
@@ -92,6 +93,7 @@ public sealed class DeliveryLog : IDisposable
         {
             if (_keys.ContainsKey(key)) return;
             _keys[key] = ++_sequence;
+            if (_closed) return;
             try
             {
                 _append ??= OpenForAppend();
@@ -154,6 +156,7 @@ public sealed class DeliveryLog : IDisposable
     {
         lock (_lock)
         {
+            _closed = true;
             _append?.Dispose();
             _append = null;
         }

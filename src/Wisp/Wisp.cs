@@ -190,8 +190,9 @@ public sealed partial class Wisp : Component
         if (_handshakeHold != null) World.Services.Find<FrameHolds>()?.Remove(_handshakeHold);
         if (IsOff) return;
         Plugin.Controller.Dispose();
-        Queue.Close();
+        // The worker first: what it still runs may note a delivery.
         _worker?.Dispose();
+        Queue.Close();
         _http?.Dispose();
     }
 
