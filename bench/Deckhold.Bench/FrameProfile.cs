@@ -53,8 +53,8 @@ public static class FrameProfile
             Autoplay = autoplay,
             Levels = autoplay ? levels : null,
             Frames = autoplay ? null : frames,
-            // Analytics on, against a collector at this address (off without it: no service address).
-            AnalyticsUrl = StringArg(args, "--analytics-url") is { } analyticsUrl ? new Uri(analyticsUrl) : null,
+            // Against a running collector: what analytics adds to the frames (level ends above all).
+            AnalyticsUrl = Array.IndexOf(args, "--analytics-url") is var at and >= 0 && at + 1 < args.Length ? new Uri(args[at + 1]) : null,
         };
 
         if (args.Contains("--empty")) return RunEmpty(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched }) : new HeadlessBackend(), uncapped, frames);
@@ -130,8 +130,8 @@ public static class FrameProfile
         bool _playingBefore;
         int _playFrames, _playAllocFrames;
         long _playBytes;
-        // The frames in which a level was won or lost (its records, log lines and panels start there).
-        readonly List<double> _levelEnds = new(1000);
+        // Steady frames in which a level was won or lost: its records are made there.
+        readonly List<double> _levelEnds = new(2_000);
         long _levelEndBytes;
         long _stepStart, _bytesStart;
         int _collectionsBefore;
@@ -272,8 +272,7 @@ public static class FrameProfile
             Console.WriteLine($"profile: {what} ({_bootFrames} frames of the boot wait left out of the steady ones)");
             Console.WriteLine($"  steady frames: {_steady.Count}, step mean {Mean(_steady):0.0} us, median {Pct(_steady, 50):0.0} us, p99 {Pct(_steady, 99):0.0} us, max {Pct(_steady, 100):0.0} us, {(_steady.Count == 0 ? 0 : (double)_steadyBytes / _steady.Count):0.0} B allocated per frame");
             Console.WriteLine($"  of them while a level plays: {_playFrames}, {(_playFrames == 0 ? 0 : (double)_playBytes / _playFrames):0.0} B allocated per frame ({_playAllocFrames} frames allocated anything)");
-            if (_levelEnds.Count > 0)
-                Console.WriteLine($"  level-end frames: {_levelEnds.Count}, step mean {Mean(_levelEnds):0.0} us, median {Pct(_levelEnds, 50):0.0} us, max {Pct(_levelEnds, 100):0.0} us, {(double)_levelEndBytes / _levelEnds.Count:0} B allocated per frame");
+            Console.WriteLine($"  of them a level's end: {_levelEnds.Count}, step mean {Mean(_levelEnds):0.0} us, median {Pct(_levelEnds, 50):0.0} us, max {Pct(_levelEnds, 100):0.0} us, {(_levelEnds.Count == 0 ? 0 : (double)_levelEndBytes / _levelEnds.Count):0} B allocated per frame");
             if (inner is not HeadlessBackend || Paced)
             {
                 Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");
