@@ -18,12 +18,13 @@ public static class AnalyticsSetup
         environment ??= Environment.GetEnvironmentVariable;
         var settings = world.Resources.Load<WispSettingsSO>(WispSettingsSO.ResourcePath) ?? new WispSettingsSO();
         var fromEnvironment = environment(UrlVariable);
-        var url = options.AnalyticsUrl?.OriginalString
-            ?? (string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment)
-            ?? settings.ServiceUrl ?? "";
+        var (url, source) = options.AnalyticsUrl != null ? (options.AnalyticsUrl.OriginalString, "from --analytics-url")
+            : !string.IsNullOrWhiteSpace(fromEnvironment) ? (fromEnvironment, "from " + UrlVariable)
+            : (settings.ServiceUrl ?? "", WispSettingsSO.AssetSource);
         if (url.Length > 0 && Endpoints.NormalizeRoot(url, out var problem) == null)
-            throw new SetupException(problem ?? $"analytics address \"{url}\" cannot be used");
+            throw new SetupException($"{problem ?? $"analytics address \"{url}\" cannot be used"} ({source})");
         settings.ServiceUrl = url;
+        settings.ServiceUrlSource = source;
         world.Services.Set(settings);
         return settings;
     }

@@ -106,7 +106,7 @@ public sealed class Player(int threads, Progress? progress = null)
             {
                 AssetsDirectory = level.AssetsDirectory, AnalyticsOff = true, Stdout = TextWriter.Null, Stderr = err,
                 Backend = _ => new ManyRunsBackend(),
-                // The stage checked the folder when it made it; every play used to check it again.
+                // The stage checked the folder when it made it, and nothing changes it after.
                 ContentCheck = _ => [],
                 // A play keeps nothing, so its preferences stay in memory and no database is made: thousands
                 // of plays at once would otherwise queue on the database library's process-wide locks and on
@@ -171,6 +171,7 @@ sealed class ManyRunsBackend : IFrameBackend
 {
     readonly HeadlessBackend _inner = new();
     public bool HasDevices => false;
+    public bool SharesProcess => true;
     public void Open(World world)
     {
         Game.Scenes.BootOptions.Of(world).WarmUpLevels = false;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ark.Roost.Economy;
 using Ark.Roost.Monetization;
+using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Ark.Roost.UI.Prompts;
 using Ark.Roost.Utilities;
@@ -53,7 +54,7 @@ public class DoubleRewardOffer : RewardedButtonBase
     {
         if (_granted) return;
         _granted = true;
-        GameEconomy.AdjustPlayerMoney(reward, Source);
+        GameEconomy.AdjustPlayerMoney(reward, Source, LevelManager.LastCompletedLevel);
         World.FindFirst<CurrencyUI>()?.ShowMoneyAdded(reward, true);
         if (coinText != null) coinText.Text = (reward * 2).ToString(CultureInfo.InvariantCulture);
         acceptButton?.GameObject.SetActive(false);

@@ -59,8 +59,8 @@ public static class LevelScenePalette
     }
 
     // The sprites are painted once per process and shared by every world, as the interface's artwork
-    // is: a texture never changes after painting, and painting them was a millisecond of every level's
-    // build. Two worlds that paint at the same moment both paint; one set is kept.
+    // is: a texture never changes after painting, and painting them takes a millisecond that every
+    // level's build would pay. Two worlds that paint at the same moment both paint; one set is kept.
     static readonly ConcurrentDictionary<Vector2, (Sprite Tile, Sprite Face)[]> _painted = new();
 
     static (Sprite Tile, Sprite Face)[] Painted(Vector2 faceSize) => _painted.GetOrAdd(faceSize, size =>

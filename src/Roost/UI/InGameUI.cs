@@ -78,7 +78,7 @@ public class InGameUI : UIPanel
     /// Stores the level-end coins. The level's success calls it in the same transaction as the
     /// advance, so a game stopped at the success panel has been paid already.
     /// </summary>
-    public void PayLevelEndCoin() => GameEconomy.AdjustPlayerMoney(levelEndCoin, "level_end");
+    public void PayLevelEndCoin() => GameEconomy.AdjustPlayerMoney(levelEndCoin, "level_end", LevelManager.LastCompletedLevel);
 
     /// <summary>
     /// Shows the level-end coins arriving, then loads the level that success made current. The
