@@ -44,7 +44,7 @@ static class Bench
         foreach (var mode in s.Only == null ? new[] { PlayMode.Game, PlayMode.Model } : [s.Only.Value])
         {
             string kind = mode switch { PlayMode.Game => "game", PlayMode.GameWithBoosters => "game with boosters", _ => "model" };
-            int perThread = Math.Max(levels.Count, s.PlaysPerThread ?? (mode == PlayMode.Model ? 800 : 100));
+            int perThread = Math.Max(levels.Count, s.PlaysPerThread ?? (mode == PlayMode.Model ? 800 : 200));
             List<Play> Plays(int n, int firstSeed) => Enumerable.Range(0, n).Select(k => new Play(k % levels.Count, firstSeed + k / levels.Count, mode)).ToList();
 
             // Warm-up on the most threads, then on one until the JIT has nothing left to compile: it
