@@ -10,7 +10,7 @@ public sealed class DevShortcuts : Component
 
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.L)) return;
+        if (!World.Input.GetKeyDown(Key.L) || World.Input.KeysCaptured) return;
         if (World.Scenes.ActiveScene.Name == LevelSelectBuilder.SceneName) return;
         GameManager.Instance?.LoadLevelSelectScene(false);
     }

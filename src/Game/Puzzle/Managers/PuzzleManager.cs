@@ -42,6 +42,9 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     /// <summary>Sum of the sizes of every run blasted in this level.</summary>
     public int CurrentMatchValue { get; private set; }
 
+    /// <summary>Runs blasted in this level.</summary>
+    public int BlastCount { get; private set; }
+
     static ReferenceManager References => ReferenceManager.Instance!;
 
     /// <summary>Nothing calls it; the scene start links the holders itself.</summary>
@@ -64,6 +67,7 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     public void AdjustMatchValue(int value)
     {
         CurrentMatchValue += value;
+        if (value > 0) BlastCount++;
         References.MatchValueBar?.AdjustLevelBar(CurrentMatchValue);
     }
 
@@ -108,6 +112,7 @@ public sealed class PuzzleManager : Component, IMatchValueSource
         var input = refs.InputController;
         if (input != null) input.Enabled = false;
         refs.DashedLine?.UpdateDashedLineColor(true);
+        refs.globalAudios?.PlayAudio("Fail");
         World.Tweens.PooledDelayedCall(FailDelay, static () =>
         {
             References.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);

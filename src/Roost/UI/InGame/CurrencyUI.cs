@@ -1,4 +1,5 @@
 using System.Collections;
+using Ark.Roost.Audio;
 using Ark.Roost.Economy;
 using Ark.Roost.Pools;
 using Ark.Roost.Singletons;
@@ -34,6 +35,12 @@ public class CurrencyUI : UIPanel
     /// <summary>Set in the scene: one coin icon, pooled under <see cref="MoneyIconPoolTag"/>.</summary>
     public ObjectTemplate? moneyIconTemplate;
     public float moneyAnimationDuration = 1.5f;
+    /// <summary>Set in the scene: plays <see cref="ChimeName"/> as coins land on the counter.</summary>
+    public AudioPlayHelper? chime;
+    public const string ChimeName = "Coin";
+    /// <summary>Coins landing closer together than this (real seconds) chime once.</summary>
+    public const float ChimeGap = 0.06f;
+    float _lastChime = float.NegativeInfinity;
 
     public Camera? cam => UsefulFunctions.MainCamera;
 
@@ -85,6 +92,7 @@ public class CurrencyUI : UIPanel
         if (moneyText != null) Punch(moneyText.Transform, 0.4f);
         SetLabel(nextMoney);
         if (target != null) Punch(target, 0.8f);
+        if (amount > 0) Chime();
         isMoneyCounting = false;
     }
 
@@ -124,6 +132,7 @@ public class CurrencyUI : UIPanel
                     {
                         current += perCoin;
                         Punch(target, 0.9f);
+                        Chime();
                         coin.SetActive(false);
                         SetLabel(current + (next - current) * 0.5f);
                     });
@@ -212,6 +221,15 @@ public class CurrencyUI : UIPanel
             }
             yield return BetterWaitForSeconds.WaitRealtime(0.1f);
         }
+    }
+
+    /// <summary>The coin chime, at most once every <see cref="ChimeGap"/> seconds of real time.</summary>
+    void Chime()
+    {
+        float now = World.Clock.RealTime;
+        if (chime == null || now - _lastChime < ChimeGap) return;
+        _lastChime = now;
+        chime.PlayAudio(ChimeName);
     }
 
     float _countDownEnd;

@@ -27,6 +27,8 @@ public sealed class CardHolder : Component
     public ObjectTemplate card = null!;
     /// <summary>The column shown while the dragged stack is over this holder.</summary>
     public GameObject highlight = null!;
+    /// <summary>The red column shown while this pile is one stack from the line (see <see cref="LossWarning"/>), if any.</summary>
+    public GameObject? danger;
     public AudioPlayHelper? AudioPlayHelper;
 
     BoxCollider? _boxCollider;
@@ -56,6 +58,7 @@ public sealed class CardHolder : Component
         {
             float height = MathF.Abs(highlight.Transform.Position.Y - line.Transform.Position.Y) - HighlightMargin;
             highlight.Transform.LocalScale = new Vector3(1, height, 1);
+            if (danger != null) danger.Transform.LocalScale = new Vector3(1, height, 1);
         }
     }
 
