@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
-using Deckhold.Cli;
 using Deckhold.Hosting;
+using Deckhold.Hosting.Frames;
 using Engine;
 using Engine.Raylib;
 
@@ -40,17 +40,22 @@ public static class FrameProfile
         int frames = IntArg(args, "--frames") ?? 6000;
         var dataDir = Path.Combine(Path.GetTempPath(), "deckhold-profile-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
-        var cli = new List<string> { "--seed", "1", "--data-dir", dataDir };
-        if (!window) cli.Add("--headless");
-        if (args.Contains("--no-boosters")) cli.Add("--no-boosters");
-        if (autoplay) cli.AddRange(["--autoplay", "--levels", levels.ToString()]);
-        else cli.AddRange(["--frames", frames.ToString()]);
+        var options = new RunOptions
+        {
+            Seed = 1,
+            DataDirectory = dataDir,
+            Headless = !window,
+            NoBoosters = args.Contains("--no-boosters"),
+            Autoplay = autoplay,
+            Levels = autoplay ? levels : null,
+            Frames = autoplay ? null : frames,
+        };
 
         using var listener = types ? new AllocationListener() : null;
         using var jitListener = jit ? new JitListener() : null;
         var log = top is null ? null : new LineWatcher(TextWriter.Null);
         var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0 };
-        var host = new GameHost(OptionParser.Parse(cli.ToArray()), new HostSetup
+        var host = new GameHost(options, new HostSetup
         {
             Backend = _ => backend,
             Stdout = Console.Out,

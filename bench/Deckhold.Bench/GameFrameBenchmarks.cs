@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Scenes;
+using Deckhold.Hosting.Frames;
 using Game.Puzzle.Level;
 using Game.Autoplay;
 using Game.Puzzle.Rules;
@@ -25,16 +24,8 @@ public class GameFrameBenchmarks
 
     internal static World StartGame(bool autoplay, int warmupFrames, bool debugBuild = false, int level = Level)
     {
-        var args = new List<string> { "--headless", "--level", level.ToString() };
-        if (autoplay) args.Add("--autoplay");
-        if (debugBuild) args.Add("--debug-build");
-        var options = OptionParser.Parse(args.ToArray());
         var world = new World(new WorldOptions { Headless = true, Seed = 1, Prefs = new MemoryPreferenceStore() });
-        GameRun.Attach(options, world);
-        var registry = new SceneRegistry();
-        SceneRegistry.RegisterDefaults(registry, options);
-        registry.RegisterInto(world);
-        registry.Boot(world);
+        HeadlessRun.Boot(world, new RunOptions { Headless = true, Level = level, Autoplay = autoplay, DebugBuild = debugBuild });
         for (int i = 0; i < warmupFrames; i++) world.Step(HeadlessBackend.Step);
         return world;
     }

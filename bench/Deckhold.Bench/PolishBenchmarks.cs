@@ -1,11 +1,10 @@
 using Ark.Roost.GameEvents.Events;
 using Ark.Roost.GameEvents.Listeners;
 using Ark.Roost.GameEvents.Responses;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using BenchmarkDotNet.Attributes;
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Scenes;
+using Deckhold.Hosting.Frames;
 using Engine;
 using Game.Tutorials;
 
@@ -26,13 +25,8 @@ public class PolishBenchmarks
     [GlobalSetup(Target = nameof(TutorialHandFrame))]
     public void SetupTutorial()
     {
-        var options = OptionParser.Parse(["--headless", "--level", "1"]);
         var world = new World(new WorldOptions { Headless = true, Seed = 1, Prefs = new MemoryPreferenceStore() });
-        GameRun.Attach(options, world);
-        var registry = new SceneRegistry();
-        SceneRegistry.RegisterDefaults(registry, options);
-        registry.RegisterInto(world);
-        registry.Boot(world);
+        HeadlessRun.Boot(world, new RunOptions { Headless = true, Level = 1 });
         for (int i = 0; i < 400; i++) world.Step(HeadlessBackend.Step);
         world.FindFirst<InGameUI>()!.TapToStart();
         for (int i = 0; i < 120; i++) world.Step(HeadlessBackend.Step);

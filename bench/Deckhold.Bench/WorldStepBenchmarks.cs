@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Deckhold.Hosting;
+using Deckhold.Hosting.Frames;
 using Engine;
 using Game.Scenes;
 

@@ -23,6 +23,6 @@ public static class Program
             Console.Out.WriteLine(OptionParser.Usage);
             return ExitCodes.Ok;
         }
-        return options.Replay != null ? Recording.Replay.Run(options) : new GameHost(options).Run();
+        return options.Replay != null ? Replay.Run(options) : new GameHost(options).Run();
     }
 }

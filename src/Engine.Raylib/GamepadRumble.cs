@@ -1,4 +1,3 @@
-using Engine;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;

@@ -9,7 +9,14 @@ public sealed record WindowSettings
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Deckhold";
+    /// <summary>The window's title; the product running in it names itself.</summary>
+    public string Title { get; init; } = "";
+    /// <summary>
+    /// Read the left button from the system's raw events where they can be had, so a click shorter
+    /// than a frame still counts; off reads raylib's button once a frame (a machine whose raw events
+    /// misbehave).
+    /// </summary>
+    public bool RawButtons { get; init; } = true;
     /// <summary>
     /// Multisampled edges from the GL. Off by default: the shapes feather their own outlines, and
     /// under software GL four samples a pixel doubled what a frame cost to draw.
@@ -26,7 +33,7 @@ public sealed record WindowSettings
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
-public sealed class WindowUnavailableException(string message) : Exception(message);
+public sealed class WindowUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
 /// The native window: opens it, feeds its input, size and focus into the world, draws the
@@ -35,7 +42,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 public sealed class RaylibWindow : IDisposable
 {
     readonly WindowSettings _settings;
-    readonly WindowInput _input = new();
+    readonly WindowInput _input;
     FontLibrary? _fonts;
     AudioDevice? _audio;
     FrameRenderer? _renderer;
@@ -52,7 +59,11 @@ public sealed class RaylibWindow : IDisposable
     Task<RasterisedFace?>[]? _glyphs;
     List<string>? _heldLog;
 
-    public RaylibWindow(WindowSettings? settings = null) => _settings = settings ?? new WindowSettings();
+    public RaylibWindow(WindowSettings? settings = null)
+    {
+        _settings = settings ?? new WindowSettings();
+        _input = new WindowInput(_settings.RawButtons);
+    }
 
     public bool IsOpen => _open;
     public bool AudioReady => _audio?.Ready ?? false;
@@ -76,7 +87,7 @@ public sealed class RaylibWindow : IDisposable
     {
         if (_windowUp) return;
         using var display = DisplayProbe.Hold(out var problem);
-        if (problem != null) throw new WindowUnavailableException($"cannot open a window ({problem}); --headless runs without one");
+        if (problem != null) throw new WindowUnavailableException($"cannot open a window ({problem})");
         NativeLog.Install(TraceLogLevel.Warning);
 
         var flags = ConfigFlags.ResizableWindow;
@@ -91,7 +102,7 @@ public sealed class RaylibWindow : IDisposable
         if (!RL.IsWindowReady())
         {
             var reason = _heldLog.Count > 0 ? string.Join("; ", _heldLog) : "unknown reason";
-            throw new WindowUnavailableException($"cannot open a window ({reason}); --headless runs without one");
+            throw new WindowUnavailableException($"cannot open a window ({reason})");
         }
         _windowUp = true;
     }

@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// One source at a time, or an edge could count twice. Keys pressed and let go inside a frame come from raylib's
 /// queue of presses. The first gamepad is read when one is plugged in; without one the game sees a gamepad at rest.
 /// </summary>
-internal sealed class WindowInput : IDisposable
+internal sealed class WindowInput(bool rawButtons) : IDisposable
 {
     const int Gamepad = 0;
     bool _lastDown;
@@ -98,9 +98,9 @@ internal sealed class WindowInput : IDisposable
     void OpenRaw(LogChannel? log)
     {
         _rawTried = true;
-        if (Environment.GetEnvironmentVariable("DECKHOLD_RAYLIB_BUTTONS") == "1")
+        if (!rawButtons)
         {
-            log?.Info("input: the left button is read once a frame (DECKHOLD_RAYLIB_BUTTONS=1)");
+            log?.Info("input: the left button is read once a frame (raw button events are turned off)");
             return;
         }
         try

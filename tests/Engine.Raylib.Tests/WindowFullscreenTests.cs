@@ -1,7 +1,4 @@
-using Deckhold.Tests.Support;
 using Engine.Raylib.Tests.Support;
-using Engine.Raylib;
-using Engine;
 
 namespace Engine.Raylib.Tests;
 

@@ -1,6 +1,5 @@
 using Ark.Roost.Economy;
 using Ark.Roost.SceneManagement;
-using Ark.Roost.Timers;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardStacks;

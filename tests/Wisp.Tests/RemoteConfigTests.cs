@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine;
 using WispSDK.DataModels;
 using WispSDK.Social;
-using WispSDK.Tests.Support;
 
 namespace WispSDK.Tests;
 

@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Ark.Roost.SceneManagement;
-using Deckhold.Cli;
+using Ark.Roost.Settings;
 using Deckhold.Hosting;
 using Engine;
 using Game.Autoplay;
@@ -184,7 +183,6 @@ public static class Program
 
     static PlayResult PlayOnce(int level, int seed, string dataDir, bool boosters)
     {
-        var err = new StringWriter();
         if (boosters)
         {
             // Every booster's first use is still free; the money of the levels before pays for more.
@@ -192,14 +190,10 @@ public static class Program
             using var store = SqlitePreferenceStore.Open(dataDir);
             store.SetFloat("PlayerMoney", SavedMoney(level));
         }
-        var options = new RunOptions
-        {
-            Headless = true, Autoplay = true, NoBoosters = !boosters, Level = level, Levels = 1, Seed = seed,
-            DataDirectory = dataDir, Frames = FrameLimit,
-        };
-        var host = new GameHost(options, new HostSetup { Stdout = TextWriter.Null, Stderr = err });
-        int exit = host.Run();
-        if (exit != 0) throw new InvalidOperationException($"level {level}, seed {seed}: the game exited {exit}\n{err}");
+        var options = HeadlessRun.Autoplay(levels: 1, seed, boosters, level) with { DataDirectory = dataDir, Frames = FrameLimit };
+        var run = HeadlessRun.Play(options);
+        if (run.ExitCode != 0) throw new InvalidOperationException($"level {level}, seed {seed}: the game exited {run.ExitCode}\n{run.Log}");
+        var host = run.Host;
         var counter = host.Game!.Counter;
         var bot = host.Game.Bot!;
         bool stuck = counter.LevelsEnded == 0;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Ark.Roost.Utilities;
+using Deckhold.Hosting;
 
 namespace Deckhold.Cli;
 
@@ -81,7 +81,7 @@ public static class OptionParser
                 case "--data-dir": o = o with { DataDirectory = Value() }; break;
                 case "--levels": o = o with { Levels = Count(name, Value()) }; break;
                 case "--frames": o = o with { Frames = Count(name, Value()) }; break;
-                case "--level": o = o with { Level = Count(name, Value(), PlayerPrefKeys.MaxLevel) }; break;
+                case "--level": o = o with { Level = Count(name, Value(), RunOptions.MaxLevel) }; break;
                 case "--seed": o = o with { Seed = Integer(name, Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = PngPath(name, Value()) }; break;
                 case "--window-size": o = o with { WindowSize = Size(name, Value()) }; break;

@@ -58,7 +58,7 @@ public sealed class World
         Screen = new ScreenInfo();
         Log = new LogChannel { Echo = options.EchoLog };
         Random = new RandomSource(options.Seed);
-        DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "deckhold-world");
+        DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "engine-world");
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Resources = new ResourceStore(options.AssetsDirectory ?? ResourceStore.DefaultAssetsDirectory());
         Scenes = new SceneManager(this);
@@ -611,7 +611,9 @@ public sealed class WorldOptions
     public int Seed { get; init; } = 1;
     public bool Headless { get; init; } = true;
     public bool EchoLog { get; init; }
+    /// <summary>Where the world keeps its files; null shares one folder under the system's temporary folder.</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>The data assets; null reads those beside the program (<see cref="ResourceStore.DefaultAssetsDirectory"/>).</summary>
     public string? AssetsDirectory { get; init; }
     public IPreferenceStore? Prefs { get; init; }
 }

@@ -3,17 +3,15 @@ namespace Engine;
 /// <summary>The app's persistent data directory: preferences, the analytics queue and caches.</summary>
 public static class DataDirectory
 {
-    public const string AppFolderName = "Deckhold";
-
     /// <summary>
-    /// The folder given on the command line, else "Deckhold" under the user's local application
-    /// data; created when missing. Returns the full path; throws <see cref="StorageException"/>
-    /// when the folder cannot be made.
+    /// The folder given on the command line, else the app's own folder <paramref name="appFolderName"/>
+    /// under the user's local application data; created when missing. Returns the full path; throws
+    /// <see cref="StorageException"/> when the folder cannot be made.
     /// </summary>
-    public static string Resolve(string? fromCommandLine) =>
-        Resolve(fromCommandLine, Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+    public static string Resolve(string? fromCommandLine, string appFolderName) =>
+        Resolve(fromCommandLine, appFolderName, Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
 
-    internal static string Resolve(string? fromCommandLine, string localAppData)
+    internal static string Resolve(string? fromCommandLine, string appFolderName, string localAppData)
     {
         string path;
         if (!string.IsNullOrWhiteSpace(fromCommandLine))
@@ -25,7 +23,7 @@ public static class DataDirectory
             // No home folder (a bare service account) leaves nowhere sensible to fall back to.
             if (string.IsNullOrWhiteSpace(localAppData))
                 throw new StorageException("", "No per-user application data folder is known on this system; pass --data-dir DIR.");
-            path = FullPath(Path.Combine(localAppData, AppFolderName), localAppData);
+            path = FullPath(Path.Combine(localAppData, appFolderName), localAppData);
         }
 
         if (File.Exists(path))

@@ -8,8 +8,6 @@ namespace Engine;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "deckhold.lock";
-
     // What a refused lock reports: EWOULDBLOCK on Linux and macOS, sharing or lock violation on Windows.
     static readonly int[] InUse = { 11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021) };
 
@@ -23,10 +21,14 @@ public sealed class DataFolderLock : IDisposable
 
     public string Folder { get; }
 
-    /// <summary>Takes the lock of <paramref name="folder"/>; throws <see cref="StorageException"/> when another copy holds it.</summary>
-    public static DataFolderLock Acquire(string folder)
+    /// <summary>
+    /// Takes the lock of <paramref name="folder"/> on its file <paramref name="fileName"/> (the app's own
+    /// name, so two apps sharing a folder do not hold each other off); throws
+    /// <see cref="StorageException"/> when another copy holds it.
+    /// </summary>
+    public static DataFolderLock Acquire(string folder, string fileName)
     {
-        var path = Path.Combine(folder, FileName);
+        var path = Path.Combine(folder, fileName);
         var kind = FileKind.NotAPlainFile(path);
         if (kind != null) throw new StorageException(path, $"Cannot lock the data folder: \"{path}\" is {kind}, not a plain file.");
         // A copy that has just stopped, or a child process forked by one and not yet started, may

@@ -287,18 +287,11 @@ public sealed class ResourceStore
         _ => "an object in { }",
     };
 
-    /// <summary>The assets folder next to the program, else the one of the source tree.</summary>
-    public static string DefaultAssetsDirectory()
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (Directory.Exists(beside)) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Deckhold.sln"))) return candidate;
-        }
-        return beside;
-    }
+    /// <summary>
+    /// The "assets" folder beside the program. Whatever runs the engine ships its assets there (the
+    /// build copies them), so nothing has to guess at a source tree.
+    /// </summary>
+    public static string DefaultAssetsDirectory() => Path.Combine(AppContext.BaseDirectory, "assets");
 }
 
 /// <summary>Static view of the current world's resources.</summary>

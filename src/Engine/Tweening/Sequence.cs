@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// A timeline of tweens and callbacks played as one tween. Nested tweens belong to the sequence:
-/// the engine no longer runs them on their own, their delays and loops are part of the timeline
+/// the engine does not run them on their own, their delays and loops are part of the timeline
 /// (set them before adding), they run on the sequence's clock (their own time scale and update
 /// mode are not used), and each reads its start values when the timeline reaches it. Callbacks at a time run when the
 /// timeline passes that time going forwards. Build it before it starts; the default ease is Linear

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ark.Roost.Economy;
-using Ark.Roost.UI.InGame;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
@@ -8,10 +7,10 @@ using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.CardStacks;
-using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
-using Game.Puzzle.Rules;
 using Game.Puzzle.Managers;
+using Game.Puzzle.Rules;
+using Game.Puzzle;
 
 namespace Game.Autoplay;
 

@@ -1,5 +1,4 @@
 using Ark.Roost.SceneManagement;
-using Ark.Roost.UI.InGame;
 using Ark.Roost.UI;
 using Engine;
 

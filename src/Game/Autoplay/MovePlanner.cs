@@ -1,4 +1,3 @@
-using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.Level;
 using Game.Puzzle.Rules;

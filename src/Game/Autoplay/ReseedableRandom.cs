@@ -1,4 +1,3 @@
-using Ark.Roost.Utilities;
 
 namespace Game.Autoplay;
 

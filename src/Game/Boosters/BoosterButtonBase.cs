@@ -2,9 +2,11 @@ using System.Runtime.CompilerServices;
 using Ark.Roost.Audio;
 using Ark.Roost.Economy;
 using Ark.Roost.Haptic;
+using Ark.Roost.Singletons;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Managers;
 
 namespace Game.Boosters;
@@ -54,9 +56,10 @@ public abstract class BoosterButtonBase : Component
     /// <summary>Completed uses of this booster, ever.</summary>
     public int StoredBuyCount => PlayerPrefs.GetInt(BuyCountKey, 0);
 
-    protected static ReferenceManager? References => ReferenceManager.Instance;
-    protected static InputController? Input => ReferenceManager.Instance?.InputController;
-    protected static BoosterManager? Manager => ReferenceManager.Instance?.BoosterManager;
+    // The parts of the level a booster works on, each the scene's first live one.
+    protected static InputController? Input => SceneObject<InputController>.Current;
+    protected static BoosterManager? Manager => SceneObject<BoosterManager>.Current;
+    protected static PuzzleManager? Puzzle => SceneObject<PuzzleManager>.Current;
 
     protected override void OnEnable() => OnButtonEnabled();
     protected override void OnDisable() => OnButtonDisabled();

@@ -1,5 +1,5 @@
 using Ark.Roost.Economy;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Engine;
 
 namespace Game.Boosters;

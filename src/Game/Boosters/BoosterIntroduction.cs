@@ -1,8 +1,8 @@
-using Ark.Roost.UI.InGame;
+using Ark.Roost.Singletons;
+using Ark.Roost.UI;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.Utilities;
 using Engine;
-using Game.Puzzle.Managers;
 using Game.Puzzle.UI;
 
 namespace Game.Boosters;
@@ -72,7 +72,7 @@ public sealed class BoosterIntroduction : Component
     // The boosters that unlock on this very level and have not been introduced yet.
     void Look()
     {
-        var boosters = ReferenceManager.Instance?.BoosterManager?.boosters;
+        var boosters = SceneObject<BoosterManager>.In(World)?.boosters;
         if (boosters == null) return;
         int level = PlayerPrefKeys.CurrentLevel;
         foreach (var booster in boosters)

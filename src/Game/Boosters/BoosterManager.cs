@@ -1,9 +1,10 @@
 using Engine;
+using Game.Puzzle.Managers;
 
 namespace Game.Boosters;
 
 /// <summary>Switches every booster button of the level at once.</summary>
-public sealed class BoosterManager : Component
+public sealed class BoosterManager : Component, IBoosterBar
 {
     public BoosterButtonBase[] boosters = Array.Empty<BoosterButtonBase>();
 

@@ -1,7 +1,8 @@
+using Ark.Roost.Singletons;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.Managers;
+using Game.Puzzle.GamePlay.CardStacks;
 
 namespace Game.Boosters;
 
@@ -36,7 +37,7 @@ public static class BoosterTargeting
         holder = null;
         var world = World.Current;
         var camera = UsefulFunctions.MainCamera;
-        bool overInterface = ReferenceManager.Instance?.InputController?.isOverUI ?? world.Ui.IsPointerOverInterface;
+        bool overInterface = SceneObject<InputController>.In(world)?.isOverUI ?? world.Ui.IsPointerOverInterface;
         if (camera == null) return overInterface ? BoosterTap.Ignored : BoosterTap.Cancel;
         var ray = camera.ScreenPointToRay(world.Input.PointerPosition);
         if (!world.Physics.Raycast(ray, out var hit, RayLength))

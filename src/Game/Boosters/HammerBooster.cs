@@ -6,8 +6,8 @@ using Ark.Roost.Pools;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.Managers;
-using Game.Scenes;
+using Game.Puzzle.GamePlay.CardStacks;
+using Game.Puzzle.Level;
 
 namespace Game.Boosters;
 
@@ -102,7 +102,7 @@ public sealed class HammerBooster : BoosterButtonBase, ITargetedBooster
 
         audioPlayHelper?.PlayAudio("Hammer");
         MyParticlePooler.Instance?.GetPooledParticle(HitParticleTag, p + new Vector3(0, 0.25f, 0), Quat.Euler(-90, 0, 0), true, true, Color.White);
-        CameraManager.Instance?.GetCamera(LevelSceneCamera.VirtualCameraTag)?.GetComponent<CameraShake>()?.Shake(3f, 0.15f, true);
+        CameraManager.Instance?.GetCamera(LevelCamera.VirtualCameraTag)?.GetComponent<CameraShake>()?.Shake(3f, 0.15f, true);
         HapticManager.Haptic(HapticType.MediumImpact);
         holder.StartRoutine(holder.ClearStack());
         yield return t.RotateTo(Rest, BackSeconds).SetDelay(BackDelaySeconds);

@@ -5,6 +5,7 @@ using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.Cards;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Managers;
 
 namespace Game.Boosters;
@@ -46,9 +47,8 @@ public sealed class ShuffleBooster : BoosterButtonBase
 
     public IEnumerator ShuffleUpgradeRoutine()
     {
-        var refs = References;
-        var input = refs?.InputController;
-        var puzzle = refs?.PuzzleManager;
+        var input = Input;
+        var puzzle = Puzzle;
         if (input != null)
         {
             input.inputType = InputType.Booster;

@@ -3,6 +3,7 @@ using Ark.Roost.Analytics;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Managers;
 
 namespace Game.Boosters;
@@ -148,7 +149,7 @@ public sealed class SwapHolderBooster : BoosterButtonBase, ITargetedBooster
         var input = Input;
         if (input != null) input.inputType = InputType.Gameplay;
         Manager?.BoosterPopupController?.DisablePopup(BoosterPopupType.Move);
-        References?.PuzzleManager?.SetHolderNeighbours();
+        Puzzle?.SetHolderNeighbours();
         Manager?.ChangeClickableOfBoosters(true);
         var match = MatchController.Instance;
         // The pass starts from the two holders that moved and their new neighbours: otherwise it

@@ -1,11 +1,9 @@
 using Ark.Roost.UI;
-using Ark.Roost.UI.InGame;
-using Ark.Roost.UI.Settings;
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.CardStacks;
-using Game.Puzzle.Managers;
+using Game.Puzzle;
 
 namespace Game.Controls;
 

@@ -1,5 +1,4 @@
 using Ark.Roost.Incremental;
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
 using Game.Boosters;
@@ -26,7 +25,7 @@ public static class ContentCheck
             var settings = store.LoadRequired<GameSettingsSO>(GameSettings.SETTINGSFILEPATH);
             scenes = store.LoadRequired<SceneLoadSettingsSO>(settings.SelectedSceneLoadSettingsPath);
         });
-        LevelCatalog.Try(problems, () => store.LoadRequired<GameConfigsSO>(GameConfigsSO.CONFIGSFILEPATH));
+        LevelCatalog.Try(problems, () => GameConfigsSO.LoadRequired(store));
         LevelCatalog.Try(problems, () => store.LoadRequired<BoosterSettingsSO>(BoosterSettingsSO.SETTINGSFILEPATH));
         LevelCatalog.Try(problems, () => store.LoadRequired<UpgradeSettingsSO>(UpgradeSettingsSO.SETTINGSFILEPATH));
         problems.AddRange(LevelCatalog.Validate(store, scenes, MaxProblems));

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ark.Roost.Economy;
 using Ark.Roost.Monetization;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Ark.Roost.UI.Prompts;
 using Ark.Roost.Utilities;
 using Engine;

@@ -1,8 +1,7 @@
 using Ark.Roost.UI.Art;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Ark.Roost.UI.Layout;
 using Engine;
-using Game.Puzzle.GamePlay.Cards;
 
 namespace Game.Scenes;
 

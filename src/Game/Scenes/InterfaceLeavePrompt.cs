@@ -1,5 +1,5 @@
 using Ark.Roost.UI.Art;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Ark.Roost.UI.Layout;
 using Engine;
 

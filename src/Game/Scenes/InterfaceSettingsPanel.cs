@@ -1,10 +1,8 @@
 using Ark.Roost.Audio;
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.Layout;
-using Ark.Roost.UI.Settings;
-using Ark.Roost.Utilities;
+using Ark.Roost.UI;
 using Engine;
-using Game.Puzzle.GamePlay.Cards;
 
 namespace Game.Scenes;
 

@@ -9,6 +9,7 @@ using Game.Puzzle.GamePlay;
 using Game.Puzzle.Level;
 using Game.Puzzle.Managers;
 using Game.Puzzle.UI;
+using Game.Puzzle;
 using Game.Sounds;
 
 namespace Game.Scenes;

@@ -12,8 +12,6 @@ public sealed class LevelSceneCamera : Component
     /// <summary>Portrait screen the field of view is tuned for.</summary>
     public const float ReferenceAspect = 9f / 16f;
     public const float ReferenceFieldOfView = 50f;
-    /// <summary>Tag of the level's virtual camera, the one the hammer shakes.</summary>
-    public const string VirtualCameraTag = "Main";
 
     public float pitch = 10f;
     /// <summary>

@@ -1,4 +1,3 @@
-using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;

@@ -1,5 +1,5 @@
 using Engine;
-using Game.Puzzle.Managers;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Tutorials;
 
 namespace Game.Scenes;

@@ -34,13 +34,13 @@ public static class LevelSceneWorld
         go.AddComponent<CameraBrain>().DefaultBlend = CameraBlend.Cut;
 
         // The view comes from the virtual camera tagged "Main"; the fit places it, the brain follows it.
-        var rig = new GameObject(world, "Main Virtual Camera") { Tag = LevelSceneCamera.VirtualCameraTag };
+        var rig = new GameObject(world, "Main Virtual Camera") { Tag = LevelCamera.VirtualCameraTag };
         var virtualCamera = rig.AddComponent<VirtualCamera>();
         rig.AddComponent<CameraNoise>();
         rig.AddComponent<CameraShake>();
         var manager = rig.AddComponent<CameraManager>();
         manager.cameraBrain = go.GetComponent<CameraBrain>();
-        manager.virtualCameras.Add(new VirtualCameraData(LevelSceneCamera.VirtualCameraTag, virtualCamera));
+        manager.virtualCameras.Add(new VirtualCameraData(LevelCamera.VirtualCameraTag, virtualCamera));
 
         // The debug panel's link to the scene's view, on debug builds only.
         if (QaTools.Enabled)

@@ -1,5 +1,5 @@
 using Ark.Roost.DebugSystems;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.UI;

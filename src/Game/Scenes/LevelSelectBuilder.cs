@@ -1,7 +1,6 @@
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI.LevelScene;
-using Ark.Roost.Utilities;
 using Engine;
 
 namespace Game.Scenes;

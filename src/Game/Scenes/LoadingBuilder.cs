@@ -3,7 +3,6 @@ using Ark.Roost.UI.Layout;
 using Ark.Roost.UI.LoadingScene;
 using Ark.Roost.UI;
 using Engine;
-using Game.Puzzle.GamePlay.Cards;
 
 namespace Game.Scenes;
 

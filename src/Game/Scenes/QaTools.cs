@@ -3,7 +3,7 @@ using Ark.Roost.DebugSystems;
 using Ark.Roost.DebugSystems.QA;
 using Ark.Roost.Settings;
 using Ark.Roost.UI.Art;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Engine;
 using Game.Sounds;
 

@@ -1,8 +1,8 @@
 using System.Collections;
+using Ark.Roost.UI;
 using Ark.Roost.Utilities;
-using Ark.Roost.UI.InGame;
 using Engine;
-using Game.Puzzle.Managers;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.UI;
 
 namespace Game.Tutorials;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Ark.Roost.Monetization;
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
 using WispSDK;
@@ -82,7 +81,7 @@ public partial class AnalyticsManager
         }
         yield return null;
         UserJourneyReporter.Instance?.Setup();
-        GameManager.Instance?.LoadCurrentLevelScene(false);
+        World.FindFirst<ILevelLoader>()?.LoadCurrentLevelScene(false);
     }
 }
 

@@ -10,7 +10,8 @@ namespace Ark.Roost.DebugSystems;
 /// warning stays away for the component's life. A release build shows and starts nothing.
 /// <para>
 /// <see cref="boxRect"/> and <see cref="buttonRect"/> are in screen pixels from the top-left, y down,
-/// as the warning has always been laid out; the elements are placed from them in the canvas.
+/// the warning's own layout, kept in screen terms so it lands in the same place on any canvas scale;
+/// the elements are placed from them in the canvas.
 /// </para>
 /// </summary>
 public sealed class TestDebugMode : Component
@@ -139,7 +140,7 @@ public sealed class TestDebugMode : Component
     {
         _overlay = UiObject.Create("DebugBuildWarning", parent);
         var root = _overlay.GetRectTransform().Stretch();
-        // Like the old immediate-mode box, it takes no taps: only OK does.
+        // The box takes no taps, so a tester's press beside OK reaches nothing below: only OK does.
         var box = UiObject.CreateImage("Box", root, BoxColor);
         box.RaycastTarget = false;
         _box = box.RectTransform;

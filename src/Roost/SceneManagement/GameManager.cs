@@ -1,4 +1,5 @@
 using System.Collections;
+using Ark.Roost.Analytics;
 using Ark.Roost.Settings;
 using Ark.Roost.Singletons;
 using Ark.Roost.Utilities;
@@ -10,7 +11,7 @@ namespace Ark.Roost.SceneManagement;
 /// Loads level scenes. Lives from the boot scene to the end of the process; every level change
 /// goes through <see cref="LoadCurrentLevelScene"/>.
 /// </summary>
-public class GameManager : Singleton<GameManager>
+public class GameManager : Singleton<GameManager>, ILevelLoader
 {
     const string GameSceneMarker = "GameScene";
 

@@ -41,6 +41,9 @@ public sealed class GameConfigsSO : IValidatable
 
     public static GameConfigsSO? GetGameConfigsSO() => Resources.Load<GameConfigsSO>(CONFIGSFILEPATH);
 
+    /// <summary>The asset from <paramref name="store"/>, as a data check reads it: a missing or broken file throws, naming it.</summary>
+    public static GameConfigsSO LoadRequired(ResourceStore store) => store.LoadRequired<GameConfigsSO>(CONFIGSFILEPATH);
+
     /// <summary>Longest text field: names and versions are short.</summary>
     public const int MaxTextLength = 200;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Ark.Roost.SceneManagement;
 using Engine;
 
 namespace Ark.Roost.Settings;

@@ -1,5 +1,4 @@
 using Engine;
-using Timer = Ark.Roost.Timers.Timer;
 
 namespace Ark.Roost.Timers;
 

@@ -1,7 +1,5 @@
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Singletons;
-using Ark.Roost.UI.InGame;
-using Ark.Roost.UI.Settings;
 using Engine;
 
 namespace Ark.Roost.UI;

@@ -1,9 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
 using Engine;
 using WispCollector;
 

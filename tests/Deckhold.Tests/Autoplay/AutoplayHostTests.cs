@@ -1,6 +1,5 @@
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
+using Deckhold.Hosting.Frames;
 using Engine;
 using static Deckhold.Tests.Autoplay.AutoplayRuns;
 

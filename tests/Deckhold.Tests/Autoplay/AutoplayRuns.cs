@@ -1,4 +1,3 @@
-using Deckhold.Tests.Support;
 using Engine;
 
 namespace Deckhold.Tests.Autoplay;

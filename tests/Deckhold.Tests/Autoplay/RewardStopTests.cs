@@ -1,6 +1,4 @@
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
 using static Deckhold.Tests.Autoplay.AutoplayRuns;
 
 namespace Deckhold.Tests.Autoplay;

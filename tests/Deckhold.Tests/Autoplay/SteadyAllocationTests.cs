@@ -1,7 +1,7 @@
 using Ark.Roost.SceneManagement;
 using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
+using Deckhold.Hosting.Frames;
 using Engine;
 
 namespace Deckhold.Tests.Autoplay;

@@ -1,4 +1,5 @@
 using Deckhold.Cli;
+using Deckhold.Hosting;
 
 namespace Deckhold.Tests.Cli;
 

@@ -1,8 +1,7 @@
 using Ark.Roost.DebugSystems;
 using Ark.Roost.Settings;
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
+using Deckhold.Hosting.Frames;
 using Engine;
 
 namespace Deckhold.Tests.Hosting;

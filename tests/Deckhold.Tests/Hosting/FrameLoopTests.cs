@@ -1,4 +1,4 @@
-using Deckhold.Hosting;
+using Deckhold.Hosting.Frames;
 using Engine;
 
 namespace Deckhold.Tests.Hosting;

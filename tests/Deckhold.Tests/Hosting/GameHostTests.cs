@@ -1,9 +1,6 @@
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
+using Deckhold.Hosting.Frames;
 using Engine;
-using Game.GameFlow;
-using Game.Scenes;
 
 namespace Deckhold.Tests.Hosting;
 

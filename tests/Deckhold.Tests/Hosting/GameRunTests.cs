@@ -1,9 +1,7 @@
 using Ark.Roost.DebugSystems;
 using Ark.Roost.DebugSystems.QA;
 using Ark.Roost.Settings;
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Tests.Support;
 
 namespace Deckhold.Tests.Hosting;
 

@@ -1,4 +1,3 @@
-using Deckhold.Cli;
 using Deckhold.Hosting;
 using Deckhold.Tests.Support;
 using Engine;

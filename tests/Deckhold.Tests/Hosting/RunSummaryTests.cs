@@ -42,6 +42,32 @@ public class RunSummaryTests
         Assert.Contains("the store is gone", e.Message);
     }
 
+    [Fact]
+    public void A_printed_line_reads_back_into_its_fields()
+    {
+        var s = new RunSummary();
+        s.Add("levels", () => 3);
+        s.Add("ratio", () => 1.5f);
+        s.Add("mode", () => null);
+
+        var fields = RunSummary.Parse(s.Format());
+
+        Assert.Equal(["levels", "ratio", "mode"], fields.Keys);
+        Assert.Equal(["3", "1.5", "none"], fields.Values);
+        Assert.Empty(RunSummary.Parse(null));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("stopped: after 60 frames")]
+    [InlineData("summary: levels")]
+    [InlineData("summary: =3")]
+    [InlineData("summary: won=1 won=2")]
+    public void A_line_that_is_no_summary_is_refused(string line)
+    {
+        Assert.Throws<FormatException>(() => RunSummary.Parse(line));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("two words")]

@@ -1,8 +1,7 @@
 using Ark.Roost.Analytics;
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Recording;
-using Deckhold.Tests.Support;
+using Deckhold.Hosting.Frames;
+using Deckhold.Hosting.Recording;
 using Engine;
 
 namespace Deckhold.Tests.Recording;
@@ -128,7 +127,7 @@ public class InputReplayTests
         var buildId = BuildIdentity.Compute(ResourceStore.DefaultAssetsDirectory());
         var writer = RecordingWriter.Create(path);
         var recorder = new RecordingBackend(new ScriptedDevice(), writer,
-            w => RecordingHeader.For(new RunOptions(), buildId, fromWindow: true, w.Screen, []));
+            w => RecordedOptions.Header(new RunOptions(), buildId, fromWindow: true, w.Screen, []));
         var recorded = Play(recorder);
         recorder.Finish("summary: done");
         recorder.Dispose();

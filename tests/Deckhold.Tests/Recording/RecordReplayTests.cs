@@ -1,6 +1,6 @@
-using Deckhold.Cli;
 using Deckhold.Hosting;
-using Deckhold.Recording;
+using Deckhold.Hosting.Frames;
+using Deckhold.Hosting.Recording;
 using Deckhold.Tests.Support;
 using Engine;
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
-using Deckhold.Recording;
-using Deckhold.Tests.Support;
+using Deckhold.Hosting.Recording;
 using Engine;
 
 namespace Deckhold.Tests.Recording;

@@ -1,5 +1,4 @@
 using Deckhold.Tests.Support;
-using System.Diagnostics;
 using Engine;
 using Xunit.Abstractions;
 
@@ -7,7 +6,7 @@ namespace Deckhold.Tests.Window;
 
 /// <summary>
 /// The booster bar and two boosters in motion, drawn by the real window in a process of its own
-/// (the BoosterShots program): the bar's looks (free, priced, unaffordable, locked), the hammer
+/// (the helper program's shots): the bar's looks (free, priced, unaffordable, locked), the hammer
 /// mid-strike and the swap mid-jump, each checked on the way. The pictures are kept where
 /// DECKHOLD_SHOTS points (for the docs), in a temporary folder otherwise.
 /// </summary>
@@ -43,7 +42,7 @@ public class BoosterWindowTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>The level-end offer drawn by the real window (the BoosterShots program's "offers" run): its button ready and spinning, and its prompt.</summary>
+/// <summary>The level-end offer drawn by the real window (the helper program's "shots offers" run): its button ready and spinning, and its prompt.</summary>
 [Collection(WindowCollection.Name)]
 public class OfferWindowTests(ITestOutputHelper output)
 {
@@ -66,7 +65,7 @@ public class OfferWindowTests(ITestOutputHelper output)
 }
 
 /// <summary>
-/// Runs the BoosterShots program, which draws in a window of its own process, and checks it ended
+/// Runs the helper program's shots, which draw in a window of its own process, and checks they ended
 /// well; the pictures go where DECKHOLD_SHOTS points (for the docs), into <c>temp</c> otherwise.
 /// </summary>
 static class ShotsProgram
@@ -75,15 +74,11 @@ static class ShotsProgram
     {
         var kept = Environment.GetEnvironmentVariable("DECKHOLD_SHOTS");
         var folder = string.IsNullOrEmpty(kept) ? temp.Path : kept;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BoosterShots.dll"));
-        psi.ArgumentList.Add(folder);
-        foreach (var m in mode) psi.ArgumentList.Add(m);
-        using var p = Process.Start(psi)!;
+        using var p = HelperProgram.Start("shots", [folder, .. mode]);
         var stderrTask = p.StandardError.ReadToEndAsync();
         var stdout = await p.StandardOutput.ReadToEndAsync();
         var stderr = await stderrTask;
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "BoosterShots hung");
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "the shots hung");
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout}\n{stderr}");
         Assert.Equal("ok", lines[^1]);

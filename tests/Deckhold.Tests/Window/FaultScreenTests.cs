@@ -1,5 +1,5 @@
-using Deckhold.Cli;
 using Deckhold.Hosting;
+using Deckhold.Hosting.Frames;
 using Deckhold.Tests.Support;
 using Engine;
 using Engine.Raylib;
@@ -112,11 +112,11 @@ public class FaultScreenTests
             .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
         Skip.If(xdotool == null, "needs xdotool (apt-get install xdotool) to click the window");
         var world = new World(new WorldOptions { Headless = false, AssetsDirectory = ResourceStore.DefaultAssetsDirectory() });
-        using var window = new RaylibWindow(new WindowSettings { MessageSeconds = 60f });
+        using var window = new RaylibWindow(new WindowSettings { MessageSeconds = 60f, Title = Product.Name });
         window.Open(world);
         var clicker = Task.Run(() =>
         {
-            var id = Xdo(xdotool!, "search", "--sync", "--pid", Environment.ProcessId.ToString(), "--name", "^Deckhold$").Split('\n')[0].Trim();
+            var id = Xdo(xdotool!, "search", "--sync", "--pid", Environment.ProcessId.ToString(), "--name", "^" + Product.Name + "$").Split('\n')[0].Trim();
             Xdo(xdotool!, "mousemove", "--window", id, "200", "300");
             Thread.Sleep(1000);
             // Pressed and let go with no pause: far inside one of the screen's frames.

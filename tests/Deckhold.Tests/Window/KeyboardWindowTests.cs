@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Deckhold.Tests.Window;
 
 /// <summary>
-/// A level played with the keyboard in the real window (the BoosterShots program's "keys" run): the drag's
+/// A level played with the keyboard in the real window (the helper program's "shots keys" run): the drag's
 /// highlight over the holder the arrows chose, and the hammer's marker over the holder they picked.
 /// </summary>
 [Collection(WindowCollection.Name)]

@@ -1,4 +1,4 @@
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Deckhold.Tests.Support;
 using Engine.Raylib;
 using Engine;

@@ -66,7 +66,7 @@ public class UpgradesPanelWindowTests
         var grey = PngReader.PixelAt(shot, AboveCaption(income.currencyButton!));
         Assert.True(MathF.Abs(grey.G - grey.B) < 0.12f && MathF.Abs(grey.G - grey.R) < 0.15f, $"the unaffordable buy button is greyed, got {grey}");
         // The money chip stays above the backdrop: its dark pill, not the dimmed scene.
-        var coin = PngReader.PixelAt(shot, Center(world.FindFirst<Ark.Roost.UI.InGame.CurrencyUI>()!.target!));
+        var coin = PngReader.PixelAt(shot, Center(world.FindFirst<Ark.Roost.UI.CurrencyUI>()!.target!));
         Assert.True(coin.R > 0.7f && coin.G > 0.5f, $"the coin of the money counter shows over the panel, got {coin}");
     }
 

@@ -1,5 +1,4 @@
 using System.ComponentModel;
-using Engine;
 
 namespace Engine.Tests.Debugging;
 

@@ -2,6 +2,10 @@ namespace Engine.Tests.Storage;
 
 public sealed class DataDirectoryTests : IDisposable
 {
+    // The names the app passes in.
+    const string AppFolder = "Deckhold";
+    const string LockFile = "deckhold.lock";
+
     readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -12,7 +16,7 @@ public sealed class DataDirectoryTests : IDisposable
         var wanted = Path.Combine(_folder.Path, "saves", "slot 1");
         var relative = Path.GetRelativePath(Directory.GetCurrentDirectory(), wanted);
 
-        var resolved = DataDirectory.Resolve(relative, localAppData: _folder.File("unused"));
+        var resolved = DataDirectory.Resolve(relative, AppFolder, localAppData: _folder.File("unused"));
 
         Assert.Equal(Path.GetFullPath(wanted), resolved);
         Assert.True(Path.IsPathFullyQualified(resolved));
@@ -25,7 +29,7 @@ public sealed class DataDirectoryTests : IDisposable
     {
         File.WriteAllText(_folder.File("keep.txt"), "x");
 
-        Assert.Equal(_folder.Path, DataDirectory.Resolve(_folder.Path, localAppData: _folder.File("unused")));
+        Assert.Equal(_folder.Path, DataDirectory.Resolve(_folder.Path, AppFolder, localAppData: _folder.File("unused")));
         Assert.True(File.Exists(_folder.File("keep.txt")));
     }
 
@@ -35,7 +39,7 @@ public sealed class DataDirectoryTests : IDisposable
     [InlineData("   ")]
     public void Without_a_folder_the_app_folder_under_local_app_data_is_used(string? given)
     {
-        var resolved = DataDirectory.Resolve(given, localAppData: _folder.File("local"));
+        var resolved = DataDirectory.Resolve(given, AppFolder, localAppData: _folder.File("local"));
 
         Assert.Equal(Path.Combine(_folder.Path, "local", "Deckhold"), resolved);
         Assert.True(Directory.Exists(resolved));
@@ -49,7 +53,7 @@ public sealed class DataDirectoryTests : IDisposable
         File.WriteAllText(_folder.File("a file"), "in the way");
         var path = Path.Combine(_folder.Path, given);
 
-        var e = Assert.Throws<StorageException>(() => DataDirectory.Resolve(path));
+        var e = Assert.Throws<StorageException>(() => DataDirectory.Resolve(path, AppFolder));
 
         Assert.Contains(Path.GetFullPath(path), e.Message);
         Assert.Equal("in the way", File.ReadAllText(_folder.File("a file")));
@@ -60,7 +64,7 @@ public sealed class DataDirectoryTests : IDisposable
     [InlineData("/dev/null/deckhold", "\"/dev/null\" is a file, not a folder")]
     public void A_system_path_says_what_is_wrong_with_it(string given, string reason)
     {
-        var e = Assert.Throws<StorageException>(() => DataDirectory.Resolve(given));
+        var e = Assert.Throws<StorageException>(() => DataDirectory.Resolve(given, AppFolder));
         Assert.Contains(reason, e.Message);
         Assert.DoesNotContain("Could not find", e.Message);
     }
@@ -68,26 +72,26 @@ public sealed class DataDirectoryTests : IDisposable
     [Fact]
     public void A_folder_that_takes_no_files_cannot_be_locked_and_says_so()
     {
-        var e = Assert.Throws<StorageException>(() => DataFolderLock.Acquire("/proc"));
+        var e = Assert.Throws<StorageException>(() => DataFolderLock.Acquire("/proc", LockFile));
         Assert.Contains("does not take new files", e.Message);
     }
 
     [Fact]
     public void The_lock_of_a_folder_is_held_once_and_free_again_after_release()
     {
-        using (DataFolderLock.Acquire(_folder.Path))
+        using (DataFolderLock.Acquire(_folder.Path, LockFile))
         {
-            var e = Assert.Throws<StorageException>(() => DataFolderLock.Acquire(_folder.Path));
+            var e = Assert.Throws<StorageException>(() => DataFolderLock.Acquire(_folder.Path, LockFile));
             Assert.Contains("in use by another running copy of the game", e.Message);
         }
-        using var again = DataFolderLock.Acquire(_folder.Path);
+        using var again = DataFolderLock.Acquire(_folder.Path, LockFile);
         Assert.Equal(_folder.Path, again.Folder);
     }
 
     [Fact]
     public void No_known_app_data_folder_asks_for_one()
     {
-        var e = Assert.Throws<StorageException>(() => DataDirectory.Resolve(null, localAppData: ""));
+        var e = Assert.Throws<StorageException>(() => DataDirectory.Resolve(null, AppFolder, localAppData: ""));
 
         Assert.Contains("--data-dir", e.Message);
     }

@@ -1,4 +1,3 @@
-using Deckhold.Tests.Support;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 

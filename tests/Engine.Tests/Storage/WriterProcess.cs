@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Engine.Tests.Storage;
 
-/// <summary>The PrefsWriter program, built beside the tests, running as a child process.</summary>
+/// <summary>The helper program's prefs-writer, running as a child process.</summary>
 public sealed class WriterProcess : IDisposable
 {
     readonly Process _process;
@@ -11,21 +11,9 @@ public sealed class WriterProcess : IDisposable
 
     public WriterProcess(string file, string prefix, int count, bool wait = false)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
-        Assert.True(File.Exists(dll), "PrefsWriter.dll is not beside the tests: " + dll);
-        // The SDK hands its own host to the processes it starts; a plain "dotnet" serves otherwise.
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "exec", dll, file, prefix, count.ToString(System.Globalization.CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
-        if (wait) start.ArgumentList.Add("--wait");
-        _process = Process.Start(start) ?? throw new InvalidOperationException("PrefsWriter did not start");
+        var args = new List<string> { file, prefix, count.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (wait) args.Add("--wait");
+        _process = HelperProgram.Start("prefs-writer", args, redirectInput: true);
         _process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data != null) lock (_errors) _errors.AppendLine(e.Data);
@@ -81,5 +69,5 @@ public sealed class WriterProcess : IDisposable
         if (line.StartsWith("ack ", StringComparison.Ordinal)) LastAck = int.Parse(line.AsSpan(4), provider: System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    Exception Failure(string what) => new Xunit.Sdk.XunitException($"PrefsWriter {what}; errors: {Errors}");
+    Exception Failure(string what) => new Xunit.Sdk.XunitException($"the prefs-writer {what}; errors: {Errors}");
 }

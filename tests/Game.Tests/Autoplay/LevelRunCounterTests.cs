@@ -1,5 +1,4 @@
 using Ark.Roost.Economy;
-using Ark.Roost.UI.InGame;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;

@@ -1,7 +1,7 @@
 using Ark.Roost.Economy;
 using Ark.Roost.Haptic;
 using Game.Boosters;
-using Game.Puzzle.Managers;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Tests.Puzzle;
 
 namespace Game.Tests.Boosters;

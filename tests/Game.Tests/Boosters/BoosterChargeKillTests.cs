@@ -12,13 +12,7 @@ public class BoosterChargeKillTests
 
     static Process Writer(string dataDir)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "BoosterWriter.dll");
-        Assert.True(File.Exists(dll), "BoosterWriter.dll is not beside the tests: " + dll);
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", dll, dataDir, Price.ToString(CultureInfo.InvariantCulture), Start.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
-        return Process.Start(start) ?? throw new InvalidOperationException("BoosterWriter did not start");
+        return HelperProgram.Start("booster-writer", [dataDir, Price.ToString(CultureInfo.InvariantCulture), Start.ToString(CultureInfo.InvariantCulture)]);
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using Ark.Roost.Economy;
 using Ark.Roost.Haptic;
-using Ark.Roost.Utilities;
 using Engine;
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;

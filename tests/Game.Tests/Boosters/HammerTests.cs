@@ -2,8 +2,8 @@ using Ark.Roost.CameraControl;
 using Ark.Roost.Haptic;
 using Engine;
 using Game.Boosters;
-using Game.Puzzle.Managers;
-using Game.Scenes;
+using Game.Puzzle.GamePlay.CardStacks;
+using Game.Puzzle.Level;
 using Game.Tests.Puzzle;
 
 namespace Game.Tests.Boosters;
@@ -52,7 +52,7 @@ public class HammerTests
         s.TapHolder(holder);
         var hammer = s.Hammer.SpawnedHammer!;
         Assert.Equal(top + new Vector3(0.75f, 0.65f, -1f), hammer.Transform.Position);
-        var shake = CameraManager.Instance!.GetCamera(LevelSceneCamera.VirtualCameraTag)!.GetComponent<CameraShake>()!;
+        var shake = CameraManager.Instance!.GetCamera(LevelCamera.VirtualCameraTag)!.GetComponent<CameraShake>()!;
         var noise = shake.perlin!;
         int medium = s.Pulses(HapticType.MediumImpact);
 
@@ -136,7 +136,7 @@ public class BoosterTimingTests
         s.Scene.StepUntil(() => s.Scene.Puzzle.Match.IsMatching, 120);
         s.Press(s.Hammer);
         Assert.False(s.Hammer.IsWaitingForTarget);
-        Assert.Equal(Game.Puzzle.Managers.InputType.Gameplay, s.Scene.Puzzle.Input.inputType);
+        Assert.Equal(InputType.Gameplay, s.Scene.Puzzle.Input.inputType);
         s.Scene.StepUntil(() => s.Scene.Passes > 0 && s.Scene.Puzzle.Input.isInputEnable, 600);
 
         // The pile that started the level was never resized; its top card still takes the tap.

@@ -1,5 +1,5 @@
 using Game.Boosters;
-using Game.Puzzle.Managers;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Tests.Puzzle;
 
 namespace Game.Tests.Boosters;

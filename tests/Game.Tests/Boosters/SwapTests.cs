@@ -1,6 +1,6 @@
 using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.Managers;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Tests.Puzzle;
 
 namespace Game.Tests.Boosters;

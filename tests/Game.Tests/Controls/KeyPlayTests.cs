@@ -1,11 +1,11 @@
 using Ark.Roost.Economy;
-using Ark.Roost.UI.Settings;
+using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Boosters;
 using Game.Controls;
 using Game.Puzzle.GamePlay.CardStacks;
-using Game.Puzzle.Managers;
+using Game.Puzzle;
 using Game.Tests.Autoplay;
 using Game.Tests.Boosters;
 using Game.Tests.Puzzle;

@@ -1,11 +1,10 @@
 using Ark.Roost.Audio;
 using Ark.Roost.Economy;
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Monetization;
 using Ark.Roost.Settings;
 using Ark.Roost.UI.Incremental;
 using Ark.Roost.UI.LevelScene;
-using Ark.Roost.UI.Settings;
+using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Controls;

@@ -1,5 +1,4 @@
-using Ark.Roost.SceneManagement;
-using Game.Tests.Puzzle;
+using Ark.Roost.Settings;
 
 namespace Game.Tests.GameFlow;
 

@@ -1,10 +1,8 @@
 using System.Globalization;
 using Ark.Roost.Economy;
 using Ark.Roost.Pools;
-using Ark.Roost.UI.InGame;
 using Ark.Roost.UI;
 using Engine;
-using Game.Scenes;
 
 namespace Game.Tests.Interface;
 

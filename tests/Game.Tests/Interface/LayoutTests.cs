@@ -1,5 +1,3 @@
-using Ark.Roost.UI.InGame;
-using Ark.Roost.UI.Settings;
 using Ark.Roost.UI;
 using Engine;
 

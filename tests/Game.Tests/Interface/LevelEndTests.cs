@@ -1,7 +1,5 @@
 using Ark.Roost.Economy;
 using Ark.Roost.SceneManagement;
-using Ark.Roost.UI.InGame;
-using Ark.Roost.UI.Settings;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;

@@ -1,6 +1,4 @@
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
-using Ark.Roost.UI.InGame;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI.LevelScene;
 using Ark.Roost.Utilities;

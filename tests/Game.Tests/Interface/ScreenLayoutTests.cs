@@ -1,4 +1,4 @@
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Ark.Roost.UI.Layout;
 using Engine;
 using Game.Boosters;

@@ -1,5 +1,4 @@
-using Ark.Roost.Audio;
-using Ark.Roost.UI.Settings;
+using Ark.Roost.UI;
 using Engine;
 
 namespace Game.Tests.Interface;

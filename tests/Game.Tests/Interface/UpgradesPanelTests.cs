@@ -1,6 +1,6 @@
 using Ark.Roost.Economy;
 using Ark.Roost.Incremental;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Ark.Roost.UI.Incremental;
 using Engine;
 using Game.GameFlow;

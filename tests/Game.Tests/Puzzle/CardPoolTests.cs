@@ -1,6 +1,5 @@
 using Engine;
-using Game.Puzzle.GamePlay.Cards;
-using Game.Puzzle.Managers;
+using Game.Puzzle;
 
 namespace Game.Tests.Puzzle;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Engine;
 using Game.GameFlow;
 using Game.Puzzle.Level;
@@ -119,7 +119,7 @@ public class LevelFileTests
             .Write("Levels/GameScene1", ValidLevel)
             .Write("Levels/GameScene2", Edit(ValidLevel, "maxMatchCount", "-1"));
         var store = new ResourceStore(assets.Root);
-        var scenes = new Ark.Roost.SceneManagement.SceneLoadSettingsSO
+        var scenes = new SceneLoadSettingsSO
         {
             gameSceneList = { new("Scenes/GameScene1.scene"), new("Scenes/GameScene2.scene"), new("Scenes/GameScene3.scene") },
         };

@@ -1,7 +1,4 @@
-using Ark.Roost.UI.InGame;
-using Engine;
 using Game.Boosters;
-using Game.Tests.GameFlow;
 
 namespace Game.Tests.Puzzle;
 

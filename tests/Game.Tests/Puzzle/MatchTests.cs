@@ -1,7 +1,5 @@
 using Ark.Roost.Utilities;
 using Engine;
-using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.GamePlay.CardStacks;
 
 namespace Game.Tests.Puzzle;
 

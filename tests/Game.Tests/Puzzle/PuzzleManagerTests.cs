@@ -1,4 +1,3 @@
-using Game.Puzzle.GamePlay.CardHolders;
 
 namespace Game.Tests.Puzzle;
 

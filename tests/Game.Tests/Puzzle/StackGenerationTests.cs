@@ -1,8 +1,6 @@
-using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Level;
-using Game.Puzzle.Managers;
 
 namespace Game.Tests.Puzzle;
 

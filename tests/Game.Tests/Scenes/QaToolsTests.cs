@@ -1,9 +1,10 @@
-using Ark.Roost.DebugSystems;
 using Ark.Roost.DebugSystems.QA;
+using Ark.Roost.DebugSystems;
 using Ark.Roost.Economy;
 using Ark.Roost.Settings;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Managers;
 using Game.Scenes;
 
@@ -136,7 +137,7 @@ public class QaToolsTests
             {
                 ["frame rate"] = new(fps.X, height - fps.YMax, fps.Width, fps.Height),
                 ["marker"] = Bounds(mode.Marker!.GameObject.GetComponent<Image>()!),
-                ["gear"] = Bounds(world.FindFirst<Ark.Roost.UI.Settings.SettingsUI>()!.settingsButton!),
+                ["gear"] = Bounds(world.FindFirst<Ark.Roost.UI.SettingsUI>()!.settingsButton!),
                 ["level pill"] = ((RectTransform)world.FindObject("Level_BG")!.Transform).GetWorldBounds(),
                 ["money"] = ((RectTransform)world.FindObject("Coin_Rim")!.Transform).GetWorldBounds(),
                 ["money button"] = Bounds(world.FindFirst<QAMoneyButton>()!),
@@ -171,7 +172,7 @@ public class QaToolsTests
         w.Step(2);
         Assert.False(mode.IsWarningShown);
         Assert.True(hint.ActiveInHierarchy);
-        Assert.False(world.FindFirst<Ark.Roost.UI.InGame.InGameUI>()!.isStarted);
+        Assert.False(world.FindFirst<Ark.Roost.UI.InGameUI>()!.isStarted);
 
         for (int i = 0; i < 120 && banner.GameObject.ActiveInHierarchy; i++) w.Step();
         AssertApart("in play", Pieces(bannerUp: false));

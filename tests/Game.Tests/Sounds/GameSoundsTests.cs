@@ -1,5 +1,4 @@
 using Ark.Roost.Audio;
-using Ark.Roost.Utilities;
 using Engine;
 using Game.Sounds;
 

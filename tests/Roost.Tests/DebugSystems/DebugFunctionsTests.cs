@@ -1,6 +1,5 @@
 using Ark.Roost.DebugSystems;
 using Ark.Roost.UI;
-using Ark.Roost.UI.InGame;
 using Engine;
 
 namespace Roost.Tests.DebugSystems;

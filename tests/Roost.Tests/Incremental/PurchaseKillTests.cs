@@ -60,19 +60,14 @@ public sealed class PurchaseKillTests : IDisposable
         }
     }
 
-    /// <summary>The UpgradeBuyer program, built beside the tests, as a child process.</summary>
+    /// <summary>The helper program's upgrade-buyer, as a child process.</summary>
     sealed class BuyerProcess : IDisposable
     {
         readonly Process _process;
 
         public BuyerProcess(string file, float money)
         {
-            var dll = Path.Combine(AppContext.BaseDirectory, "UpgradeBuyer.dll");
-            Assert.True(File.Exists(dll), "UpgradeBuyer.dll is not beside the tests: " + dll);
-            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-            var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "exec", dll, file, money.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
-            _process = Process.Start(start) ?? throw new InvalidOperationException("UpgradeBuyer did not start");
+            _process = HelperProgram.Start("upgrade-buyer", [file, money.ToString(CultureInfo.InvariantCulture)]);
         }
 
         public int LastAck { get; private set; }
@@ -82,7 +77,7 @@ public sealed class PurchaseKillTests : IDisposable
             while (true)
             {
                 var line = _process.StandardOutput.ReadLine()
-                    ?? throw new Xunit.Sdk.XunitException($"UpgradeBuyer ended before \"{expected}\": {_process.StandardError.ReadToEnd()}");
+                    ?? throw new Xunit.Sdk.XunitException($"the upgrade-buyer ended before \"{expected}\": {_process.StandardError.ReadToEnd()}");
                 Take(line);
                 if (line == expected || (orRefused && line == "refused")) return;
             }
@@ -91,7 +86,7 @@ public sealed class PurchaseKillTests : IDisposable
         public void Kill()
         {
             _process.Kill();
-            if (!_process.WaitForExit(TimeSpan.FromMinutes(1))) throw new Xunit.Sdk.XunitException("UpgradeBuyer did not end");
+            if (!_process.WaitForExit(TimeSpan.FromMinutes(1))) throw new Xunit.Sdk.XunitException("the upgrade-buyer did not end");
             while (_process.StandardOutput.ReadLine() is { } line) Take(line);
         }
 

@@ -1,5 +1,5 @@
 using Ark.Roost.SceneManagement;
-using Ark.Roost.UI.InGame;
+using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
 

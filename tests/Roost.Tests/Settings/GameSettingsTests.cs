@@ -1,4 +1,3 @@
-using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Engine;
 
@@ -25,7 +24,7 @@ public class GameSettingsTests
         Assert.True(GameSettings.IsUsingLevelScene);
         GameSettings.IsUsingLevelScene = false;
         GameSettings.GameSettingsSo!.isDebugBuild = true;
-        var replacement = new Ark.Roost.SceneManagement.SceneLoadSettingsSO();
+        var replacement = new SceneLoadSettingsSO();
         GameSettings.SelectedSceneLoadSettings = replacement;
 
         Assert.False(GameSettings.IsUsingLevelScene);
@@ -66,7 +65,7 @@ public class GameSettingsTests
     public void Broken_scene_lists_name_the_field(string json, string field)
     {
         var e = Assert.Throws<AssetException>(() =>
-            ResourceStore.Parse<Ark.Roost.SceneManagement.SceneLoadSettingsSO>(json, "assets/SceneLoadSettings.json"));
+            ResourceStore.Parse<SceneLoadSettingsSO>(json, "assets/SceneLoadSettings.json"));
         Assert.Equal(field, e.Field);
     }
 

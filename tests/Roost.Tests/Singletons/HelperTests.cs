@@ -1,4 +1,3 @@
-using System.Collections;
 using Ark.Roost.Singletons;
 using Engine;
 

@@ -1,4 +1,4 @@
-using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Engine;
 
 namespace Game.Puzzle.Level;

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Ark.Roost.Utilities;
 using Engine;
 
 namespace Game.Puzzle.Level;

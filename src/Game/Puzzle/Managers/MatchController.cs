@@ -1,7 +1,9 @@
 using System.Collections;
 using Ark.Roost.Singletons;
+using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay;
 using Game.Puzzle.Rules;
 
 namespace Game.Puzzle.Managers;
@@ -12,10 +14,11 @@ namespace Game.Puzzle.Managers;
 /// moves where is decided by the rules (<see cref="PuzzleRow"/>), which write the pass down; this
 /// controller and the holders' handlers play it back card by card with their timings.
 /// </summary>
-public sealed class MatchController : Singleton<MatchController>
+public sealed class MatchController : Singleton<MatchController>, IMatchPass
 {
     /// <summary>The touched set: the holder that last received a stack, then its neighbours.</summary>
     public List<CardHolder> cardHolders = new();
+    List<CardHolder> IMatchPass.TouchedHolders => cardHolders;
     /// <summary>Raised at the end of a completed pass; the stack spawner listens.</summary>
     public Action? OnMatchComplete;
 
@@ -34,7 +37,7 @@ public sealed class MatchController : Singleton<MatchController>
     {
         cardHolders = new List<CardHolder>(8);
         // The rules' row takes its piles while the level starts, not at its first pass.
-        if (ReferenceManager.Instance?.PuzzleManager is { } puzzle) _row.Reset(puzzle.holdersOnScene.Count, int.MaxValue / 2);
+        if (SceneObject<PuzzleManager>.In(World) is { } puzzle) _row.Reset(puzzle.holdersOnScene.Count, int.MaxValue / 2);
     }
 
     /// <summary>Bodies for passes and merges, made while the level is built (the world keeps them).</summary>
@@ -56,8 +59,8 @@ public sealed class MatchController : Singleton<MatchController>
     /// <summary>The pass over the row from the touched set <paramref name="tempHolder"/> (read when it starts).</summary>
     public IEnumerator MatchRoutine(List<CardHolder> tempHolder) => PassBody.Rent(this, tempHolder);
 
-    // Runs once a move, so a pooled state machine rather than an iterator; it yields exactly where
-    // the pass always has: the merge (run nested), each blast, a frame to settle.
+    // Runs once a move, so a pooled state machine rather than an iterator. Its yields are the pass's
+    // frames, which the game's timing depends on: the merge (run nested), each blast, a frame to settle.
     sealed class PassBody : ReusableRoutine<PassBody>
     {
         MatchController _controller = null!;
@@ -80,7 +83,7 @@ public sealed class MatchController : Singleton<MatchController>
             switch (Step)
             {
                 case 0:
-                    _puzzle = ReferenceManager.Instance!.PuzzleManager!;
+                    _puzzle = SceneObject<PuzzleManager>.In(c.World)!;
                     _row = _puzzle.holdersOnScene;
                     c.Write(_row, _touched!);
                     _touched = null;
@@ -198,6 +201,7 @@ public sealed class MatchController : Singleton<MatchController>
     }
 
     /// <summary>True when every touched holder has finished giving cards (true for none).</summary>
+    [KeptForApi("The pass's end is decided by the rules model (PuzzleRow's merge); the holders' flags follow its script.")]
     public bool IsAllMatchComplete()
     {
         foreach (var holder in cardHolders)
@@ -208,8 +212,7 @@ public sealed class MatchController : Singleton<MatchController>
     /// <summary>Loses the level when a top card stands at or above the dashed line, read where it is now.</summary>
     public void CheckAnyCardPassedLine(List<CardHolder> holders)
     {
-        var refs = ReferenceManager.Instance!;
-        var line = refs.DashedLine;
+        var line = SceneObject<DashedLine>.In(World);
         if (line == null) return;
         float lineY = line.Transform.Position.Y;
         foreach (var holder in holders)
@@ -218,7 +221,7 @@ public sealed class MatchController : Singleton<MatchController>
             if (cards.Count == 0) continue;
             if (cards[^1].Transform.Position.Y >= lineY)
             {
-                refs.PuzzleManager!.FailGame();
+                SceneObject<PuzzleManager>.In(World)!.FailGame();
                 return;
             }
         }

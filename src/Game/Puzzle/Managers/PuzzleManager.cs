@@ -1,11 +1,12 @@
 using Ark.Roost.SceneManagement;
+using Ark.Roost.Singletons;
 using Ark.Roost.UI;
+using Ark.Roost.Utilities;
 using Engine;
-using Game.Boosters;
 using Game.Puzzle.GamePlay.CardHolders;
+using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay;
-using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
 using Game.Puzzle.UI;
 
@@ -15,13 +16,14 @@ namespace Game.Puzzle.Managers;
 /// The level's bookkeeping: its data, the row of holders and their neighbour links, the match
 /// value, and the win and loss decisions.
 /// </summary>
-public sealed class PuzzleManager : Component, IMatchValueSource
+public sealed class PuzzleManager : Component, IMatchValueSource, IPuzzleLevel
 {
     public const float SuccessDelay = 0.25f;
     public const float FailDelay = 0.45f;
     const float BoosterShrinkDuration = 0.3f;
 
     public LevelDataSO LevelData = null!;
+    LevelDataSO IPuzzleLevel.LevelData => LevelData;
     public List<CardHolder> holdersOnScene = new();
     /// <summary>The pending success reaction, if any.</summary>
     public TweenHandle delayedCall;
@@ -45,9 +47,11 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     /// <summary>Runs blasted in this level.</summary>
     public int BlastCount { get; private set; }
 
-    static ReferenceManager References => ReferenceManager.Instance!;
+    // The parts the decisions reach, each the scene's first live one.
+    InputController? Input => SceneObject<InputController>.In(World);
+    static IBoosterBar? Boosters => SceneObject<IBoosterBar>.Current;
 
-    /// <summary>Nothing calls it; the scene start links the holders itself.</summary>
+    [KeptForApi("The level scene's start links the holders itself, through SetHolderNeighbours.")]
     public void Init() => SetHolderNeighbours();
 
     /// <summary>Sorts the row by order id (ties keep their order) and links each holder to the ones beside it.</summary>
@@ -68,7 +72,7 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     {
         CurrentMatchValue += value;
         if (value > 0) BlastCount++;
-        References.MatchValueBar?.AdjustLevelBar(CurrentMatchValue);
+        SceneObject<MatchValueBar>.In(World)?.AdjustLevelBar(CurrentMatchValue);
     }
 
     /// <summary>Ends the level as won once the target is reached; a later check restarts the wait.</summary>
@@ -76,10 +80,9 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     {
         if (CurrentMatchValue < LevelData.MaxMatchCount) return;
         EndPlay();
-        var refs = References;
-        var input = refs.InputController;
+        var input = Input;
         if (input != null) input.Enabled = false;
-        refs.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
+        Boosters?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
         delayedCall.Kill();
         delayedCall = World.Tweens.PooledDelayedCall(SuccessDelay, _onSuccessDelayPassed ??= OnSuccessDelayPassed, ignoreTimeScale: true).SetTarget(this);
     }
@@ -92,15 +95,14 @@ public sealed class PuzzleManager : Component, IMatchValueSource
         var stack = World.FindFirst<CardStack>();
         if (stack == null) return;
         // Hidden with its cards as the spawner keeps a dropped stack: gone from view and from play.
-        if (References.StackSpawner is { } spawner) spawner.TakeBack(stack);
+        if (SceneObject<StackSpawner>.In(World) is { } spawner) spawner.TakeBack(stack);
         else GameObject.Destroy(stack.GameObject);
     }
 
     void OnSuccessDelayPassed()
     {
-        var refs = References;
-        refs.BoosterManager?.ChangeClickableOfBoosters(false);
-        refs.globalAudios?.PlayAudio("Success");
+        Boosters?.ChangeClickableOfBoosters(false);
+        SceneObject<ILevelSounds>.In(World)?.LevelSounds?.PlayAudio("Success");
         UIManager.Instance?.SuccessGame();
     }
 
@@ -108,14 +110,13 @@ public sealed class PuzzleManager : Component, IMatchValueSource
     public void FailGame()
     {
         EndPlay();
-        var refs = References;
-        var input = refs.InputController;
+        var input = Input;
         if (input != null) input.Enabled = false;
-        refs.DashedLine?.UpdateDashedLineColor(true);
-        refs.globalAudios?.PlayAudio("Fail");
+        SceneObject<DashedLine>.In(World)?.UpdateDashedLineColor(true);
+        SceneObject<ILevelSounds>.In(World)?.LevelSounds?.PlayAudio("Fail");
         World.Tweens.PooledDelayedCall(FailDelay, static () =>
         {
-            References.BoosterManager?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
+            Boosters?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
             UIManager.Instance?.FailGame();
         }, ignoreTimeScale: true).SetTarget(this);
     }

@@ -1,3 +1,4 @@
+using Ark.Roost.Singletons;
 using Engine;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.Level;
@@ -5,7 +6,7 @@ using Game.Puzzle.Level;
 namespace Game.Puzzle.Managers;
 
 /// <summary>Spawns the card stack, one at a time: the first at level start, then one after every match pass.</summary>
-public sealed class StackSpawner : Component
+public sealed class StackSpawner : Component, IStackDealer
 {
     public ObjectTemplate cardStack = null!;
     public Transform spawnPoint = null!;
@@ -25,7 +26,7 @@ public sealed class StackSpawner : Component
     public void SpawnCardStack()
     {
         if (World.FindFirst<CardStack>() != null) return;
-        if (ReferenceManager.Instance?.PuzzleManager is { IsLevelOver: true }) return;
+        if (SceneObject<PuzzleManager>.In(World) is { IsLevelOver: true }) return;
         var stack = _spare;
         _spare = null;
         if (stack.IsAlive())
@@ -57,7 +58,7 @@ public sealed class StackSpawner : Component
         stack.Transform.KillTweens();
         // Cards still on it (a stack taken away at a level's end) go back to the level's pool; those
         // it handed to a holder are the holder's now.
-        var pool = ReferenceManager.Instance?.PuzzleManager?.CardPool;
+        var pool = SceneObject<PuzzleManager>.In(World)?.CardPool;
         var cards = stack.CardStackCardSpawnerHandler.CardsInStack;
         foreach (var card in cards)
             if (card.IsAlive() && card.Transform.Parent == stack.Transform) pool?.Give(card);

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Ark.Roost.Singletons;
 using Ark.Roost.Utilities;
 using Engine;
-using Game.Puzzle.Managers;
+using Game.Puzzle.GamePlay.CardStacks;
 
 namespace Game.Puzzle.UI;
 
@@ -22,7 +23,7 @@ public sealed class LevelStartUI : Component
 
     public void Init(int goalValue)
     {
-        var input = ReferenceManager.Instance?.InputController;
+        var input = SceneObject<InputController>.In(World);
         if (input != null) input.Enabled = false;
 
         bgTransform.GameObject.SetActive(true);

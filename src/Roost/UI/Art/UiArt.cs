@@ -1,4 +1,3 @@
-using Ark.Roost.Utilities;
 using Engine;
 
 namespace Ark.Roost.UI.Art;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Ark.Roost.Utilities;
 using Engine;
 
 namespace Ark.Roost.UI.LevelScene;

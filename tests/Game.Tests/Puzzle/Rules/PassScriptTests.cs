@@ -1,6 +1,4 @@
-using Game.Puzzle.Level;
 using Game.Puzzle.Rules;
-using Game.Tests.Puzzle;
 
 namespace Game.Tests.Puzzle.Rules;
 

@@ -1,5 +1,4 @@
 using Game.Puzzle.Rules;
-using Game.Autoplay;
 using Game.Puzzle.Level;
 
 namespace Game.Tests.Puzzle.Rules;

@@ -1,7 +1,6 @@
 using Ark.Roost.DebugSystems.QA;
 using Ark.Roost.Economy;
 using Ark.Roost.UI;
-using Ark.Roost.UI.InGame;
 using Engine;
 
 namespace Roost.Tests.DebugSystems.QA;

@@ -1,11 +1,12 @@
 using System.Collections;
 using Ark.Roost.Audio;
 using Ark.Roost.Haptic;
+using Ark.Roost.Singletons;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
-using Game.Puzzle.Managers;
+using Game.Puzzle.Rules;
 
 namespace Game.Puzzle.GamePlay.CardHolders;
 
@@ -50,10 +51,10 @@ public sealed class CardHolder : Component
         int room = RoomForCards();
         CardsInHolder = new List<Card>(room);
         Transform.ReserveChildren(room);
-        CardMatchHandler._base = this;
+        CardMatchHandler.Init(this);
         if (manuelDesignedCardColors.Count > 0) SpawnManuelDesignedCards();
         FitTapTarget();
-        var line = ReferenceManager.Instance?.DashedLine;
+        var line = SceneObject<DashedLine>.In(World);
         if (line != null)
         {
             float height = MathF.Abs(highlight.Transform.Position.Y - line.Transform.Position.Y) - HighlightMargin;
@@ -65,7 +66,7 @@ public sealed class CardHolder : Component
     /// <summary>The most cards this holder can hold in play: the cards below the line, a full stack over them and a few in flight.</summary>
     public int RoomForCards()
     {
-        var line = ReferenceManager.Instance?.DashedLine;
+        var line = SceneObject<DashedLine>.In(World);
         int belowLine = line == null ? 32 : Math.Max(1, (int)MathF.Ceiling((line.Transform.Position.Y - Transform.Position.Y) / CardSpacing));
         return belowLine + CoreGameValues.MaxSpawnCardValue + 4;
     }
@@ -189,28 +190,15 @@ public sealed class CardHolder : Component
     }
 
     /// <summary>The longest run of adjacent same-coloured cards, lowest card first; the lower run on a tie; empty for none.</summary>
+    [KeptForApi("The blasts are found by the rules model; this asks the same rule, PuzzleBoard.LongestRun, about the cards in play.")]
     public List<Card> FindConsecutiveCards()
     {
-        if (CardsInHolder.Count < 2) return new List<Card>();
-        // Each matching pair goes in whole, so a run's cards appear twice; RemoveDuplicates thins it.
-        var longest = new List<Card>();
-        var current = new List<Card>();
-        for (int i = 1; i < CardsInHolder.Count; i++)
-        {
-            if (CardsInHolder[i].cardColorType == CardsInHolder[i - 1].cardColorType)
-            {
-                current.Add(CardsInHolder[i - 1]);
-                current.Add(CardsInHolder[i]);
-                continue;
-            }
-            if (current.Count > longest.Count) longest = current;
-            current = new List<Card>();
-        }
-        if (current.Count > longest.Count) longest = current;
-        return RemoveDuplicates(longest);
+        var (start, length) = PuzzleBoard.LongestRun(CardsInHolder.ConvertAll(c => c.cardColorType));
+        return CardsInHolder.GetRange(start, length);
     }
 
     /// <summary>Each card once, in the order of its first occurrence.</summary>
+    [KeptForApi("A helper of the named run search, which asks PuzzleBoard.LongestRun and so has no duplicates to thin.")]
     public List<Card> RemoveDuplicates(List<Card> sequence)
     {
         var seen = new HashSet<Card>();

@@ -1,11 +1,9 @@
 using System.Collections;
-using Ark.Roost.Audio;
 using Ark.Roost.Haptic;
 using Ark.Roost.Singletons;
+using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
-using Game.Puzzle.Level;
-using Game.Puzzle.Managers;
 using Game.Puzzle.Rules;
 
 namespace Game.Puzzle.GamePlay.CardHolders;
@@ -45,9 +43,9 @@ public sealed class CardMatchHandler : Component
     /// <summary>This holder received a stack: it and its neighbours become the touched set, and a pass starts.</summary>
     public void AddSelfToMatchController()
     {
-        var controller = MatchController.Instance!;
+        var controller = SceneObject<IMatchPass>.In(World)!;
         // The set is read when the pass starts, so one list serves every pass.
-        var touched = controller.cardHolders;
+        var touched = controller.TouchedHolders;
         touched.Clear();
         touched.Add(_base);
         touched.AddRange(neighbourHolders);
@@ -61,7 +59,7 @@ public sealed class CardMatchHandler : Component
     public IEnumerator GiveCard(PassScript script, List<CardHolder> row) => GiveCardBody.Rent(this, script, row);
 
     // The pass's routines run for every move, so they are pooled state machines rather than
-    // iterators; each yields exactly where the iterator it stands for did.
+    // iterators; each yields once per step of the pass's timing (a card moved, a card shrunk, a frame).
 
     /// <summary>A step of the pass: the holder it runs on, the pass's script and the row it plays on.</summary>
     abstract class PassBody<TSelf> : ReusableRoutine<TSelf> where TSelf : PassBody<TSelf>, new()
@@ -195,6 +193,7 @@ public sealed class CardMatchHandler : Component
     /// Whether the neighbours' top cards share <paramref name="card"/>'s colour. The first entry is
     /// skipped, so for a middle holder only the left-hand neighbour is compared.
     /// </summary>
+    [KeptForApi("The merge decides this in the rules model (PuzzleRow's OnMatch); the holders play back its script.")]
     public bool IsAllNeighbourHasSameColor(Card? card, IReadOnlyList<CardHolder>? neighbours)
     {
         if (neighbours == null || neighbours.Count == 0 || _base.CardsInHolder.Count == 0 || card == null) return false;
@@ -207,6 +206,7 @@ public sealed class CardMatchHandler : Component
     }
 
     /// <summary>The top run, top card first; none for an empty pile.</summary>
+    [KeptForApi("The run a holder gives is moved by the rules model (PuzzleRow's GiveCard); the holders play back its script.")]
     public List<Card>? GetSameColorCardOnTop()
     {
         var cards = _base.CardsInHolder;
@@ -217,6 +217,7 @@ public sealed class CardMatchHandler : Component
         return run;
     }
 
+    [KeptForApi("The game reads the piles from the rules model; only the other kept members ask this.")]
     public Card? GetCardOnTop()
     {
         var cards = _base.CardsInHolder;
@@ -264,7 +265,7 @@ public sealed class CardMatchHandler : Component
                     goto blast;
                 case 1:
                     // Shrunk away: the card waits for a later stack.
-                    ReferenceManager.Instance?.PuzzleManager?.CardPool.Give(h._run[_card]);
+                    SceneObject<IPuzzleLevel>.In(h.World)?.CardPool.Give(h._run[_card]);
                     holder.AudioPlayHelper?.PlayAudio("Collect");
                     _card++;
                     goto shrink;
@@ -298,7 +299,7 @@ public sealed class CardMatchHandler : Component
                 Current = card.CardAnimationHandler.LocalScale(Vector3.Zero, BlastShrinkDuration, Ease.InCirc).Wait;
                 return true;
             }
-            ReferenceManager.Instance!.PuzzleManager!.AdjustMatchValue(_matched);
+            SceneObject<IPuzzleLevel>.In(h.World)!.AdjustMatchValue(_matched);
             HapticManager.Haptic(HapticType.MediumImpact);
             holder.RePosCards();
             holder.ReSizeCollider();

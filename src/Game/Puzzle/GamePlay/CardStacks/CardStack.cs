@@ -3,7 +3,6 @@ using Ark.Roost.Haptic;
 using Ark.Roost.Singletons;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.Managers;
 
 namespace Game.Puzzle.GamePlay.CardStacks;
 
@@ -50,7 +49,7 @@ public sealed class CardStack : Component
         CardStackAnimationHandler.ReserveRoutines(world);
     }
 
-    /// <summary>Deals the stack and pops it in; a stack dealt again (see <see cref="StackSpawner"/>) is listened to once.</summary>
+    /// <summary>Deals the stack and pops it in; a stack dealt again (see <see cref="IStackDealer"/>) is listened to once.</summary>
     public void Init()
     {
         CardStackCardSpawnerHandler.Init();
@@ -69,7 +68,7 @@ public sealed class CardStack : Component
     /// <summary>Hands the cards over, bottom card first so the stack keeps its order on the pile, then starts the pass and goes away.</summary>
     public IEnumerator TransferCardsToHolder(CardHolder? cardHolder) => TransferBody.Rent(this, cardHolder);
 
-    // One a move: a pooled state machine, yielding where the transfer always has.
+    // One a move, so a pooled state machine: a card each interval, then the settle before the pass.
     sealed class TransferBody : ReusableRoutine<TransferBody>
     {
         CardStack _stack = null!;
@@ -110,7 +109,7 @@ public sealed class CardStack : Component
                     stack.World.Services.Get<CardStackEvents>().TransferComplete?.Invoke();
                     _holder!.CardMatchHandler.AddSelfToMatchController();
                     // Its cards are in the holder now; the empty stack waits to be dealt again.
-                    var spawner = ReferenceManager.Instance?.StackSpawner;
+                    var spawner = SceneObject<IStackDealer>.In(stack.World);
                     if (spawner != null) spawner.TakeBack(stack);
                     else GameObject.Destroy(stack.GameObject);
                     break;

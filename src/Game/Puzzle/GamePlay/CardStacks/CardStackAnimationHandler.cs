@@ -20,7 +20,7 @@ public sealed class CardStackAnimationHandler : Component
 
     internal static void ReserveRoutines(World world) => PopInBody.Reserve(world, 2);
 
-    // One a stack: a pooled state machine, three frames a card as it always was.
+    // One a stack, so a pooled state machine: three frames a card.
     sealed class PopInBody : ReusableRoutine<PopInBody>
     {
         CardStackAnimationHandler _handler = null!;

@@ -1,8 +1,9 @@
 using Ark.Roost.Singletons;
+using Ark.Roost.Utilities;
 using Engine;
+using Game.Puzzle.GamePlay.CardHolders;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
-using Game.Puzzle.Managers;
 
 namespace Game.Puzzle.GamePlay.CardStacks;
 
@@ -21,12 +22,12 @@ public sealed class CardStackCardSpawnerHandler : Component
     /// <summary>The stack's cards, index 0 at the bottom.</summary>
     public List<Card> CardsInStack { get; private set; } = new(CoreGameValues.MaxSpawnCardValue);
 
-    static PuzzleManager Puzzle => ReferenceManager.Instance!.PuzzleManager!;
+    IPuzzleLevel Puzzle => SceneObject<IPuzzleLevel>.In(World)!;
 
     public void Init()
     {
         CardsInStack.Clear();
-        int k = ReferenceManager.Instance!.StackSpawner!.SpawnedStackCount;
+        int k = SceneObject<IStackDealer>.In(World)!.SpawnedStackCount;
         var scripted = Puzzle.LevelData.ManuelStackData;
         if (k < scripted.Count)
         {
@@ -76,6 +77,7 @@ public sealed class CardStackCardSpawnerHandler : Component
     /// Three independent picks from the colours unlocked at the current match value (all eight
     /// when the level lists none). Repeats are allowed, so a colour picked twice is drawn more often.
     /// </summary>
+    [KeptForApi("A deal draws its pool into an array it reuses, through FillRandomColors, which this calls.")]
     public ColorType[] GetRandomColors(IReadOnlyList<LevelColorsData> colors)
     {
         var pool = new ColorType[ColorPoolSize];
@@ -110,5 +112,11 @@ public sealed class CardStackCardSpawnerHandler : Component
     }
 
     /// <summary>The colours sorted by their number, lowest first (the order of equal ones kept).</summary>
-    public ColorType[] SortEnumArray(IEnumerable<ColorType> array) => array.OrderBy(c => (int)c).ToArray();
+    [KeptForApi("A deal sorts its drawn colours in place, through SortStable, which this calls.")]
+    public ColorType[] SortEnumArray(IEnumerable<ColorType> array)
+    {
+        var sorted = array.ToArray();
+        SortStable(sorted);
+        return sorted;
+    }
 }

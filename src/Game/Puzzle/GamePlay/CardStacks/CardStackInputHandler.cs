@@ -1,8 +1,6 @@
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardHolders;
-using Game.Puzzle.Interfaces;
-using Game.Puzzle.Managers;
 
 namespace Game.Puzzle.GamePlay.CardStacks;
 

@@ -1,8 +1,8 @@
 using Ark.Roost.Audio;
 using Ark.Roost.Pools;
+using Ark.Roost.Singletons;
 using Engine;
 using Game.Puzzle.Level;
-using Game.Puzzle.Managers;
 
 namespace Game.Puzzle.GamePlay.Cards;
 
@@ -49,7 +49,7 @@ public sealed class Card : Component
             trail.Clear(); // a reused sprite must not streak from where it last ended
         }
 
-        var linePosition = ReferenceManager.Instance?.DashedLine?.Transform.Position ?? Vector3.Zero;
+        var linePosition = SceneObject<DashedLine>.In(World)?.Transform.Position ?? Vector3.Zero;
         var t = floating.Transform;
         t.LocalScale = Vector3.One;
         World.Tweens.PooledSequence()

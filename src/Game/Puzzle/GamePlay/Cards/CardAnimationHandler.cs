@@ -1,3 +1,4 @@
+using Ark.Roost.Utilities;
 using Engine;
 
 namespace Game.Puzzle.GamePlay.Cards;
@@ -14,6 +15,7 @@ public sealed class CardAnimationHandler : Component
         return Transform.PooledLocalMoveTo(localPos, duration).SetEase(ease);
     }
 
+    [KeptForApi("No card moves back to its origin in play; the other moves are the ones the game runs.")]
     public TweenHandle LocalMoveToZero(float duration)
     {
         Transform.CompleteTweens();

@@ -1,0 +1,30 @@
+using Engine;
+using WispSDK;
+
+namespace Deckhold.Hosting;
+
+/// <summary>
+/// Where the analytics client sends to: --analytics-url, else WISP_URL, else the settings asset's
+/// address; none of them leaves analytics off. The credentials stay in the settings asset and
+/// the client's own environment overrides (WISP_APP_ID, WISP_APP_SECRET).
+/// </summary>
+public static class AnalyticsSetup
+{
+    public const string UrlVariable = "WISP_URL";
+
+    /// <summary>Puts the run's settings into the world; a bad address stops the run with its reason.</summary>
+    public static WispSettingsSO Configure(World world, RunOptions options, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var settings = world.Resources.Load<WispSettingsSO>(WispSettingsSO.ResourcePath) ?? new WispSettingsSO();
+        var fromEnvironment = environment(UrlVariable);
+        var url = options.AnalyticsUrl?.OriginalString
+            ?? (string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment)
+            ?? settings.ServiceUrl ?? "";
+        if (url.Length > 0 && Endpoints.NormalizeRoot(url, out var problem) == null)
+            throw new SetupException(problem ?? $"analytics address \"{url}\" cannot be used");
+        settings.ServiceUrl = url;
+        world.Services.Set(settings);
+        return settings;
+    }
+}
