@@ -214,6 +214,7 @@ static class Shots
         world.MakeCurrent();
         world.Prefs.SetInt("CurrentLevel", 3);
         world.Prefs.SetInt("ReachedLevel", 3);
+        Introduced(world);
         world.Prefs.SetFloat("PlayerMoney", 10);
         var window = new RaylibWindow();
         window.Open(world);
@@ -285,6 +286,13 @@ static class Shots
         return $"{(int)p.X} {(int)p.Y}";
     }
 
+    /// <summary>Every booster's introduction already seen, so no card comes up over the level a picture shows.</summary>
+    static void Introduced(World world)
+    {
+        foreach (var intro in new[] { "Hammer", "Shuffle", "Swap" })
+            world.Prefs.SetInt(BoosterIntroduction.StoredKeyPrefix + intro, 1);
+    }
+
     /// <summary>A shipped level scene in a window world, started, at a level and balance and with booster counts.</summary>
     static (World World, RaylibWindow Window, LevelScenePuzzle Puzzle) Open(string scene, int level, float money, int count)
     {
@@ -292,6 +300,7 @@ static class Shots
         world.MakeCurrent();
         world.Prefs.SetInt("CurrentLevel", level);
         world.Prefs.SetFloat("PlayerMoney", money);
+        Introduced(world);
         foreach (var key in new[] { HammerBooster.BuyCountPrefKey, ShuffleBooster.BuyCountPrefKey, SwapHolderBooster.BuyCountPrefKey })
             world.Prefs.SetInt(key, count);
         var window = new RaylibWindow();
