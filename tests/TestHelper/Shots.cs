@@ -121,6 +121,8 @@ static class Shots
         var world = new World(new WorldOptions { Headless = false, Seed = 3 });
         world.MakeCurrent();
         world.Prefs.SetInt("CurrentLevel", 2);
+        // The offer is made only where a video can be shown: here, in the debug-ads mode.
+        world.Prefs.SetInt("IsDebugAdsEnable", 1);
         var window = new RaylibWindow();
         window.Open(world);
         var ads = new GameObject("Ads");

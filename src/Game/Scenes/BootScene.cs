@@ -34,7 +34,8 @@ public static class BootScene
         var rw = ads.AddComponent<RWManager>();
         rw._bannerHandler = ads.AddComponent<BannerHandler>();
         ads.AddComponent<UserJourneyReporter>();
-        new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
+        // L for the level grid is a testers' key: players reach the grid from the settings panel.
+        if (QaTools.Enabled) new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
         new GameObject("WindowShortcuts").AddComponent<WindowShortcuts>();
         // The boot's own panels (the consent dialog, a debug build's warning) by keys, until the first level.
         InterfaceKeys.BuildController();

@@ -36,7 +36,7 @@ public static class EffectsOverlay
         sender.animationCurve = new AnimationCurve(new Keyframe(0, 0, 2.2f, 2.2f), new Keyframe(1, 1, 0, 0)); // quick, soft landing
         for (int i = 0; i < ToastHolders; i++)
         {
-            var chip = UiKit.Chip($"Toast{i}", messages, new Vector2(440, 76));
+            var chip = UiKit.Chip($"Toast{i}", messages, new Vector2(LevelScreenLayout.ToastWidth, 76));
             chip.Color = UiPalette.NightDeep with { A = 0.92f };
             chip.RaycastTarget = false;
             var text = UiKit.Text("Text", chip.RectTransform, "", 30, Color.White, shadow: true);

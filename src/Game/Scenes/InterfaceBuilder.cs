@@ -68,6 +68,7 @@ public static class InterfaceBuilder
         () => UiArt.Up,
         () => UiArt.Plus,
         () => UiArt.Restart,
+        () => UiArt.Outline(UiKit.ButtonRadius + 9, 7),
         () => UiArt.Grid,
         () => LevelSceneBoosterBar.HammerIcon,
         () => LevelSceneBoosterBar.ShuffleIcon,

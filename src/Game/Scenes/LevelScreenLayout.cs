@@ -1,4 +1,5 @@
 using Ark.Roost.DebugSystems;
+using Ark.Roost.UI.Effects;
 using Ark.Roost.UI;
 using Engine;
 using Game.Boosters;
@@ -152,7 +153,12 @@ public sealed class LevelScreenLayout : Component
         _failCard?.Arrange(tall: plan.FailCard.Width < FailCardLayout.Wide.X * 0.75f);
         foreach (var modal in _modal) Put(modal, plan.Modal, scale);
         if (banner != null) banner.region = plan.Banner;
+        // Short notices ("Need 120") come up where the hints are, clear of the board, a little smaller in a column.
+        MessageSender.Instance?.Place(plan.Hint.Center - plan.Canvas / 2, 0.02f, MathF.Min(1f, plan.Hint.Width / ToastWidth));
     }
+
+    /// <summary>The width of a toast as the effects overlay builds it.</summary>
+    public const float ToastWidth = 440f;
 
     static Rect Shrink(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
 

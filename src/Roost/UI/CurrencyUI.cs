@@ -60,6 +60,13 @@ public class CurrencyUI : UIPanel
         Transform.SetSiblingIndex(100);
     }
 
+    /// <summary>Shows the stored balance at once (after the store was changed under the counter, as a debug reset does).</summary>
+    public void ShowBalance()
+    {
+        World.Tweens.Complete(MoneyAnimationId);
+        SetLabel(GameEconomy.PlayerMoney);
+    }
+
     /// <summary>Stores the amount now; the counter punches, after the coin group's flight when animated.</summary>
     public void AddMoney(float amount, bool isAnimated)
     {
