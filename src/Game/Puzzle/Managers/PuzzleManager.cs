@@ -109,11 +109,13 @@ public sealed class PuzzleManager : Component, IMatchValueSource, IPuzzleLevel
     /// <summary>Ends the level as lost: input off, the line red, the fail panel shortly after.</summary>
     public void FailGame()
     {
+        // A pass may find the line passed more than once; the loss sounds once.
+        bool first = !IsLevelOver;
         EndPlay();
         var input = Input;
         if (input != null) input.Enabled = false;
         SceneObject<DashedLine>.In(World)?.UpdateDashedLineColor(true);
-        SceneObject<ILevelSounds>.In(World)?.LevelSounds?.PlayAudio("Fail");
+        if (first) SceneObject<ILevelSounds>.In(World)?.LevelSounds?.PlayAudio("Fail");
         World.Tweens.PooledDelayedCall(FailDelay, static () =>
         {
             Boosters?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);
