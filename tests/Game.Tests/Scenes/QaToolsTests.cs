@@ -179,3 +179,43 @@ public class QaToolsTests
         Assert.NotNull(puzzle);
     }
 }
+
+public class DebugPanelKeysTests
+{
+    [Fact]
+    public void While_the_debug_panel_is_open_the_keys_are_its_own_and_the_level_takes_none()
+    {
+        var w = new GameWorld();
+        GameScenes.Register((name, build) => w.World.Scenes.Register(name, build));
+        GameSettings.GameSettingsSo!.isDebugBuild = true;
+        Ark.Roost.Utilities.PlayerPrefKeys.CurrentLevel = 4;
+        w.World.Scenes.LoadScene(BootScene.Name);
+        var world = w.World;
+        for (int i = 0; i < 600 && world.FindFirst<PuzzleManager>() == null; i++) w.Step();
+        // Past the warning, the banner and the start.
+        world.FindFirst<TestDebugMode>()!.OkButton!.Press();
+        for (int i = 0; i < 200 && !(world.FindFirst<Game.Puzzle.GamePlay.CardStacks.InputController>() is { Enabled: true, isInputEnable: true }); i++) w.Step();
+        world.FindFirst<Ark.Roost.UI.InGameUI>()!.TapToStart();
+        w.Step();
+        var panel = DebugPanel.Find(world)!;
+        Assert.True(panel.IsStarted, panel.Problem);
+        var holders = world.FindFirst<PuzzleManager>()!.holdersOnScene;
+        int Held() => holders.Sum(h => h.CardsInHolder.Count);
+        int before = Held();
+
+        world.Input.TapKey(TestDebugMode.PanelKey);
+        w.Step(2);
+        Assert.True(panel.IsOpen);
+        world.Input.TapKey(Key.Space);
+        w.Step(60);
+        Assert.Equal(before, Held());
+
+        world.Input.TapKey(TestDebugMode.PanelKey);
+        w.Step(2);
+        Assert.False(panel.IsOpen);
+        world.Input.TapKey(Key.Space);
+        w.Step(60);
+        Assert.True(Held() > before, "with the panel closed, Space drops the stack");
+        panel.Dispose();
+    }
+}
