@@ -8,7 +8,7 @@ namespace Game.Scenes;
 /// <summary>The card that introduces a booster on the level it unlocks at: its button's face, what it does, that the first use is free.</summary>
 static class InterfaceBoosterIntro
 {
-    static readonly Vector2 CardSize = new(440, 500);
+    static readonly Vector2 CardSize = new(440, 530);
     static readonly Vector2 ButtonSize = new(260, 88);
 
     /// <summary>What each booster's card says; the keys are those of the booster bar.</summary>

@@ -27,10 +27,10 @@ static class InterfaceEndPanels
         Title(card, "Level Complete!", "Nicely stacked.");
 
         var caption = UiKit.Text("RewardCaption", card, "Reward", 26, UiPalette.InkSoft, bold: false);
-        caption.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -190), new Vector2(300, 34));
+        caption.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -176), new Vector2(300, 34));
         var reward = UiKit.Rounded("RewardRow", card, new Color(1f, 0.95f, 0.8f), 32);
         reward.RaycastTarget = false;
-        reward.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -228), new Vector2(200, 64));
+        reward.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -210), new Vector2(200, 64));
         UiKit.Icon("CoinIcon", reward.Transform, UiArt.Coin, Color.White, 60).RectTransform
             .Place(AnchorPreset.Left, new Vector2(14, 0), new Vector2(60, 60));
         var coins = UiKit.Text("CoinText", reward.Transform, "50", 42, UiPalette.OrangeDark);
@@ -42,7 +42,7 @@ static class InterfaceEndPanels
         breakdown.AutoSize = true;
         breakdown.FontSizeMin = 14;
         breakdown.FontSizeMax = 22;
-        breakdown.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -282), new Vector2(400, 30));
+        breakdown.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -278), new Vector2(400, 30));
 
         var button = UiKit.TextButton("ContinueButton", card, "Continue", UiPalette.Green, UiPalette.GreenDark, ButtonSize);
         button.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 108), ButtonSize);

@@ -136,8 +136,9 @@ public static class LevelSceneWorld
             danger.Transform.SetParent(root.Transform, false);
             var glow = Primitive.Create(PrimitiveShape.Quad, "Column", dangerMat, withCollider: false);
             glow.Transform.SetParent(danger.Transform, false);
+            // Wider than the pile and a little taller than the line, so it glows round a pile that already reaches up to it.
             glow.Transform.LocalPosition = new Vector3(0, 0.5f, 0.44f);
-            glow.Transform.LocalScale = new Vector3(0.95f, 1, 1);
+            glow.Transform.LocalScale = new Vector3(1.35f, 1, 1);
             danger.SetActive(false);
         }
 

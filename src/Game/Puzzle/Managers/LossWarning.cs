@@ -20,7 +20,7 @@ public sealed class LossWarning : Component
     /// <summary>Seconds of one pulse, on real time.</summary>
     public const float Period = 0.9f;
     public const string SoundName = "Warning";
-    static readonly Color Amber = new(1f, 0.62f, 0.15f);
+    static readonly Color Amber = new(1f, 0.55f, 0.08f);
 
     public DashedLine line = null!;
     /// <summary>The material every holder's danger column shares; its colour pulses.</summary>

@@ -18,6 +18,8 @@ public sealed class CardHolder : Component
 {
     public const float CardSpacing = 0.1f;
     const float HighlightMargin = 0.2f;
+    /// <summary>How far the danger column reaches past the line.</summary>
+    const float DangerAboveLine = 0.5f;
 
     /// <summary>The pile, index 0 at the bottom.</summary>
     public List<Card> CardsInHolder = new();
@@ -59,7 +61,7 @@ public sealed class CardHolder : Component
         {
             float height = MathF.Abs(highlight.Transform.Position.Y - line.Transform.Position.Y) - HighlightMargin;
             highlight.Transform.LocalScale = new Vector3(1, height, 1);
-            if (danger != null) danger.Transform.LocalScale = new Vector3(1, height, 1);
+            if (danger != null) danger.Transform.LocalScale = new Vector3(1, height + DangerAboveLine + HighlightMargin, 1);
         }
     }
 
