@@ -135,7 +135,9 @@ public sealed class GameHost
             // Not a setup fault but the run cannot go on; still let the game save what it can.
             if (!quitSent && World != null) TryQuit(World, loop);
             if (opened && !quitSent) TryShowFault(backend!, "the game stopped unexpectedly: " + e.Message);
-            _err.WriteLine("error: the game stopped unexpectedly: " + e);
+            // The trace is for the log; the cause is the last line.
+            _err.WriteLine("exception: " + e);
+            _err.WriteLine("error: the game stopped unexpectedly: " + e.Message);
             return ExitCodes.SetupError;
         }
         finally
@@ -167,14 +169,14 @@ public sealed class GameHost
         RecordingBackend? recorder = null;
         void SetUp()
         {
-            world = World = CreateWorld(out var contentCheck);
+            world = World = CreateWorld(out var contentCheck, checkBeside: device.HasDevices);
             CheckContent(contentCheck);
             // The recording keeps the preferences as they were before the run's options touch them.
             if (_options.Record != null) recorder = StartRecording(world, device);
             game = Game = GameRun.Attach(_options, world);
         }
-        // Headless there is nothing to prepare, and a thread would only cost its start.
-        if (device is HeadlessBackend)
+        // Without devices (headless) there is nothing to prepare, and a thread would only cost its start.
+        if (!device.HasDevices)
         {
             SetUp();
             return (world!, game!, recorder);
@@ -209,7 +211,7 @@ public sealed class GameHost
         return (world, game!, recorder);
     }
 
-    World CreateWorld(out ContentCheckRun contentCheck)
+    World CreateWorld(out ContentCheckRun contentCheck, bool checkBeside)
     {
         var dataDir = DataDirectory.Resolve(_options.DataDirectory, Product.DataFolderName);
         _folderLock = DataFolderLock.Acquire(dataDir, Product.LockFileName);
@@ -223,7 +225,7 @@ public sealed class GameHost
         });
         world.Log.Output = _err;
         // The data files are read while the preferences open: both are mostly first-time code.
-        contentCheck = ContentCheckRun.Start(world, _setup.ContentCheck ?? ContentCheck.Run);
+        contentCheck = ContentCheckRun.Start(world, _setup.ContentCheck ?? ContentCheck.Run, checkBeside);
         // Opened after the world so a preferences file moved aside is reported on its log.
         _prefs = SqlitePreferenceStore.Open(dataDir, world.Log);
         world.Prefs = _setup.WrapPreferences?.Invoke(_prefs) ?? _prefs;
@@ -373,18 +375,19 @@ public sealed class GameHost
 }
 
 /// <summary>
-/// The content check on a thread of its own while the main thread opens the preferences. Nothing
-/// else touches the world's resources until <see cref="Wait"/> has returned.
+/// The content check, on a thread of its own while the main thread opens the preferences, or at
+/// once where nothing waits on the start (headless, where a thread would only cost its start).
+/// Nothing else touches the world's resources until <see cref="Wait"/> has returned.
 /// </summary>
 sealed class ContentCheckRun
 {
-    readonly Thread _thread;
+    readonly Thread? _thread;
     IReadOnlyList<string> _problems = Array.Empty<string>();
     ExceptionDispatchInfo? _failure;
 
-    ContentCheckRun(World world, Func<ResourceStore, IReadOnlyList<string>> check)
+    ContentCheckRun(World world, Func<ResourceStore, IReadOnlyList<string>> check, bool beside)
     {
-        _thread = new Thread(() =>
+        void Check()
         {
             try
             {
@@ -395,19 +398,21 @@ sealed class ContentCheckRun
             {
                 _failure = ExceptionDispatchInfo.Capture(e);
             }
-        }) { IsBackground = true, Name = "content check" };
+        }
+        if (beside) _thread = new Thread(Check) { IsBackground = true, Name = "content check" };
+        else Check();
     }
 
-    public static ContentCheckRun Start(World world, Func<ResourceStore, IReadOnlyList<string>> check)
+    public static ContentCheckRun Start(World world, Func<ResourceStore, IReadOnlyList<string>> check, bool beside = true)
     {
-        var run = new ContentCheckRun(world, check);
-        run._thread.Start();
+        var run = new ContentCheckRun(world, check, beside);
+        run._thread?.Start();
         return run;
     }
 
     public IReadOnlyList<string> Wait()
     {
-        _thread.Join();
+        _thread?.Join();
         _failure?.Throw();
         return _problems;
     }

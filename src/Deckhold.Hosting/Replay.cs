@@ -10,6 +10,9 @@ namespace Deckhold.Hosting;
 /// </summary>
 public static class Replay
 {
+    /// <summary>How much of a recorded summary line a message repeats; real ones are about 90 characters.</summary>
+    const int ShownSummaryLength = 300;
+
     public static int Run(RunOptions options, HostSetup? setup = null)
     {
         setup ??= new HostSetup();
@@ -56,7 +59,8 @@ public static class Replay
                 // A replay stopped with Ctrl+C did not get to the recorded end; that is no difference.
                 if (code == ExitCodes.Ok && reader.Summary != null && !host.Interrupted && host.PrintedSummary != reader.Summary)
                 {
-                    err.WriteLine($"error: the replay of '{path}' went differently from the recorded run, which printed \"{reader.Summary}\"");
+                    // The recorded line comes from the file: shown escaped and cut short.
+                    err.WriteLine($"error: the replay of '{path}' went differently from the recorded run, which printed \"{Printable.Shown(reader.Summary, ShownSummaryLength)}\"");
                     return ExitCodes.SetupError;
                 }
                 if (code == ExitCodes.Ok && reader.Summary != null && !host.Interrupted)

@@ -114,6 +114,7 @@ public class ProcessFaultTests
             var last = run.Stderr.Split('\n').Last(l => l.Length > 0);
             Assert.StartsWith("error: ", last);
             Assert.Contains("the disk is full", last);
+            Assert.DoesNotContain("\n   at ", run.Stderr);
             Assert.DoesNotContain("nothing has happened", run.Stderr);
 
             // What was stored before the fault agrees with itself: every advance paid, no level half-stored.
@@ -141,7 +142,7 @@ public class ProcessFaultTests
         File.WriteAllText(dir.File(SqlitePreferenceStore.FileName), "not a database");
         using var game = new Game("--headless", "--data-dir", dir.Path);
 
-        Assert.True(game.WaitForLine(l => l.Contains("could not be used")), "the set-up did not report the damaged file");
+        Assert.True(game.WaitForLine(l => l.Contains("was found damaged")), "the set-up did not report the damaged file");
         Assert.Equal(0, kill(game.Pid, 15));
         var run = game.Finish();
 

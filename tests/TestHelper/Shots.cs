@@ -176,8 +176,8 @@ static class Shots
         window.Open(world);
         LevelScenePuzzle? puzzle = null;
         LevelInterface? ui = null;
-        world.Scenes.Register("GameScene4", s => (puzzle, ui) = LevelSceneBuilder.BuildLevelScene(s));
-        world.Scenes.LoadScene("GameScene4");
+        world.Scenes.Register("GameScene3", s => (puzzle, ui) = LevelSceneBuilder.BuildLevelScene(s));
+        world.Scenes.LoadScene("GameScene3");
         for (int i = 0; i < 200 && !(puzzle != null && puzzle.Input.Enabled && puzzle.Input.isInputEnable); i++) Step(world, window);
         Key(world, window, Engine.Key.Enter);
         Check(ui!.InGameUI.isStarted, "Enter starts the level");
@@ -405,7 +405,7 @@ static class Shots
     // A point on the holder's column, above its pile, where only the highlight or the marker is drawn.
     static string Column(CardHolder holder)
     {
-        var p = Camera.Main!.WorldToScreenPoint(holder.Transform.Position + new Vector3(0, 1.6f, 0.4f));
+        var p = Camera.Main!.WorldToScreenPoint(holder.Transform.Position + new Vector3(0, 1.2f, 0.4f));
         return $"{(int)p.X} {(int)p.Y}";
     }
 

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
@@ -51,7 +52,16 @@ public static class CollectorApp
     public static async Task<Running> StartAsync(CollectorOptions options, Action<string>? log = null)
     {
         var app = Build(options, log, out var store);
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            store.Dispose();
+            throw;
+        }
         return new Running(app, options, store);
     }
 
@@ -67,12 +77,22 @@ public static class CollectorApp
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
         });
         var app = builder.Build();
-        var db = store = new RecordStore(options.DatabasePath);
+        var db = store = RecordStore.Open(options);
         log ??= Console.WriteLine;
         var write = log;
 
         app.MapPost("/v2/{**rest}", async (HttpContext ctx) => await Receive(ctx, options, db, write));
-        app.MapGet("/", (HttpContext ctx) => Results.Content(Page.Render(db, options), "text/html; charset=utf-8"));
+        app.MapGet("/", (string? user, string? session) =>
+        {
+            try
+            {
+                return Results.Content(Page.Render(db, options, user, session), "text/html; charset=utf-8");
+            }
+            catch (DbException e)
+            {
+                return Results.Text("The records cannot be read now: " + e.Message, statusCode: 503);
+            }
+        });
         app.MapGet("/api/records", (string? kind) => Results.Json(db.Records(kind).Select(r => new { r.Id, r.Kind, r.ArrivedMs, r.Body })));
         app.MapGet("/api/stats", () => Results.Text(Stats(db).ToJsonString(), "application/json"));
         app.MapPost("/admin/mode/{mode}", (string mode) =>
@@ -161,7 +181,18 @@ public static class CollectorApp
             return;
         }
 
-        bool isNew = db.Add(kind, body, signature);
+        bool isNew;
+        try
+        {
+            isNew = await db.AddAsync(kind, body, signature);
+        }
+        catch (DbException e)
+        {
+            // Not stored, so not acknowledged: the client keeps the record and sends it again.
+            log($"not stored {path}: {e.Message}");
+            ctx.Response.StatusCode = 503;
+            return;
+        }
         if (!isNew) log($"duplicate {kind} record (order {RecordStore.Field(record, "order")})");
 
         // These two accept the record and then answer badly: the reply is what is hostile.
@@ -179,14 +210,25 @@ public static class CollectorApp
             return;
         }
 
-        ctx.Response.ContentType = "application/json";
-        string reply = kind switch
+        string reply;
+        try
         {
-            "user" => UserReply(record, options, db),
-            "init" => InitReply(options),
-            "iap_as" or "iap_gp" => """{"is_verified":true,"is_purchase":true}""",
-            _ => """{"status":"ok"}""",
-        };
+            reply = kind switch
+            {
+                "user" => UserReply(record, options, db),
+                "init" => InitReply(options),
+                "iap_as" or "iap_gp" => """{"is_verified":true,"is_purchase":true}""",
+                _ => """{"status":"ok"}""",
+            };
+        }
+        catch (DbException e)
+        {
+            // The record is stored; its repeat will be counted as a duplicate and answered then.
+            log($"no reply to {path}: {e.Message}");
+            ctx.Response.StatusCode = 503;
+            return;
+        }
+        ctx.Response.ContentType = "application/json";
         await ctx.Response.WriteAsync(reply);
     }
 

@@ -25,6 +25,12 @@ public sealed class CollectorOptions
     public string AppSecret { get; set; } = "";
     /// <summary>The SQLite file; created when missing.</summary>
     public string DatabasePath { get; set; } = "wisp-collector.db";
+    /// <summary>A PostgreSQL connection string; when given the records are kept there instead of the SQLite file.</summary>
+    public string? PostgresConnection { get; set; }
+    /// <summary>The level report with the bot's win rates per level; null looks for docs/levels.md above the program and the working folder.</summary>
+    public string? BotRatesPath { get; set; }
+    /// <summary>The zone the page shows times in.</summary>
+    public TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
     /// <summary>0 picks a free port.</summary>
     public int Port { get; set; } = 5080;
 

@@ -19,6 +19,8 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--port": options.Port = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--db": options.DatabasePath = Value(); break;
+        case "--postgres": options.PostgresConnection = Value(); break;
+        case "--bot-rates": options.BotRatesPath = Value(); break;
         case "--app-id": options.AppId = Value(); break;
         case "--app-secret": options.AppSecret = Value(); break;
         case "--user-id": options.UserId = Value(); break;
@@ -34,12 +36,18 @@ for (int i = 0; i < args.Length; i++)
         case "--delay-ms": options.ReplyDelay = TimeSpan.FromMilliseconds(int.Parse(Value(), System.Globalization.CultureInfo.InvariantCulture)); break;
         case "--mode": options.Mode = Enum.Parse<CollectorMode>(Value(), ignoreCase: true); break;
         case "--help":
-            Console.WriteLine("usage: WispCollector [--port N (0 = free)] [--db FILE] [--app-id ID] [--app-secret S] [--user-id ID] [--first-open true|false] [--consent-header TEXT] [--consent-text TEXT] [--config key=value]... [--delay-ms N] [--mode normal|fail|hang|garbage|close|huge]");
+            Console.WriteLine("usage: WispCollector [--port N (0 = free)] [--db FILE | --postgres CONNECTION] [--bot-rates FILE] [--app-id ID] [--app-secret S] [--user-id ID] [--first-open true|false] [--consent-header TEXT] [--consent-text TEXT] [--config key=value]... [--delay-ms N] [--mode normal|fail|hang|garbage|close|huge]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option {args[i]} (try --help)");
             return 2;
     }
+}
+
+if (options.BotRatesPath != null && !File.Exists(options.BotRatesPath))
+{
+    Console.Error.WriteLine($"error: --bot-rates {options.BotRatesPath}: no such file");
+    return 1;
 }
 
 try
@@ -51,7 +59,7 @@ try
     await running.App.WaitForShutdownAsync();
     return 0;
 }
-catch (Exception e) when (e is ArgumentException or IOException)
+catch (Exception e) when (e is ArgumentException or IOException or System.Data.Common.DbException)
 {
     Console.Error.WriteLine("error: " + e.Message);
     return 1;

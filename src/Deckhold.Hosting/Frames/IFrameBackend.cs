@@ -11,7 +11,9 @@ public interface IFrameBackend : IDisposable
 {
     /// <summary>
     /// Opens what needs no world yet (the window and its GL context), on the thread that will
-    /// draw, while the world is set up on another; <see cref="Open"/> does it otherwise.
+    /// draw, while the world is set up on another; <see cref="Open"/> does it otherwise. Not called
+    /// for a backend without devices: it has nothing to prepare, and the world is set up on the
+    /// running thread.
     /// </summary>
     void Prepare(string assetsDirectory) { }
 

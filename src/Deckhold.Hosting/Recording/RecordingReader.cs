@@ -40,7 +40,12 @@ public sealed class RecordingReader : IDisposable
         FileStream file;
         try
         {
-            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 64 * 1024);
+            // A pipe would hold the open until something wrote to it; only a plain file is opened.
+            file = PlainFile.OpenRead(path, bufferSize: 64 * 1024);
+        }
+        catch (NotAPlainFileException e)
+        {
+            throw new RecordingException($"recording '{path}' cannot be replayed: it is {e.Kind}, not a recording file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -51,6 +56,12 @@ public sealed class RecordingReader : IDisposable
         {
             r.Check(buildId);
             return r;
+        }
+        catch (IOException e)
+        {
+            // Some files open and then fail every read (/proc/self/mem, a disk going bad).
+            r.Dispose();
+            throw new RecordingException($"recording '{path}' cannot be read: {e.Message}");
         }
         catch
         {

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Deckhold.Hosting.Recording;
 
 /// <summary>
@@ -35,14 +37,19 @@ public sealed class RecordingWriter : IDisposable
     {
         try
         {
+            // A pipe would hold the open until something read from it; only a plain file is written.
             // Unbuffered: every chunk is one write, so a kill never leaves half of one behind.
-            var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            var file = PlainFile.Create(path, bufferSize: 0);
             var w = new RecordingWriter(path, file);
             Span<byte> pre = stackalloc byte[RecordingFormat.PreambleLength];
             RecordingFormat.Magic.CopyTo(pre);
             System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(pre[8..], RecordingFormat.Version);
             file.Write(pre);
             return w;
+        }
+        catch (NotAPlainFileException e)
+        {
+            throw new RecordingException($"cannot write the recording '{path}': it is {e.Kind}, not a plain file; name a new file or an old recording", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -16,7 +16,7 @@ public static class OptionParser
           --headless           no window and no sound; fixed 1/60 s steps, as fast as the CPU allows
           --autoplay           the built-in player makes every move through the real input path
           --no-boosters        the built-in player never uses a booster
-          --levels N           stop after N levels have ended, won or lost
+          --levels N           stop after N levels have ended, won or lost (headless, only with --autoplay)
           --frames N           stop after N frames
           --seed N             seed of the game's random source (same seed, same game)
           --level N            start at level N (1 to 1000000)
@@ -97,6 +97,9 @@ public static class OptionParser
             var other = seen.FirstOrDefault(n => n is not ("--replay" or "--headless"));
             if (other != null) throw new UsageException($"--replay takes every setting from the recording; leave out {other}");
         }
+        // Headless nobody but the bot plays, so no level would ever end and the run would never stop.
+        if (o.Headless && o.Levels != null && !o.Autoplay)
+            throw new UsageException("--levels needs --autoplay in a --headless run: with nobody playing no level ever ends (add --autoplay, or stop the run with --frames)");
         if (o.Headless && o.Screenshot != null)
             throw new UsageException("--screenshot needs a window; leave out --headless to take one");
         if (o.Headless && o.WindowSize != null)

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The game's one random source, seeded so that the same seed plays the same game.</summary>
+/// <summary>A seeded random source: the same seed gives the same numbers. The world has one per <see cref="RandomStream"/>.</summary>
 public sealed class RandomSource
 {
     Random _random;

@@ -57,7 +57,10 @@ public sealed class World
         Input = new InputState();
         Screen = new ScreenInfo();
         Log = new LogChannel { Echo = options.EchoLog };
-        Random = new RandomSource(options.Seed);
+        Seed = options.Seed;
+        RulesRandom = new RandomSource(RandomStreams.SeedOf(options.Seed, RandomStream.Rules));
+        BotRandom = new RandomSource(RandomStreams.SeedOf(options.Seed, RandomStream.Bot));
+        LooksRandom = new RandomSource(RandomStreams.SeedOf(options.Seed, RandomStream.Looks));
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "engine-world");
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Resources = new ResourceStore(options.AssetsDirectory ?? ResourceStore.DefaultAssetsDirectory());
@@ -84,7 +87,14 @@ public sealed class World
     public InputState Input { get; }
     public ScreenInfo Screen { get; }
     public LogChannel Log { get; }
-    public RandomSource Random { get; }
+    /// <summary>The run's seed; each random stream below is seeded from it.</summary>
+    public int Seed { get; }
+    /// <summary>The rules' draws: random stacks and the shuffle booster's deal. Nothing else may draw from it.</summary>
+    public RandomSource RulesRandom { get; }
+    /// <summary>The built-in player's choices, so a bot that thinks differently deals the same stacks.</summary>
+    public RandomSource BotRandom { get; }
+    /// <summary>Looks only (particles, shakes, coin scatter, captions): how many it draws never changes a game.</summary>
+    public RandomSource LooksRandom { get; }
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
     public TweenEngine Tweens { get; }
@@ -103,6 +113,11 @@ public sealed class World
     /// <summary>The app's persistent data directory (preferences, queues, caches).</summary>
     public string DataDirectory { get; }
     public bool IsHeadless { get; }
+    /// <summary>
+    /// This world is the only game in its process (the app). A tool that runs many worlds side by side
+    /// clears it, and then nothing a world does may stop the others: a forced collection is left out.
+    /// </summary>
+    public bool OwnsProcess { get; set; } = true;
     public int TargetFrameRate { get; set; }
     /// <summary>When false the screen may dim; the window backend honours it where it can.</summary>
     public bool ScreenSleepAllowed { get; set; } = true;

@@ -39,9 +39,19 @@ public sealed class LogChannel
                 _ => ""
             };
             Output.WriteLine(prefix + text);
-            if (type == LogType.Exception && stackTrace.Length > 0) Output.WriteLine(stackTrace);
+            if (type == LogType.Exception && stackTrace.Length > 0 && !AboutFiles(exception)) Output.WriteLine(stackTrace);
         }
         MessageLogged?.Invoke(new LogMessage(type, text, stackTrace, context, exception));
+    }
+
+    // A fault in the player's files (a full disk, a broken level file) is told by its message, which
+    // names the file and the cause, and it ends the run: echoed, its trace would be the last thing the
+    // player reads before that cause. Listeners still get the trace with the line.
+    static bool AboutFiles(Exception? e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+            if (x is StorageException or AssetException) return true;
+        return false;
     }
 }
 

@@ -6,7 +6,7 @@ namespace Engine;
 /// <see cref="RateOverTime"/> particles a second from its <see cref="Shape"/>; each particle flies
 /// with its start speed under gravity times <see cref="GravityModifier"/> and dies after its
 /// lifetime, its size and colour moving towards <see cref="EndSizeMultiplier"/> and
-/// <see cref="EndColor"/>. Random draws come from the world's random source, so a seed replays an
+/// <see cref="EndColor"/>. Random draws come from the world's looks stream, so a seed replays an
 /// effect exactly. Play, Stop, Pause and Clear reach the systems on child objects too unless told
 /// otherwise. Particles live in a buffer of <see cref="MaxParticles"/> made when the system first
 /// plays, so a running effect allocates nothing.
@@ -375,7 +375,7 @@ public sealed class ParticleSystem : Renderer
     void EmitOne(float preAge, Matrix4x4 toWorld, Quaternion rotation, Vector3 gravity)
     {
         if (_count >= _maxParticles || (_count >= _particles.Length && !Grow())) return;
-        var random = World.Random;
+        var random = World.LooksRandom;
         SampleShape(random, out var pos, out var dir);
         float speed = StartSpeed.Evaluate(random);
         var p = new Particle

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine;
 
@@ -17,29 +18,48 @@ public static class FileKind
     public static string? NotAPlainFile(string path)
     {
         if (OperatingSystem.IsWindows()) return Directory.Exists(path) ? "a folder" : null;
-        int mode;
         try
         {
-            // The runtime's own status record: flags, then the mode with its file-type bits.
-            var status = new byte[512];
-            if (Stat(path, status) != 0) return null;
-            mode = BitConverter.ToInt32(status, 4);
+            var status = new byte[StatusLength];
+            return Stat(path, status) != 0 ? null : Describe(status);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
-        return (mode & TypeMask) switch
-        {
-            Regular => null,
-            Folder => "a folder",
-            Fifo => "a named pipe",
-            CharDevice or BlockDevice => "a device",
-            Socket => "a socket",
-            _ => "not a plain file",
-        };
     }
+
+    /// <summary>As <see cref="NotAPlainFile(string)"/>, for a file already open: what the handle really reached.</summary>
+    public static string? NotAPlainFile(SafeFileHandle handle)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var status = new byte[StatusLength];
+            return FStat(handle, status) != 0 ? null : Describe(status);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    // The runtime's own status record: flags, then the mode with its file-type bits.
+    const int StatusLength = 512;
+
+    static string? Describe(byte[] status) => (BitConverter.ToInt32(status, 4) & TypeMask) switch
+    {
+        Regular => null,
+        Folder => "a folder",
+        Fifo => "a named pipe",
+        CharDevice or BlockDevice => "a device",
+        Socket => "a socket",
+        _ => "not a plain file",
+    };
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     static extern int Stat(string path, [Out] byte[] status);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat")]
+    static extern int FStat(SafeFileHandle fd, [Out] byte[] status);
 }

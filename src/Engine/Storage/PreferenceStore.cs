@@ -6,7 +6,10 @@ namespace Engine;
 /// </summary>
 public interface IPreferenceStore
 {
+    /// <summary>The whole number under <paramref name="key"/>; one stored wider than 32 bits reads as the nearest end of the range.</summary>
     int GetInt(string key, int defaultValue = 0);
+    /// <summary>The whole number under <paramref name="key"/> as stored, all 64 bits of it.</summary>
+    long GetLong(string key, long defaultValue = 0);
     float GetFloat(string key, float defaultValue = 0f);
     string GetString(string key, string defaultValue = "");
     void SetInt(string key, int value);
@@ -39,6 +42,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     readonly Dictionary<string, (PreferenceKind Kind, object Value)> _values = new(StringComparer.Ordinal);
 
     public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? (int)v.Value : defaultValue;
+
+    public long GetLong(string key, long defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? (int)v.Value : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
@@ -89,6 +95,7 @@ public static class PlayerPrefs
 {
     static IPreferenceStore S => World.Current.Prefs;
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static long GetLong(string key, long defaultValue = 0) => S.GetLong(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);

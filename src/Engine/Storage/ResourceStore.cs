@@ -164,22 +164,30 @@ public sealed class ResourceStore
         if (length > MaxFileBytes) throw new AssetException(name, "", $"the file is {length} bytes; a content file has at most {MaxFileBytes}");
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = PlainFile.OpenRead(file);
             // One byte more than it said it held, so a file that grew between the look and the read shows.
             var buffer = new byte[length + 1];
             int read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
             if (read > length) throw new AssetException(name, "", "the file changed while it was read");
-            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, read);
+            // Editors on Windows start UTF-8 files with a byte-order mark; it is no part of the text.
+            int start = buffer.AsSpan(0, read).StartsWith(Utf8Mark) ? Utf8Mark.Length : 0;
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, start, read - start);
         }
         catch (System.Text.DecoderFallbackException)
         {
             throw new AssetException(name, "", "the file is not UTF-8 text");
+        }
+        catch (NotAPlainFileException e)
+        {
+            throw new AssetException(name, "", $"the file is {e.Kind}, not a plain file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new AssetException(name, "", "the file cannot be read: " + e.Message, e);
         }
     }
+
+    static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     string RealRoot()
     {
@@ -194,8 +202,8 @@ public sealed class ResourceStore
         return full.StartsWith(prefix, StringComparison.Ordinal);
     }
 
-    static string Shown(string? text) =>
-        text == null ? "" : text.Length > 80 ? text[..80] + "..." : text;
+    // Names come from the file: a hostile one could hold terminal controls or a line break.
+    static string Shown(string? text) => text == null ? "" : Printable.Shown(text, 80);
 
     /// <summary>The asset; a missing or broken file throws <see cref="AssetException"/>.</summary>
     public T LoadRequired<T>(string path) where T : class =>
@@ -236,7 +244,7 @@ public sealed class ResourceStore
         }
         catch (JsonException e)
         {
-            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : e.Path.TrimStart('$', '.');
+            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : Shown(e.Path.TrimStart('$', '.'));
             throw new AssetException(fileName, field, CleanMessage(e), e);
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
@@ -269,7 +277,7 @@ public sealed class ResourceStore
         var m = e.Message;
         int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut > 0) m = m[..cut];
-        var unknown = System.Text.RegularExpressions.Regex.Match(m, "^The JSON property '(.*)' could not be mapped to any \\.NET member");
+        var unknown = System.Text.RegularExpressions.Regex.Match(m, "^The JSON property '(.*)' could not be mapped to any \\.NET member", System.Text.RegularExpressions.RegexOptions.Singleline);
         if (unknown.Success) return $"unknown field '{Shown(unknown.Groups[1].Value)}'";
         var convert = System.Text.RegularExpressions.Regex.Match(m, "^The JSON value could not be converted to (.+?)\\.?$");
         if (convert.Success) return "expected " + Expected(convert.Groups[1].Value);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -19,7 +20,9 @@ namespace Engine;
 /// another program's database, a pipe or a device) is renamed aside with a timestamp and a fresh
 /// store is started; nothing is deleted. So is a store whose write-ahead log does not fit its file
 /// (an empty file beside a log that holds data, a log that is missing beside its index or whose
-/// header is cut): SQLite would quietly drop the log, and with it the latest progress. After each
+/// header is cut): SQLite would quietly drop the log, and with it the latest progress. So is a file
+/// that is empty or shorter than its header says: a new store is built whole under a name of its own
+/// before it takes the store's name, so neither is ever a store being made. After each
 /// batch the log is checkpointed into the file, so little ever sits only in the log. Errors the
 /// store cannot get past (a missing or read-only folder, a full disk) throw
 /// <see cref="StorageException"/> naming the file.
@@ -37,8 +40,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     internal const int SchemaVersion = 1;
 
     const int SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteNotADatabase = 26;
-    // SQLite refuses longer file names; its journals add up to eight characters to ours.
-    internal const int MaxPathLength = 511 - 8;
+    // SQLite refuses longer file names; its journals add up to eight characters to ours, and a new
+    // store is built under a name up to twelve longer (see StartFresh).
+    internal const int MaxPathLength = 511 - 8 - 12;
     static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
     static readonly string[] Companions = { "-wal", "-shm", "-journal" };
 
@@ -74,7 +78,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             try
             {
-                db = Connect();
+                db = File.Exists(FilePath) ? Connect(FilePath, create: false) : StartFresh();
             }
             catch (UnusableFileException e)
             {
@@ -84,12 +88,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (db == null)
         {
             MovedAsidePath = MoveAside();
-            var text = $"Preferences file \"{FilePath}\" could not be used ({problem}); moved it to \"{MovedAsidePath}\" and started fresh preferences.";
+            var text = $"Stored progress in \"{FilePath}\" was found damaged ({problem}); moved it to \"{MovedAsidePath}\" and started fresh preferences.";
             if (log != null) log.Warning(text);
             else Log.Warning(text);
             try
             {
-                db = Connect();
+                db = StartFresh();
             }
             catch (UnusableFileException e)
             {
@@ -114,7 +118,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
-            return ReadNumber(key) == PreferenceKind.Int ? (int)_integer : defaultValue;
+            return ReadNumber(key) == PreferenceKind.Int ? (int)Math.Clamp(_integer, int.MinValue, int.MaxValue) : defaultValue;
+    }
+
+    public long GetLong(string key, long defaultValue = 0)
+    {
+        lock (_gate)
+            return ReadNumber(key) == PreferenceKind.Int ? _integer : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
@@ -507,8 +517,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             throw new StorageException(wal, $"Cannot read the preferences log \"{wal}\": {e.Message}", e);
         }
-        uint magic = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head);
-        uint pageSize = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
+        uint magic = BinaryPrimitives.ReadUInt32BigEndian(head);
+        uint pageSize = BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
         if (magic is not (0x377f0682 or 0x377f0683) || pageSize < 512 || pageSize > 65536 || (pageSize & (pageSize - 1)) != 0)
             return "its write-ahead log is not a log";
         return null;
@@ -520,7 +530,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         try
         {
-            return new FileInfo(file).Length;
+            var info = new FileInfo(file);
+            return info.Exists ? info.Length : -1;
         }
         catch (FileNotFoundException)
         {
@@ -528,15 +539,42 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    // A new store is built whole before it takes the store's name (StartFresh), so an empty file
+    // at that name is a store that lost its contents, not one being made. SQLite reads a file cut
+    // short as if the missing bytes were zeros, which its own check cannot see: a count at the end
+    // of the last page silently reads 0. The header says how long the file is, so a file shorter
+    // than that, or not a whole number of pages, is damage. While the log holds data the file may
+    // lag its header (a checkpoint copies pages one by one), so then only whole pages are asked for.
+    //
+    // The log is looked at before the file and the header before the length: another copy
+    // checkpointing at the same moment only ever adds whole pages after rewriting the first.
     string? HeaderProblem()
     {
+        bool logHoldsData = Length(FilePath + "-wal") > 0;
+        // A new store has no file yet: asked first, so the usual start throws nothing (an exception
+        // is costly, and a tool opens thousands of stores); one removed meanwhile is still caught below.
+        if (!File.Exists(FilePath)) return null;
         try
         {
             using var f = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (f.Length == 0) return null;
-            var head = new byte[SqliteHeader.Length];
+            var head = new byte[HeaderLength];
             int n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            return n == head.Length && head.AsSpan().SequenceEqual(SqliteHeader) ? null : "it is not a database";
+            long length = f.Length;
+            if (length == 0) return "it is empty: everything stored in it is gone";
+            if (n < SqliteHeader.Length || !head.AsSpan(0, SqliteHeader.Length).SequenceEqual(SqliteHeader)) return "it is not a database";
+            int pageSize = BinaryPrimitives.ReadUInt16BigEndian(head.AsSpan(16));
+            if (pageSize == 1) pageSize = 65536;
+            // A header that makes no sense is left to SQLite, which says it is not a database.
+            if (pageSize < 512 || (pageSize & (pageSize - 1)) != 0) return null;
+            if (length % pageSize != 0)
+                return $"it is cut short: {length} bytes is not a whole number of its {pageSize}-byte pages";
+            if (n < HeaderLength || logHoldsData) return null;
+            uint changes = BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(24));
+            uint pages = BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(28));
+            uint validFor = BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(92));
+            if (pages != 0 && validFor == changes && length < (long)pages * pageSize)
+                return $"it is cut short: {length / pageSize} of its {pages} pages are there";
+            return null;
         }
         catch (FileNotFoundException)
         {
@@ -548,12 +586,79 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    SqliteConnection Connect()
+    const int HeaderLength = 100;
+
+    // A new store is made under a name of its own ("preferences.new-<process>.db") and takes the
+    // store's name only once it is whole, so the store's name never holds a half-made file. What a
+    // kill leaves of such a build holds nothing stored and is removed by the next build.
+    SqliteConnection StartFresh()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        var stem = Path.GetFileNameWithoutExtension(FilePath);
+        var ext = Path.GetExtension(FilePath);
+        RemoveAbandonedBuilds(folder, stem, ext);
+        var building = Path.Combine(folder, $"{stem}.new-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}{ext}");
+        DeleteWithCompanions(building);
+        try
+        {
+            using (var db = Connect(building, create: true))
+                Execute(db, "PRAGMA wal_checkpoint(TRUNCATE)");
+            try
+            {
+                File.Move(building, FilePath, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(FilePath))
+            {
+                // Another copy of the game starting at the same moment made it first.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StorageException(FilePath, $"Cannot start fresh preferences at \"{FilePath}\": {e.Message}", e);
+            }
+        }
+        finally
+        {
+            DeleteWithCompanions(building);
+        }
+        return Connect(FilePath, create: false);
+    }
+
+    static void RemoveAbandonedBuilds(string folder, string stem, string ext)
+    {
+        try
+        {
+            var before = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+            foreach (var file in Directory.EnumerateFiles(folder, $"{stem}.new-*{ext}"))
+                if (File.GetLastWriteTimeUtc(file) < before) DeleteWithCompanions(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next time; it is in nobody's way.
+        }
+    }
+
+    static void DeleteWithCompanions(string file)
+    {
+        foreach (var suffix in Companions.Append(""))
+        {
+            try
+            {
+                File.Delete(file + suffix);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    // An existing store is opened without the right to create one, so a file gone missing in the
+    // meantime is an error instead of an empty file at the store's name.
+    SqliteConnection Connect(string path, bool create)
     {
         var db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = path,
+            Mode = create ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadWrite,
             // A pooled handle would keep the file open after Dispose, in the way of moving it aside.
             Pooling = false,
             DefaultTimeout = 30,

@@ -51,7 +51,7 @@ public static partial class TransformTweens
         Shake(t, WaveChannel.LocalScale, duration, strength, vibrato, randomness, fadeOut);
 
     static Tween Shake(Transform t, WaveChannel channel, float d, Vector3 strength, int vibrato, float randomness, bool fadeOut) =>
-        Wave(t, channel, Waveforms.Shake(strength, d, vibrato, randomness, fadeOut, t.GameObject.World.Random), d);
+        Wave(t, channel, Waveforms.Shake(strength, d, vibrato, randomness, fadeOut, t.GameObject.World.LooksRandom), d);
 
     static Tween Wave(Transform t, WaveChannel channel, Vector3[] points, float d)
     {

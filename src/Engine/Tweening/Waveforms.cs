@@ -46,7 +46,7 @@ static class Waveforms
     /// Random offsets within <paramref name="strength"/> per axis, vibrato × duration of them (at
     /// least two). Each axis mostly swings to the other side; randomness (0..180) makes it keep its
     /// side more often (up to half the time) and vary its reach (down to half). With fade-out the
-    /// reach shrinks towards the end. Draws come from the world's random source.
+    /// reach shrinks towards the end. Draws come from the random source given (the world's looks stream).
     /// </summary>
     public static Vector3[] Shake(Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut, RandomSource random)
     {

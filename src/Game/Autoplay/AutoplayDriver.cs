@@ -245,7 +245,7 @@ public sealed class AutoplayDriver : Component
         var goal = new PlanGoal(puzzle.CurrentMatchValue, puzzle.LevelData.MaxMatchCount,
             refs.StackSpawner?.SpawnedStackCount ?? 0, ForecastOf(puzzle.LevelData));
         if (UseBoosters && TryStartBooster(refs, holders, cards, goal)) return;
-        int choice = _planner.Choose(_row, cards, goal, World.Random);
+        int choice = _planner.Choose(_row, cards, goal, World.BotRandom);
         var target = holders[choice];
 
         bool found = FindPressPoint(camera, target, stack, out var point);
@@ -326,7 +326,7 @@ public sealed class AutoplayDriver : Component
         var puzzle = refs.PuzzleManager!;
         var options = new BoosterOptions(Usable(hammer, puzzle), Usable(shuffle, puzzle), Usable(swap, puzzle));
         if (!options.Any) return false;
-        var plan = _boosterPlanner.Plan(_row, cards, goal, options, World.Random);
+        var plan = _boosterPlanner.Plan(_row, cards, goal, options, World.BotRandom);
         BoosterButtonBase? booster = plan.Choice switch
         {
             BoosterChoice.Hammer => hammer,

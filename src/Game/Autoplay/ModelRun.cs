@@ -9,8 +9,10 @@ public readonly record struct ModelRunResult(bool Won, int Moves, int MatchValue
 
 /// <summary>
 /// Plays one level from its file entirely in the board model: stacks dealt by the level's rules,
-/// placed by the planner, until the level is won or lost. A quick estimate of a level's
-/// difficulty; the real measure is the autoplay bot in the game itself.
+/// placed by the planner, until the level is won or lost. It seeds its deal and its choices as a
+/// run of the game with the same seed seeds its rules and bot streams, and draws from them in the
+/// same order, so where the model's rules agree with the game's it plays the very game that
+/// <c>--level N --levels 1 --seed S --autoplay --no-boosters</c> plays.
 /// </summary>
 public static class ModelRun
 {
@@ -25,8 +27,9 @@ public static class ModelRun
         var rows = layout.holders.OrderBy(h => h.holderOrderID).Select(h => h.manuelDesignedCardColors).ToList();
         var board = new PuzzleBoard(rows, layout.CardsBelowLine);
         var forecast = new StackForecast(level);
-        var deal = new Random(seed);
-        var choices = new RandomSource(seed);
+        // A RandomSource wraps a Random of its seed and draws an int range as Random.Next does.
+        var deal = new Random(RandomStreams.SeedOf(seed, RandomStream.Rules));
+        var choices = new RandomSource(RandomStreams.SeedOf(seed, RandomStream.Bot));
         int matched = 0;
         for (int move = 0; move < MaxMoves; move++)
         {

@@ -46,10 +46,12 @@ public sealed class StackForecast
     {
         var scripted = Scripted(spawnedCount);
         if (scripted != null) return scripted;
+        // Drawn in the order the game's spawner draws them (the count, the pool, the cards), so the
+        // same numbers deal the same stack in the game and here.
+        int n = random.Next(CoreGameValues.MinSpawnCardValue, CoreGameValues.MaxSpawnCardValue);
         var candidates = Candidates(matchValue);
         Span<ColorType> pool = stackalloc ColorType[PoolSize];
         for (int i = 0; i < PoolSize; i++) pool[i] = candidates[random.Next(candidates.Count)];
-        int n = random.Next(CoreGameValues.MinSpawnCardValue, CoreGameValues.MaxSpawnCardValue);
         var cards = into ?? new List<ColorType>(n);
         cards.Clear();
         for (int i = 0; i < n; i++)

@@ -54,8 +54,11 @@ public abstract class BoosterButtonBase : Component
     /// <summary>The stored key of this booster's count of completed uses.</summary>
     protected abstract string BuyCountKey { get; }
 
+    /// <summary>What the booster's charges are reported as ("booster_hammer"), so spending is told apart per booster.</summary>
+    protected abstract string SpendSource { get; }
+
     /// <summary>Completed uses of this booster, ever.</summary>
-    public int StoredBuyCount => PlayerPrefs.GetInt(BuyCountKey, 0);
+    public int StoredBuyCount => BoosterCharge.UseCount(BuyCountKey);
 
     // The parts of the level a booster works on, each the scene's first live one.
     protected static InputController? Input => SceneObject<InputController>.Current;
@@ -172,7 +175,7 @@ public abstract class BoosterButtonBase : Component
             return;
         }
         HapticManager.Haptic(HapticType.MediumImpact);
-        float r = World.Random.Range(-ShakeDegrees, ShakeDegrees);
+        float r = World.LooksRandom.Range(-ShakeDegrees, ShakeDegrees);
         target.ShakeRotation(ShakeSeconds, new Vector3(0, 0, r), 10, 90f, true).SetId(_tweenID);
     }
 
@@ -193,7 +196,7 @@ public abstract class BoosterButtonBase : Component
     /// </summary>
     public void SpendMoneyToBooster()
     {
-        BoosterCharge.Charge(BuyCountKey, CurrentPrice, UIManager.Instance?.CurrencyUI);
+        BoosterCharge.Charge(BuyCountKey, CurrentPrice, UIManager.Instance?.CurrencyUI, SpendSource);
         SetPrice(CurrentPrice);
     }
 

@@ -34,11 +34,12 @@ public sealed class HammerBooster : BoosterButtonBase, ITargetedBooster
 
     public static int BuyCount
     {
-        get => PlayerPrefs.GetInt(BuyCountPrefKey, 0);
+        get => BoosterCharge.UseCount(BuyCountPrefKey);
         set => PlayerPrefs.SetInt(BuyCountPrefKey, value);
     }
 
     protected override string BuyCountKey => BuyCountPrefKey;
+    protected override string SpendSource => "booster_hammer";
 
     /// <summary>The hammer of the running use, if any.</summary>
     public GameObject? SpawnedHammer { get; private set; }

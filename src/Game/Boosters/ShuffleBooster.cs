@@ -25,11 +25,12 @@ public sealed class ShuffleBooster : BoosterButtonBase
 
     public static int BuyCount
     {
-        get => PlayerPrefs.GetInt(BuyCountPrefKey, 0);
+        get => BoosterCharge.UseCount(BuyCountPrefKey);
         set => PlayerPrefs.SetInt(BuyCountPrefKey, value);
     }
 
     protected override string BuyCountKey => BuyCountPrefKey;
+    protected override string SpendSource => "booster_shuffle";
 
     /// <summary>From the accepted press until the match pass after the deal has started.</summary>
     public bool IsRunning { get; private set; }
@@ -63,7 +64,7 @@ public sealed class ShuffleBooster : BoosterButtonBase
             _gathered.AddRange(holder.CardsInHolder);
             holder.CardsInHolder.Clear();
         }
-        var random = World.Random;
+        var random = World.RulesRandom;
         foreach (var card in _gathered)
         {
             holders[random.Range(0, holders.Count)].AddCardWithJump(card, playAudioEffect: false);

@@ -30,11 +30,12 @@ public sealed class SwapHolderBooster : BoosterButtonBase, ITargetedBooster
 
     public static int BuyCount
     {
-        get => PlayerPrefs.GetInt(BuyCountPrefKey, 0);
+        get => BoosterCharge.UseCount(BuyCountPrefKey);
         set => PlayerPrefs.SetInt(BuyCountPrefKey, value);
     }
 
     protected override string BuyCountKey => BuyCountPrefKey;
+    protected override string SpendSource => "booster_swap";
 
     public CardHolder? FirstHolder => _firstHolder;
     public CardHolder? SecondHolder => _secondHolder;

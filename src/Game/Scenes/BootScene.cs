@@ -41,7 +41,7 @@ public static class BootScene
         // The boot's own panels (the consent dialog, a debug build's warning) by keys, until the first level.
         InterfaceKeys.BuildController();
         new GameObject("ArtPrepaint").AddComponent<ArtPrepaint>().Sprites = InterfaceBuilder.LevelArt;
-        new GameObject(LevelWarmUp.ObjectName).AddComponent<LevelWarmUp>();
+        if (BootOptions.Of(World.Current).WarmUpLevels) new GameObject(LevelWarmUp.ObjectName).AddComponent<LevelWarmUp>();
         EffectsOverlay.Build();
         QaTools.AddToBoot();
         DebugOverlay.Build();

@@ -1,4 +1,5 @@
 using Ark.Roost.Audio;
+using Ark.Roost.UI.Effects;
 using Engine;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Puzzle.GamePlay.Cards;
@@ -109,8 +110,9 @@ public static class LevelSceneTemplates
         particles.ShapeAngle = 40f;
         particles.ShapeRadius = 0.3f;
         particles.SimulationSpace = ParticleSpace.World;
-        particles.SetSingleBurst(24);
-        particles.Reserve(24); // room for the burst now, not at its first play
+        int sparks = LookCounts.Of(world).SparksPerBlast;
+        particles.SetSingleBurst(sparks);
+        particles.Reserve(sparks); // room for the burst now, not at its first play
         particles.SortingOrder = 3;
         particles.SharedMaterial = new Material("Spark", Color.White) { Lit = false, Additive = true };
         root.AddComponent<LevelSceneEffectReturn>();

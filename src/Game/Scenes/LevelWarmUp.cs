@@ -4,6 +4,19 @@ using Engine;
 
 namespace Game.Scenes;
 
+/// <summary>What the boot sets up besides the game; a world service, set before the boot scene is built.</summary>
+public sealed class BootOptions
+{
+    /// <summary>
+    /// Warm the level code up on a thread of its own. A tool that plays many short runs side by side
+    /// in one process switches it off: the code is long compiled, and each warm-up would build two
+    /// more level scenes per run.
+    /// </summary>
+    public bool WarmUpLevels { get; set; } = true;
+
+    public static BootOptions Of(World world) => world.Services.Get<BootOptions>();
+}
+
 /// <summary>
 /// Builds level scenes in a throwaway world on a thread of its own while the boot waits, so the
 /// first real level's build runs code that is already compiled instead of stalling a frame on

@@ -4,8 +4,9 @@ using Engine;
 namespace Game.Sounds;
 
 /// <summary>
-/// The game's sounds, made in code the first time a world asks for them and kept for that world.
-/// Scene builders give each sound player the names it needs with <see cref="Fill"/>.
+/// The game's sounds, made in code the first time a world asks for them and kept for the process:
+/// a clip never changes, so every world plays the same ones. Scene builders give each sound player
+/// the names it needs with <see cref="Fill"/>.
 /// </summary>
 public static class GameSounds
 {
@@ -29,14 +30,15 @@ public static class GameSounds
         [OnTap, CardTransition, CardSettle, Collect, Success, Click, Hammer, Shuffle, Swap, Tap, Hit, Coin, Fail, Warning];
 
     /// <summary>The clip of <paramref name="name"/> in <paramref name="world"/>, or null for a name the game does not have.</summary>
-    public static AudioClip? Get(World world, string name) =>
-        world.Services.Get<Library>().Clips.GetValueOrDefault(name);
-
-    // Each world synthesises its own clips once and drops them with itself.
-    sealed class Library
+    public static AudioClip? Get(World world, string name)
     {
-        public readonly Dictionary<string, AudioClip> Clips = Build();
+        _ = world;
+        return Clips.Value.GetValueOrDefault(name);
     }
+
+    // Immutable, so shared: synthesising them once per world cost every run (and the level forge
+    // runs thousands side by side) a few milliseconds and most of its allocation.
+    static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(() => Build(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>
     /// Adds the named sounds (every sound when none is named) to <paramref name="helper"/>'s list,

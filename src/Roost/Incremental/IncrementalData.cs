@@ -39,6 +39,10 @@ public sealed class IncrementalData : IValidatable
     [JsonIgnore]
     public float CurrentValue => CalculateValue();
 
+    /// <summary>What a purchase of this upgrade is reported as ("upgrade_income").</summary>
+    [JsonIgnore]
+    public string SpendSource => "upgrade_" + upgradeType.ToString().ToLowerInvariant();
+
     [JsonIgnore]
     public int CurrentPrice => CalculatePrice();
 

@@ -186,7 +186,8 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
             }
             r.isCorRunning = false;
             r.LogUserJourneyCompleteEvent();
-            GC.Collect();
+            // A collection stops every thread of the process, so only a world that is alone in it forces one.
+            if (r.World.OwnsProcess) GC.Collect();
             r.elapsedTime = 0;
             Current = null;
             Step = 2;

@@ -8,28 +8,10 @@ namespace Ark.Roost.Singletons;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Component
 {
-    // One lock per closed type: Singleton<A> and Singleton<B> never wait on each other.
-    static readonly object _lock = new();
-
-    /// <summary>The scene's component of type T, or null when none is live.</summary>
-    public static T? Instance
-    {
-        get
-        {
-            lock (_lock)
-            {
-                var world = World.CurrentOrNull;
-                if (world == null) return null;
-                // Each world caches its own instance, so another world's component is never handed out.
-                var cache = world.Services.Get<InstanceCache>();
-                if (!cache.Instance.IsAlive()) cache.Instance = world.FindFirst<T>();
-                return cache.Instance;
-            }
-        }
-    }
-
-    sealed class InstanceCache
-    {
-        public T? Instance;
-    }
+    /// <summary>
+    /// The scene's component of type T, or null when none is live. Kept in the current world's own
+    /// cache (<see cref="SceneObject{T}"/>): a world steps on one thread at a time, so worlds stepping
+    /// side by side on threads of their own share nothing here and take no lock.
+    /// </summary>
+    public static T? Instance => SceneObject<T>.Current;
 }

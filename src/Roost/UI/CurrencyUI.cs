@@ -3,6 +3,7 @@ using Ark.Roost.Audio;
 using Ark.Roost.Economy;
 using Ark.Roost.Pools;
 using Ark.Roost.Singletons;
+using Ark.Roost.UI.Effects;
 using Ark.Roost.Utilities;
 using Engine;
 
@@ -22,8 +23,6 @@ public class CurrencyUI : UIPanel
     public const string MoneyRotateIdPrefix = "moneyRotate";
     public const string CoinBackgroundName = "Coin_BG";
     const int MoneyIconPoolSize = 100;
-    const int MaxFlyingCoins = 10;
-    const int MaxFallingCoins = 6;
 
     public MoneyIconGroup? moneyIconGroup;
     public Label? moneyText;
@@ -122,7 +121,7 @@ public class CurrencyUI : UIPanel
             : new Vector3(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f, 0);
         var spawnAt = new Vector3(screen.X, screen.Y, 0);
 
-        int count = FlyingCoinCount(amount, multiple);
+        int count = FlyingCoinCount(amount, multiple, LookCounts.Of(World).MaxFlyingCoins);
         float perCoin = amount / count;
         var pooler = ObjectPooler.Instance;
         for (int i = 0; i < count; i++)
@@ -150,12 +149,12 @@ public class CurrencyUI : UIPanel
         SetLabel(next);
     }
 
-    /// <summary>Coins for a flight: one, or with <paramref name="multiple"/> one per unit up to ten.</summary>
-    public static int FlyingCoinCount(float amount, bool multiple) =>
-        !multiple || amount < 1 ? 1 : (int)MathF.Min(amount, MaxFlyingCoins);
+    /// <summary>Coins for a flight: one, or with <paramref name="multiple"/> one per unit up to <see cref="LookCounts.MaxFlyingCoins"/> (ten).</summary>
+    public static int FlyingCoinCount(float amount, bool multiple, int max) =>
+        !multiple || amount < 1 ? 1 : (int)MathF.Min(amount, Math.Max(1, max));
 
-    /// <summary>Coins that fall out of the counter on an animated spend: one per unit up to six.</summary>
-    public static int FallingCoinCount(float amount) => amount < 1 ? 1 : (int)MathF.Min(amount, MaxFallingCoins);
+    /// <summary>Coins that fall out of the counter on an animated spend: one per unit up to <see cref="LookCounts.MaxFallingCoins"/> (six).</summary>
+    public static int FallingCoinCount(float amount, int max) => amount < 1 ? 1 : (int)MathF.Min(amount, Math.Max(1, max));
 
     /// <summary>A debug grant: fifty, flying in from the world origin.</summary>
     public void Add100K() => AddMoney(50, Vector3.Zero, true);
@@ -163,8 +162,9 @@ public class CurrencyUI : UIPanel
     /// <summary>
     /// Takes the amount now and counts the label down; refused, with a warning, when the balance is
     /// short. Tells whether the money was taken, so a purchase never hands out what was not paid for.
+    /// <paramref name="source"/> names what the money bought in the transaction record.
     /// </summary>
-    public bool SpendMoney(float amount, bool isAnimated)
+    public bool SpendMoney(float amount, bool isAnimated, string source = "spend")
     {
         if (!float.IsFinite(amount))
         {
@@ -180,7 +180,7 @@ public class CurrencyUI : UIPanel
             return false;
         }
         isMoneyCounting = true;
-        GameEconomy.AdjustPlayerMoney(-amount, "spend");
+        GameEconomy.AdjustPlayerMoney(-amount, source);
         // A count-down still running ends first, so the label never climbs back up. Only then is its
         // end replaced by this one's: one count-down runs at a time.
         World.Tweens.Complete(MoneyAnimationId);
@@ -198,9 +198,9 @@ public class CurrencyUI : UIPanel
     IEnumerator FallingCoinsRoutine(float amount)
     {
         if (target == null) yield break;
-        int count = FallingCoinCount(amount);
+        int count = FallingCoinCount(amount, LookCounts.Of(World).MaxFallingCoins);
         var pooler = ObjectPooler.Instance;
-        var random = World.Random;
+        var random = World.LooksRandom;
         for (int i = 0; i < count; i++)
         {
             var coin = pooler?.Spawn(MoneyIconPoolTag, target);

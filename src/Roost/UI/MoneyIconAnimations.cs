@@ -17,7 +17,7 @@ public class MoneyIconAnimations : Component
     {
         startPos = Transform.Position;
         float d = duration;
-        int degrees = World.Random.Range(180, 720);
+        int degrees = World.LooksRandom.Range(180, 720);
         Transform.LocalRotateTo(new Vector3(0, 0, degrees), d, RotateMode.LocalAxisAdd).SetEase(Ease.InExpo).SetUpdate(true);
         if (target == null) return;
         Transform.MoveTo(target.Position, d).SetEase(Ease.InBack).SetUpdate(true).OnComplete(onComplete.Invoke);

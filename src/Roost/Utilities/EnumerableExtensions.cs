@@ -5,7 +5,7 @@ namespace Ark.Roost.Utilities;
 
 public static class EnumerableExtensions
 {
-    /// <summary>A random element, drawn by a generator seeded from the world's random source.</summary>
+    /// <summary>A random element, drawn by a generator seeded from the world's looks stream.</summary>
     public static T RandomItem<T>(this T[] array)
     {
         ArgumentNullException.ThrowIfNull(array);
@@ -13,7 +13,7 @@ public static class EnumerableExtensions
         return array[NewGenerator().Next(array.Length)];
     }
 
-    /// <summary>A random element, drawn by a generator seeded from the world's random source.</summary>
+    /// <summary>A random element, drawn by a generator seeded from the world's looks stream.</summary>
     public static T RandomItem<T>(this IList<T> list)
     {
         ArgumentNullException.ThrowIfNull(list);
@@ -46,8 +46,9 @@ public static class EnumerableExtensions
         }
     }
 
-    // Each call gets its own generator, seeded from the world's source so a game seed replays it.
-    static Random NewGenerator() => new(World.Current.Random.Range(0, 1000));
+    // Each call gets its own generator, seeded from the looks stream: a seed replays it, and the
+    // framework's helpers are for looks, so they never move what the rules deal.
+    static Random NewGenerator() => new(World.Current.LooksRandom.Range(0, 1000));
 
     /// <summary>Splits at every occurrence of <paramref name="separator"/>; empty parts are kept.</summary>
     public static string[] SplitString(this string text, string separator)

@@ -17,7 +17,7 @@ public sealed class MarbleBag<T>
     public T? PickRandom()
     {
         if (marbles.Count == 0) return default;
-        var marble = marbles[World.Current.Random.Range(0, marbles.Count)];
+        var marble = marbles[World.Current.LooksRandom.Range(0, marbles.Count)];
         marbles.Remove(marble);
         return marble;
     }

@@ -3,15 +3,16 @@ using Engine;
 namespace Ark.Roost.Utilities;
 
 /// <summary>
-/// Random choices drawn from the world's seeded random source, so a seed replays the same choices.
-/// Integer draws are in [min, max), float draws in [min, max].
+/// Random choices for looks (names, colours, directions of an effect), drawn from the world's looks
+/// stream: a seed replays them, and however many are drawn the deals stay the same. Integer draws
+/// are in [min, max), float draws in [min, max].
 /// </summary>
 public static class RandomExtensions
 {
     const string StringChars = "ABCDEFGHIJKLMNOPQRSTUVWXYZ1234567890";
     const string SurnameLetters = "ABCDEFGHIJKLMNOPQRSTUVXYWZ";
 
-    static RandomSource Source => World.Current.Random;
+    static RandomSource Source => World.Current.LooksRandom;
 
     /// <summary>The element at a uniformly drawn index.</summary>
     public static T GetRandomFromList<T>(this IList<T> list)

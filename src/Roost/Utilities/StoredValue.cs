@@ -11,16 +11,36 @@ namespace Ark.Roost.Utilities;
 /// </summary>
 public static class StoredValue
 {
-    /// <summary>The whole number under <paramref name="key"/>; out of range it is clamped into it, of another kind it becomes <paramref name="defaultValue"/>.</summary>
+    /// <summary>
+    /// The whole number under <paramref name="key"/>; out of range it is clamped into it, of another
+    /// kind it becomes <paramref name="defaultValue"/>. The stored number is range-checked in all its
+    /// 64 bits before it is narrowed, so 2³² + 5 is out of range, not 5.
+    /// </summary>
     public static int Int(string key, int defaultValue, int min = int.MinValue, int max = int.MaxValue)
     {
         var kind = PlayerPrefs.KindOf(key);
         if (kind == null) return defaultValue;
         if (kind != PreferenceKind.Int)
             return Repair(key, defaultValue, $"{Describe(kind.Value)}, not a whole number");
-        int value = PlayerPrefs.GetInt(key, defaultValue);
-        if (value >= min && value <= max) return value;
-        return Repair(key, Math.Clamp(value, min, max), $"{value} is outside {min}..{max}");
+        long value = PlayerPrefs.GetLong(key, defaultValue);
+        if (value >= min && value <= max) return (int)value;
+        return Repair(key, (int)Math.Clamp(value, min, max), $"{value} is outside {min}..{max}");
+    }
+
+    /// <summary>
+    /// A count where the low end is the generous one (the first booster use is free): missing it reads
+    /// 0, above <paramref name="max"/> it is clamped to it, and negative or of another kind it becomes
+    /// <paramref name="whenDamaged"/>, so damage never hands out what 0 would.
+    /// </summary>
+    public static int Count(string key, int max, int whenDamaged)
+    {
+        var kind = PlayerPrefs.KindOf(key);
+        if (kind == null) return 0;
+        if (kind != PreferenceKind.Int)
+            return Repair(key, whenDamaged, $"{Describe(kind.Value)}, not a whole number");
+        long value = PlayerPrefs.GetLong(key);
+        if (value >= 0 && value <= max) return (int)value;
+        return Repair(key, value > max ? max : whenDamaged, $"{value} is outside 0..{max}");
     }
 
     /// <summary>

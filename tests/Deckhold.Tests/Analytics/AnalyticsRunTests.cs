@@ -116,9 +116,9 @@ public class AnalyticsRunTests
         await using var paced = await StartCollector(Directory.CreateDirectory(dir.File("paced")).FullName,
             configure: o => o.RemoteConfigs.Add(new("time_interval", "30")));
 
-        // From level 13 the bot loses level 14 once and wins it on the retry.
-        var standard = Play(dir.File("standard"), 5, plain.BaseAddress, 13);
-        var remote = Play(dir.File("remote"), 5, paced.BaseAddress, 13);
+        // From level 59 the bot loses level 60 once and wins it on the retry.
+        var standard = Play(dir.File("standard"), 5, plain.BaseAddress, 59);
+        var remote = Play(dir.File("remote"), 5, paced.BaseAddress, 59);
         Assert.True(remote.Exit == 0, remote.Stderr);
         Assert.Equal(standard.Summary, remote.Summary);
         Assert.Contains("lost=1", remote.Summary);
@@ -128,18 +128,18 @@ public class AnalyticsRunTests
             .Select(p => (p.GetProperty("type").GetString(), p.GetProperty("level").GetString(), p.GetProperty("level_try_count").GetInt32()))
             .Take(10).ToArray();
         Assert.Equal([
-            ("start", "13", 1), ("complete", "13", 1),
-            ("start", "14", 1), ("fail", "14", 1),
-            ("start", "14", 2), ("complete", "14", 2),
-            ("start", "15", 1), ("complete", "15", 1),
-            ("start", "16", 1), ("complete", "16", 1),
+            ("start", "59", 1), ("complete", "59", 1),
+            ("start", "60", 1), ("fail", "60", 1),
+            ("start", "60", 2), ("complete", "60", 2),
+            ("start", "61", 1), ("complete", "61", 1),
+            ("start", "62", 1), ("complete", "62", 1),
         ], progression);
 
-        // About 410 s of play: interstitials at 120, 210, 300, 390 s by default; every 30 s after the first with the remote interval.
+        // Some 260 s of focused play: interstitials at 120 and 210 s by default; with the remote interval every 30 s after the first, to 240 s.
         Assert.DoesNotContain(UserJourneyPacing, standard.Stderr);
         Assert.Contains(UserJourneyPacing + "30 s", remote.Stderr);
-        Assert.Equal(4, Count(standard.Stderr, "-----> Show Inter"));
-        Assert.Equal(10, Count(remote.Stderr, "-----> Show Inter"));
+        Assert.Equal(2, Count(standard.Stderr, "-----> Show Inter"));
+        Assert.Equal(5, Count(remote.Stderr, "-----> Show Inter"));
 
         // The journey the run stopped in is stored for the next run.
         using var prefs = Engine.SqlitePreferenceStore.Open(dir.File("remote"));

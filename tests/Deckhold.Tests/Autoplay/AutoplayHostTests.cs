@@ -52,6 +52,22 @@ public class AutoplayHostTests
         Assert.Empty(Warnings(run.Stderr));
     }
 
+    [Theory]
+    [InlineData(100, "GameScene98")]
+    [InlineData(113, "GameScene60")]
+    public void A_level_number_plays_its_scene_from_the_list_or_past_it(int level, string scene)
+    {
+        using var dir = new TempDir();
+
+        var run = Run(new RunOptions { Autoplay = true, Level = level, Levels = 1, DataDirectory = dir.Path });
+
+        Assert.True(run.Exit == 0, run.ToString());
+        var line = Assert.Single(LevelLines(run.Stderr));
+        Assert.StartsWith($"autoplay: level {level} ", line);
+        Assert.Equal(scene, run.Host.World!.Scenes.LoadedScenes.Single(s => s.Name.StartsWith("GameScene", StringComparison.Ordinal)).Name);
+        Assert.Empty(Warnings(run.Stderr));
+    }
+
     [Fact]
     public void A_lost_level_counts_after_its_retry_and_changes_neither_level_nor_money()
     {

@@ -41,6 +41,8 @@ public class OptionParserTests
     [InlineData("--level 2147483647", "--level expects a number from 1 to 1000000, got '2147483647'")]
     [InlineData("--level -5", "--level expects a number of at least 1, got '-5'")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
+    [InlineData("--headless --levels 3", "--levels needs --autoplay in a --headless run")]
+    [InlineData("--headless --levels 3 --frames 600", "--levels needs --autoplay")]
     [InlineData("--window-size 960", "such as 960x540, got '960'")]
     [InlineData("--window-size 960x-540", "such as 960x540")]
     [InlineData("--window-size 10x540", "from 200 to 8192 pixels, got '10x540'")]

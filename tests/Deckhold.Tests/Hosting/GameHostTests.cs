@@ -68,7 +68,7 @@ public class GameHostTests
         var assets = Path.Combine(dir.Path, "assets");
         CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
         var level = Path.Combine(assets, "Levels", "GameScene3.json");
-        File.WriteAllText(level, File.ReadAllText(level).Replace("\"maxMatchCount\": 40", "\"maxMatchCount\": \"lots\""));
+        File.WriteAllText(level, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(level), "\"maxMatchCount\": [0-9]+", "\"maxMatchCount\": \"lots\""));
 
         var (exit, stdout, stderr, host) = Run(new RunOptions { Headless = true, Frames = 600, DataDirectory = dir.File("data") },
             new HostSetup { AssetsDirectory = assets });

@@ -22,6 +22,7 @@ public class RunFaultTests
         }
 
         public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public long GetLong(string key, long defaultValue = 0) => inner.GetLong(key, defaultValue);
         public float GetFloat(string key, float defaultValue = 0) => inner.GetFloat(key, defaultValue);
         public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
         public bool HasKey(string key) => inner.HasKey(key);
@@ -58,6 +59,8 @@ public class RunFaultTests
         Assert.Equal("", stdout);
         Assert.StartsWith("error: ", LastLine(stderr));
         Assert.Contains("the disk is full", LastLine(stderr));
+        // The cause is what the player reads last, not a stack trace above it.
+        Assert.DoesNotContain("\n   at ", stderr);
         Assert.True(host.Loop!.FramesRun < 1000, "the run stopped at the fault, not at a limit");
         Assert.DoesNotContain("nothing has happened", stderr);
         // Neither half of the level's end was stored: level and money agree.
@@ -102,8 +105,10 @@ public class RunFaultTests
         Assert.Contains("'broken' cannot be read: no value", LastLine(stderr.ToString()));
     }
 
-    [Fact]
-    public void A_second_copy_on_the_same_data_folder_is_refused_and_the_first_goes_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_the_first_goes_on(bool lockFileDeleted)
     {
         using var dir = new TempDir();
         var stdout = new StringWriter();
@@ -112,6 +117,7 @@ public class RunFaultTests
         // Asked while the first copy still holds its folder: the real executable, as a second process.
         first.Summary.Add("probe", () =>
         {
+            if (lockFileDeleted) File.Delete(dir.File(Product.LockFileName));
             second = AppProcess.Run(["--headless", "--frames", "3", "--data-dir", dir.Path]);
             return "done";
         });

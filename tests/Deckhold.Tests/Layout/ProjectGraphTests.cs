@@ -67,8 +67,11 @@ public class ProjectGraphTests
         var users = new[] { "src", "tests", "tools", "bench" }.SelectMany(SourceTree.Projects)
             .Where(p => p.References.Contains("Deckhold")).Select(p => p.Name);
         Assert.Equal(["Deckhold.Tests"], users);
-        // The tools and the bench host the game through the library.
-        foreach (var tool in SourceTree.Projects("tools").Where(p => p.Name != "WispCollector").Concat(SourceTree.Projects("bench")))
+        // The tools and benchmarks that run the game host it through the library.
+        var hostsTheGame = SourceTree.Projects("tools").Concat(SourceTree.Projects("bench"))
+            .Where(p => p.References.Contains("Game") || p.References.Contains("Roost")).ToList();
+        Assert.NotEmpty(hostsTheGame);
+        foreach (var tool in hostsTheGame)
             Assert.Contains("Deckhold.Hosting", tool.References);
     }
 

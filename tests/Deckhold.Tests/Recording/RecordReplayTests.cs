@@ -36,18 +36,36 @@ public class RecordReplayTests
         Assert.Equal(before, Hash(prefs));
     }
 
-    [Fact]
-    public void A_refused_recording_exits_2_naming_the_file_and_prints_no_summary()
+    [Theory]
+    [InlineData("text", "cannot be replayed: it is not a Deckhold recording")]
+    [InlineData("named pipe", "cannot be replayed: it is a named pipe, not a recording file")]
+    [InlineData("folder", "cannot be replayed: it is a folder, not a recording file")]
+    [InlineData("/proc/self/mem", "cannot be read: ")]
+    public void A_refused_recording_exits_2_naming_the_file_and_prints_no_summary(string what, string fault)
     {
         using var dir = new TempDir();
-        var rec = dir.File("notes.rec");
-        File.WriteAllText(rec, "not a recording at all");
+        var rec = what.StartsWith('/') ? what : dir.File("notes.rec");
+        switch (what)
+        {
+            case "text": File.WriteAllText(rec, "not a recording at all"); break;
+            case "named pipe": MakeFifo(rec); break;
+            case "folder": Directory.CreateDirectory(rec); break;
+        }
 
-        var run = AppProcess.Run(["--replay", rec]);
+        // A pipe held the open for ever; /proc/self/mem opened and then failed its first read.
+        var run = AppProcess.Run(["--replay", rec], TimeSpan.FromSeconds(30));
 
-        Assert.Equal(ExitCodes.Refused, run.ExitCode);
+        Assert.True(run.ExitCode == ExitCodes.Refused, run.ToString());
         Assert.Equal("", run.Stdout.Trim());
-        Assert.Contains($"error: recording '{rec}' cannot be replayed: it is not a Deckhold recording", run.Stderr);
+        Assert.StartsWith($"error: recording '{rec}' {fault}", run.Stderr.Trim().Split('\n')[^1]);
+        Assert.DoesNotContain("Unhandled", run.Stderr);
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 
     [Fact]
@@ -70,7 +88,7 @@ public class RecordReplayTests
     }
 
     [Fact]
-    public void A_replay_that_goes_differently_from_its_recording_says_so()
+    public void A_replay_that_goes_differently_from_its_recording_says_so_with_the_recorded_line_escaped_and_cut_short()
     {
         using var dir = new TempDir();
         var rec = dir.File("r.rec");
@@ -79,21 +97,33 @@ public class RecordReplayTests
         Directory.CreateDirectory(options.DataDirectory!);
         Assert.Equal(0, new GameHost(options, new HostSetup { Stdout = TextWriter.Null, Stderr = err }).Run());
 
-        // The same file with a summary the run could not have printed.
+        // The same file with a summary the run could not have printed: another frame count, then
+        // terminal controls, a line break and 100 KB more.
         var bytes = File.ReadAllBytes(rec);
         int end = FindEnd(bytes);
-        int length = BitConverter.ToInt32(bytes, end + 1);
-        int at = System.Text.Encoding.Latin1.GetString(bytes).LastIndexOf("frames=200", StringComparison.Ordinal);
-        Assert.True(at > end);
-        bytes[at + "frames=".Length] = (byte)'9';
-        BitConverter.GetBytes(Crc32.Compute(bytes.AsSpan(end, 5 + length))).CopyTo(bytes, end + 5 + length);
-        File.WriteAllBytes(rec, bytes);
+        uint frames = BitConverter.ToUInt32(bytes, end + 5);
+        var recorded = System.Text.Encoding.UTF8.GetString(bytes, end + 5 + 8, BitConverter.ToInt32(bytes, end + 5 + 4));
+        var forged = recorded.Replace("frames=200", "frames=900") + "\u001b[2J\nerror: forged" + new string('x', 100_000);
+        var payload = new ByteBuffer();
+        payload.UInt32(frames);
+        payload.String(forged);
+        var chunk = new ByteBuffer();
+        chunk.Byte(RecordingFormat.EndChunk);
+        chunk.UInt32((uint)payload.Length);
+        chunk.Bytes(payload.Span);
+        chunk.UInt32(Crc32.Compute(chunk.Span));
+        File.WriteAllBytes(rec, [.. bytes.AsSpan(0, end), .. chunk.Span]);
 
         var stderr = new StringWriter();
         int exit = Replay.Run(new RunOptions { Replay = rec }, new HostSetup { Stdout = TextWriter.Null, Stderr = stderr });
 
         Assert.Equal(ExitCodes.SetupError, exit);
-        Assert.Contains("went differently from the recorded run, which printed \"summary: levels=0 won=0 lost=0 frames=900", stderr.ToString());
+        var last = stderr.ToString().TrimEnd().Split('\n')[^1];
+        Assert.StartsWith($"error: the replay of '{rec}' went differently from the recorded run, which printed \"summary: levels=0 won=0 lost=0 frames=900", last);
+        Assert.Contains("\\x1b[2J\\x0aerror: forged", last);
+        Assert.DoesNotContain(last, char.IsControl);
+        Assert.True(last.Length < 1000, $"{last.Length} characters");
+        Assert.Contains($"({forged.Length} characters)", last);
     }
 
     /// <summary>A window stand-in: uneven frame times, its own size, a mouse resting up every poll, closed after a while.</summary>
@@ -144,16 +174,24 @@ public class RecordReplayTests
         return at;
     }
 
-    [Fact]
-    public void A_recording_that_cannot_be_written_stops_the_run_before_it_starts()
+    [Theory]
+    [InlineData("missing folder", "cannot write the recording '{0}': ")]
+    [InlineData("named pipe", "cannot write the recording '{0}': it is a named pipe, not a plain file")]
+    [InlineData("folder", "cannot write the recording '{0}': it is a folder, not a plain file")]
+    public void A_recording_that_cannot_be_written_stops_the_run_before_it_starts(string what, string message)
     {
         using var dir = new TempDir();
-        var err = new StringWriter();
-        var target = dir.File(Path.Combine("no-such-folder", "r.rec"));
-        var options = new RunOptions { Headless = true, Frames = 10, DataDirectory = dir.Path, Record = target };
+        var target = what == "missing folder" ? dir.File(Path.Combine("no-such-folder", "r.rec")) : dir.File("r.rec");
+        if (what == "named pipe") MakeFifo(target);
+        if (what == "folder") Directory.CreateDirectory(target);
 
-        Assert.Equal(ExitCodes.SetupError, new GameHost(options, new HostSetup { Stdout = TextWriter.Null, Stderr = err }).Run());
-        Assert.Contains($"error: cannot write the recording '{target}'", err.ToString());
+        // A pipe held the open until something read from it, before the run could say a word.
+        var run = AppProcess.Run(["--headless", "--frames", "10", "--data-dir", dir.File("data"), "--record", target], TimeSpan.FromSeconds(30));
+
+        Assert.True(run.ExitCode == ExitCodes.SetupError, run.ToString());
+        Assert.Equal("", run.Stdout);
+        Assert.StartsWith("error: " + string.Format(message, target), run.Stderr.Trim().Split('\n')[^1]);
+        Assert.Equal(what == "named pipe", FileKind.NotAPlainFile(target) == "a named pipe");
     }
 
     [Fact]

@@ -88,6 +88,41 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal(2, store.GetInt("CurrentLevel"));
     }
 
+    /// <summary>
+    /// A store closed cleanly (no log), holding booster counts, then cut short. SQLite reads the
+    /// missing bytes as zeros and its own check passes, so a count at the end of the last page
+    /// would read 0 without a word.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "it is empty")]
+    [InlineData(1, "it is cut short: ")]
+    [InlineData(100, "it is cut short: ")]
+    [InlineData(4096, "it is cut short: 3 of its 4 pages are there")]
+    public void A_store_cut_short_is_set_aside_as_damaged_progress(int cut, string reason)
+    {
+        using (var store = SqlitePreferenceStore.Open(_left.Path))
+        {
+            store.SetInt("CurrentLevel", 9);
+            for (int i = 0; i < 60; i++) store.SetString("filler" + i, new string('x', 60));
+            store.SetInt("HammerBuyCount", 1);
+        }
+        var whole = System.IO.File.ReadAllBytes(File(""));
+        Assert.Equal(4 * 4096, whole.Length);
+        Assert.False(System.IO.File.Exists(File("-wal")), "closed cleanly: nothing in a log");
+        Truncate(File(""), cut == 0 ? 0 : whole.Length - cut);
+        var log = new LogChannel();
+        var warnings = new List<string>();
+        log.MessageLogged += m => warnings.Add(m.Text);
+
+        using var reopened = SqlitePreferenceStore.Open(_left.Path, log);
+
+        var warning = Assert.Single(warnings);
+        Assert.Contains("Stored progress in", warning);
+        Assert.Contains("was found damaged (" + reason, warning);
+        Assert.Equal(whole.AsSpan(0, cut == 0 ? 0 : whole.Length - cut).ToArray(), System.IO.File.ReadAllBytes(reopened.MovedAsidePath!));
+        Assert.False(reopened.HasKey("HammerBuyCount"), "a fresh store, not the damaged one read as zeros");
+    }
+
     [Fact]
     public void After_a_batch_the_log_holds_nothing_that_is_not_in_the_file()
     {

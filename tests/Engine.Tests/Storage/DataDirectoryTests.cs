@@ -76,13 +76,39 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.Contains("does not take new files", e.Message);
     }
 
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a folder")]
+    public async Task A_lock_file_that_is_not_a_plain_file_is_refused_without_waiting(string kind)
+    {
+        var path = _folder.File(LockFile);
+        if (kind == "a folder") Directory.CreateDirectory(path);
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+        }
+
+        var e = await Assert.ThrowsAsync<StorageException>(() => Task.Run(() => DataFolderLock.Acquire(_folder.Path, LockFile)).WaitAsync(TimeSpan.FromSeconds(20)));
+
+        Assert.Contains($"is {kind}, not a plain file", e.Message);
+        // Nothing was held: the folder is free for the next try once the file is fixed.
+        if (kind == "a folder") Directory.Delete(path);
+        else File.Delete(path);
+        DataFolderLock.Acquire(_folder.Path, LockFile).Dispose();
+    }
+
     [Fact]
     public void The_lock_of_a_folder_is_held_once_and_free_again_after_release()
     {
-        using (DataFolderLock.Acquire(_folder.Path, LockFile))
+        using (var held = DataFolderLock.Acquire(_folder.Path, LockFile))
         {
             var e = Assert.Throws<StorageException>(() => DataFolderLock.Acquire(_folder.Path, LockFile));
             Assert.Contains("in use by another running copy of the game", e.Message);
+            // The folder itself is held: deleting the lock file frees nothing.
+            Assert.True(held.HoldsFolder);
+            File.Delete(_folder.File(LockFile));
+            Assert.Throws<StorageException>(() => DataFolderLock.Acquire(_folder.Path, LockFile));
         }
         using var again = DataFolderLock.Acquire(_folder.Path, LockFile);
         Assert.Equal(_folder.Path, again.Folder);

@@ -156,15 +156,33 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_file_is_taken_as_a_new_store()
+    public void A_new_store_takes_its_name_only_when_whole()
     {
-        File.WriteAllBytes(_folder.PrefsFile, Array.Empty<byte>());
+        using (var store = SqlitePreferenceStore.Open(_folder.Path))
+        {
+            Assert.Null(store.MovedAsidePath);
+            Assert.True(new FileInfo(_folder.PrefsFile).Length > 0, "no empty file at the store's name, even before the first write");
+            store.SetInt("k", 1);
+        }
+        Assert.Equal(new[] { _folder.PrefsFile }, Directory.GetFiles(_folder.Path));
+    }
 
+    [Theory]
+    [InlineData(4294967301L, int.MaxValue)]
+    [InlineData(-4294967301L, int.MinValue)]
+    public void A_number_wider_than_32_bits_reads_whole_or_at_the_end_of_the_range_never_wrapped(long stored, int asInt)
+    {
         using var store = SqlitePreferenceStore.Open(_folder.Path);
-
-        Assert.Null(store.MovedAsidePath);
         store.SetInt("k", 1);
-        Assert.Equal(1, store.GetInt("k"));
+        using (var db = new SqliteConnection($"Data Source={_folder.PrefsFile};Pooling=False"))
+        {
+            db.Open();
+            Scalar(db, $"UPDATE prefs SET value = {stored} WHERE key = 'k'");
+        }
+
+        Assert.Equal(stored, store.GetLong("k"));
+        Assert.Equal(asInt, store.GetInt("k"));
+        Assert.Equal(PreferenceKind.Int, store.KindOf("k"));
     }
 
     [Fact]

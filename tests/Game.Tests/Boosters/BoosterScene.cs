@@ -43,6 +43,10 @@ public sealed class BoosterScene
     public int Pulses(HapticType type) => World.Haptics.Pulses.Count(p => p.Preset == (int)type);
     public int Events(string key) => Scene.Game.Logged.Count(m => m.Text.Contains("CustomEvent : " + key, StringComparison.Ordinal));
 
+    /// <summary>The money moves reported to analytics: "spend -120 -> 380 (booster_hammer)".</summary>
+    public string[] Transactions() => Scene.Game.Logged.Select(m => m.Text).Where(t => t.Contains("Transaction : ", StringComparison.Ordinal))
+        .Select(t => t[(t.IndexOf("Transaction : ", StringComparison.Ordinal) + "Transaction : ".Length)..]).ToArray();
+
     /// <summary>A click on the booster's button where a player would put the mouse.</summary>
     public void Press(BoosterButtonBase booster)
     {

@@ -34,6 +34,7 @@ public class HammerTests
 
         Strike(s, 2);
         Assert.Equal(380, s.Money);
+        Assert.Equal(["spend -120 -> 380 (booster_hammer)"], s.Transactions());
         Assert.Equal(2, s.Count(HammerBooster.BuyCountPrefKey));
         Assert.Equal(2, s.Events(HammerBooster.PurchasedEvent));
         Assert.Equal(InputType.Gameplay, s.Scene.Puzzle.Input.inputType);

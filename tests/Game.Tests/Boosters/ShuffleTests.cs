@@ -41,6 +41,7 @@ public class ShuffleTests
         int passes = s.Scene.Passes;
         s.Press(s.Shuffle);
         Assert.Equal(50, s.Money);
+        Assert.Equal(["spend -100 -> 50 (booster_shuffle)"], s.Transactions());
         Assert.Equal(5, s.Count(ShuffleBooster.BuyCountPrefKey));
         Assert.Equal(1, s.Scene.Plays("Shuffle"));
         int settle = s.Scene.StepUntil(() => !s.Shuffle.IsRunning, 60);

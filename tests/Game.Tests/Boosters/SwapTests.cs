@@ -56,6 +56,7 @@ public class SwapTests
         Assert.Equal(1, s.Swap.ExchangesStarted);
         Assert.Equal((2, 1, 0), (h[0].holderOrderID, h[1].holderOrderID, h[2].holderOrderID));
         Assert.Equal(250, s.Money);
+        Assert.Equal(["spend -150 -> 250 (booster_swap)"], s.Transactions());
         Assert.Equal(3, s.Count(SwapHolderBooster.BuyCountPrefKey));
     }
 

@@ -37,6 +37,8 @@ public class HostileContentTests
         { "a line that cannot be reached", Level, LevelWith(line: "1e38"), "assets/Levels/GameScene3.json: layout.dashedLineHeight: " },
         { "a target that cannot be reached", Level, LevelWith(target: "2147483647"), "assets/Levels/GameScene3.json: maxMatchCount: 2147483647 is above" },
         { "an unknown field", Level, LevelWith().Replace("\"maxMatchCount\"", "\"bonus\": 1, \"maxMatchCount\""), "assets/Levels/GameScene3.json: bonus: unknown field 'bonus'" },
+        { "an unknown field named with terminal controls", Level, LevelWith().Replace("\"maxMatchCount\"", "\"\\u001b[2J\\n\": 1, \"maxMatchCount\""),
+            "assets/Levels/GameScene3.json: ['\\x1b[2J\\x0a']: unknown field '\\x1b[2J\\x0a'" },
         { "scene lists outside assets/", "GameSettings", """{ "SelectedSceneLoadSettings": "../../../../etc/passwd" }""",
             "assets/GameSettings.json: SelectedSceneLoadSettings: not a resource name inside assets/" },
         { "an empty build identity", "GameConfigs", "{}", "assets/GameConfigs.json: productName: missing" },

@@ -4,9 +4,9 @@ namespace Game.Tests.GameFlow;
 
 public class LevelSceneTests
 {
-    static SceneLoadSettingsSO Lists(int tutorials, int games)
+    static SceneLoadSettingsSO Lists(int tutorials, int games, int repeatFrom = 1)
     {
-        var s = new SceneLoadSettingsSO();
+        var s = new SceneLoadSettingsSO { repeatFrom = repeatFrom };
         for (int i = 1; i <= tutorials; i++) s.tutorialScenes.Add(new SceneReference($"Scenes/T{i}.scene"));
         for (int i = 1; i <= games; i++) s.gameSceneList.Add(new SceneReference($"Scenes/G{i}.scene"));
         return s;
@@ -23,6 +23,19 @@ public class LevelSceneTests
         var expected = scenesOfLevels.Split(' ');
         var actual = Enumerable.Range(1, expected.Length).Select(level => lists.GetLevelScene(level).Name);
         Assert.Equal(expected, actual);
+    }
+
+    [Theory]
+    [InlineData(2, 5, 3, "T1 T2 G1 G2 G3 G4 G5 G3 G4 G5 G3 G4")]
+    [InlineData(0, 4, 4, "G1 G2 G3 G4 G4 G4")]
+    [InlineData(1, 3, 2, "T1 G1 G2 G3 G2 G3 G2")]
+    public void Past_the_list_the_game_scenes_repeat_from_the_one_named(int tutorials, int games, int repeatFrom, string scenesOfLevels)
+    {
+        var lists = Lists(tutorials, games, repeatFrom);
+        var expected = scenesOfLevels.Split(' ');
+        Assert.Equal(expected, Enumerable.Range(1, expected.Length).Select(level => lists.GetLevelScene(level).Name));
+        // The cycle holds however far a player gets.
+        Assert.Equal($"G{repeatFrom + (int)(((long)int.MaxValue - tutorials - games - 1) % (games - repeatFrom + 1))}", lists.GetLevelScene(int.MaxValue).Name);
     }
 
     [Theory]

@@ -81,6 +81,7 @@ public class LevelEndTests
         }
 
         public int GetInt(string k, int d = 0) => inner.GetInt(k, d);
+        public long GetLong(string k, long d = 0) => inner.GetLong(k, d);
         public float GetFloat(string k, float d = 0) => inner.GetFloat(k, d);
         public string GetString(string k, string d = "") => inner.GetString(k, d);
         public bool HasKey(string k) => inner.HasKey(k);

@@ -45,7 +45,8 @@ public class LevelFileTests
     {
         var store = new ResourceStore(ResourceStore.DefaultAssetsDirectory());
         Assert.Empty(ContentCheck.Run(store));
-        Assert.Equal(18, store.List(LevelCatalog.Folder).Count);
+        var lists = store.LoadRequired<Ark.Roost.Settings.SceneLoadSettingsSO>("SceneLoadSettings");
+        Assert.Equal(lists.tutorialScenes.Count + lists.gameSceneList.Count, store.List(LevelCatalog.Folder).Count);
     }
 
     [Fact]
@@ -58,6 +59,20 @@ public class LevelFileTests
         Assert.Equal(new Vector3(0, 2.6f, -1), level.Layout!.spawnPoint!.ToVector3());
         Assert.Empty(level.Layout.holders[2].manuelDesignedCardColors);
         Assert.Equal(18, level.Layout.CardsBelowLine);
+    }
+
+    [Fact]
+    public void A_level_file_that_starts_with_a_byte_order_mark_loads()
+    {
+        using var assets = new TempAssets();
+        var file = Path.Combine(assets.Root, "Levels", "GameScene3.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, ValidLevel, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(file)[0]);
+
+        var level = new ResourceStore(assets.Root).LoadRequired<LevelDataSO>("Levels/GameScene3");
+
+        Assert.Equal(30, level.MaxMatchCount);
     }
 
     [Theory]

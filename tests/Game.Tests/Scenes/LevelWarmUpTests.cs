@@ -23,7 +23,7 @@ public class LevelWarmUpTests
         Assert.Empty(w.Logged.Where(m => m.Type is LogType.Warning or LogType.Error or LogType.Exception).Select(m => m.Text));
         // The warm-up sets its own world's level; none of it may land in this one's store.
         Assert.False(w.World.Prefs.HasKey("CurrentLevel"));
-        Assert.Equal(new RandomSource(1).Value, w.World.Random.Value);
+        Assert.Equal(new RandomSource(RandomStreams.SeedOf(1, RandomStream.Rules)).Value, w.World.RulesRandom.Value);
         Assert.Equal(before - 1, w.World.FindAll<Component>(includeInactive: true).Count);
         Assert.Null(w.World.FindFirst<Camera>(includeInactive: true));
     }

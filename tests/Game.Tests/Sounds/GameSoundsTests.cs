@@ -37,7 +37,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void The_sounds_differ_from_each_other_and_are_made_once_per_world()
+    public void The_sounds_differ_from_each_other_and_are_made_once_for_every_world()
     {
         var world = new GameWorld().World;
         var clips = GameSounds.Names.Select(n => GameSounds.Get(world, n)!).ToList();
@@ -47,7 +47,8 @@ public class GameSoundsTests
                 Assert.False(clips[i].Samples.SequenceEqual(clips[j].Samples), $"{clips[i].Name} sounds like {clips[j].Name}");
 
         Assert.Same(clips[0], GameSounds.Get(world, GameSounds.Names[0]));
-        Assert.NotSame(clips[0], GameSounds.Get(new GameWorld().World, GameSounds.Names[0]));
+        // A clip never changes, so another world plays the very same one.
+        Assert.Same(clips[0], GameSounds.Get(new GameWorld().World, GameSounds.Names[0]));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Ark.Roost.SceneManagement;
+using Ark.Roost.Settings;
 using Ark.Roost.UI;
 using Ark.Roost.Utilities;
 using Engine;
@@ -7,9 +8,10 @@ namespace Roost.Tests.SceneManagement;
 
 public class GameManagerTests
 {
+    // Every game scene the shipped list names: a level past the list plays one of them again.
     static readonly string[] SceneNames =
         new[] { "Boot", "Loading", "LevelSelect", "TutorialScene1", "TutorialScene2" }
-            .Concat(Enumerable.Range(1, 12).Select(i => $"GameScene{i}")).ToArray();
+            .Concat(new ResourceStore(ResourceStore.DefaultAssetsDirectory()).LoadRequired<SceneLoadSettingsSO>("SceneLoadSettings").gameSceneList.Select(s => s.Name)).ToArray();
 
     /// <summary>A world with the shipped scene lists, a tiny scene per name, and a game manager made in "Boot".</summary>
     static (GameWorld w, GameManager gm) Boot()
@@ -120,10 +122,12 @@ public class GameManagerTests
         Assert.Equal("LevelSelect", Scenes(w.World));
         Assert.Equal(0, loadedEvents);
 
-        gm.LoadLevelSceneByLevelNo(19, false);
+        var lists = GameSettings.SelectedSceneLoadSettings!;
+        int past = lists.tutorialScenes.Count + lists.gameSceneList.Count + 1;
+        gm.LoadLevelSceneByLevelNo(past, false);
         w.Step(10);
-        Assert.Equal(19, PlayerPrefKeys.CurrentLevel);
-        Assert.Equal("GameScene1", Scenes(w.World)); // 19 − 2 tutorials = 17, past the 16 game scenes
+        Assert.Equal(past, PlayerPrefKeys.CurrentLevel);
+        Assert.Equal($"GameScene{lists.repeatFrom}", Scenes(w.World)); // the first level past the list starts again from the scene named
         Assert.Equal(1, loadedEvents);
     }
 

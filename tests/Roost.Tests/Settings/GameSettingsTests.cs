@@ -6,12 +6,12 @@ namespace Roost.Tests.Settings;
 public class GameSettingsTests
 {
     [Fact]
-    public void Shipped_settings_select_two_tutorials_and_sixteen_game_scenes()
+    public void Shipped_settings_select_two_tutorials_and_the_game_scenes_in_order()
     {
         _ = new GameWorld();
         var lists = GameSettings.SelectedSceneLoadSettings!;
         Assert.Equal(["TutorialScene1", "TutorialScene2"], lists.tutorialScenes.Select(s => s.Name));
-        Assert.Equal(16, lists.gameSceneList.Count);
+        Assert.Equal(Enumerable.Range(1, lists.gameSceneList.Count).Select(n => $"GameScene{n}"), lists.gameSceneList.Select(s => s.Name));
         Assert.Equal("Loading", lists.loadingScene!.Name);
         Assert.Equal("LevelSelect", lists.levelSelectScene!.Name);
         Assert.Equal("Scenes/GameScene3.scene", lists.GetLevelScene(5).ScenePath);
@@ -62,6 +62,7 @@ public class GameSettingsTests
     [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"Scenes/Lo.scene\" } }", "gameSceneList")]
     [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"\" }, \"gameSceneList\": [ { \"scenePath\": \"Scenes/G1.scene\" } ] }", "loadingScene.scenePath")]
     [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"Scenes/Lo.scene\" }, \"gameSceneList\": [ { \"scenePath\": \"Scenes/G1.scene\" }, null ] }", "gameSceneList[1]")]
+    [InlineData("{ \"levelSelectScene\": { \"scenePath\": \"Scenes/L.scene\" }, \"loadingScene\": { \"scenePath\": \"Scenes/Lo.scene\" }, \"gameSceneList\": [ { \"scenePath\": \"Scenes/G1.scene\" } ], \"repeatFrom\": 2 }", "repeatFrom")]
     public void Broken_scene_lists_name_the_field(string json, string field)
     {
         var e = Assert.Throws<AssetException>(() =>

@@ -42,7 +42,7 @@ public class RandomChoiceTests
         var single = new List<string> { "only" };
         single.Shuffle();
         Assert.Equal(new[] { "only" }, single);
-        Assert.Equal(new World(new WorldOptions { Seed = 3 }).Random.Range(0, 1000), world.Random.Range(0, 1000));
+        Assert.Equal(new World(new WorldOptions { Seed = 3 }).LooksRandom.Range(0, 1000), world.LooksRandom.Range(0, 1000));
     }
 
     [Theory]

@@ -55,6 +55,10 @@ public sealed class StoredValueTests : IDisposable
         { "CurrentLevel", 1, "-5", 1, "-5 is outside" },
         { "CurrentLevel", 1, "-2147483648", 1, "is outside" },
         { "CurrentLevel", 1, "2147483647", 1_000_000, "2147483647 is outside" },
+        // Wider than 32 bits: checked whole, never narrowed first (2³² + 5 would read as level 5).
+        { "CurrentLevel", 1, "4294967301", 1_000_000, "4294967301 is outside 1..1000000" },
+        { "CurrentLevel", 1, "4294967296", 1_000_000, "4294967296 is outside" },
+        { "ReachedLevel", 1, "-4294967295", 1, "-4294967295 is outside" },
         { "ReachedLevel", 1, "-3", 1, "-3 is outside" },
         { "ReachedLevel", 2, "4.5", 1, "fractional number, not a whole number" },
         { "VibrationState", 1, "NULL", 1, "fits no kind" },

@@ -17,7 +17,7 @@ public sealed class ConditionTextInitializer : Component
             World.Log.Warning($"ConditionTextInitializer on {Name} has no label or no captions.");
             return;
         }
-        // A caption is cosmetic: it must not move the game's seeded random source.
-        text.Text = list.GetRandomFromList(CosmeticRandom.Of(World));
+        // A caption is cosmetic: it draws from the looks stream, never the rules'.
+        text.Text = list.GetRandomFromList(World.LooksRandom);
     }
 }

@@ -103,7 +103,7 @@ public class IncrementalCard : Component
         // One store transaction: never a charge without its level, nor a level without its charge.
         PlayerPrefs.Batch(() =>
         {
-            if (!currency.SpendMoney(price, true)) return;
+            if (!currency.SpendMoney(price, true, data.SpendSource)) return;
             data.CurrentIndex += 1;
             bought = true;
         });

@@ -131,10 +131,10 @@ public class EffectComponentTests
     }
 
     [Fact]
-    public void A_caption_comes_from_its_list_and_leaves_the_game_random_source_alone()
+    public void A_caption_comes_from_its_list_and_leaves_the_rules_stream_alone()
     {
         var captions = new ConditionTextList { conditionTextList = ["Nice!", "Great!", "Superb!"] };
-        int before = new RandomSource(1).Range(0, 1000);
+        int before = new RandomSource(RandomStreams.SeedOf(_game.World.Seed, RandomStream.Rules)).Range(0, 1000);
         var seen = new HashSet<string>();
         for (int i = 0; i < 40; i++)
         {
@@ -149,6 +149,6 @@ public class EffectComponentTests
 
         Assert.Subset(captions.conditionTextList.ToHashSet(), seen);
         Assert.True(seen.Count > 1);
-        Assert.Equal(before, _game.World.Random.Range(0, 1000)); // the seed-1 source has not moved
+        Assert.Equal(before, _game.World.RulesRandom.Range(0, 1000)); // the rules stream has not moved
     }
 }

@@ -45,6 +45,7 @@ public class IncrementalCardTests
         shop.Tap(card);
 
         Assert.Equal(0f, GameEconomy.PlayerMoney);
+        Assert.Contains(shop.W.Logged, m => m.Text.EndsWith("Transaction : spend -10 -> 0 (upgrade_add)", StringComparison.Ordinal));
         Assert.Equal(1, card.incrementalData!.CurrentIndex);
         Assert.Equal(1, purchases);
         Assert.True(card.disabledCard.ActiveSelf);

@@ -34,7 +34,7 @@ public sealed class CardStackCardSpawnerHandler : Component
             foreach (var color in scripted[k].colors) SpawnCard(color);
             return;
         }
-        SpawnCards(World.Random.Range(CoreGameValues.MinSpawnCardValue, CoreGameValues.MaxSpawnCardValue));
+        SpawnCards(World.RulesRandom.Range(CoreGameValues.MinSpawnCardValue, CoreGameValues.MaxSpawnCardValue));
     }
 
     public void SpawnCards(int spawnCount)
@@ -43,7 +43,7 @@ public sealed class CardStackCardSpawnerHandler : Component
         FillRandomColors(Puzzle.LevelData.Colors, pool);
         if (_drawn.Length < spawnCount) _drawn = new ColorType[spawnCount];
         var drawn = _drawn.AsSpan(0, spawnCount);
-        for (int i = 0; i < spawnCount; i++) drawn[i] = pool[World.Random.Range(0, pool.Length)];
+        for (int i = 0; i < spawnCount; i++) drawn[i] = pool[World.RulesRandom.Range(0, pool.Length)];
         SortStable(drawn);
         foreach (var color in drawn) SpawnCard(color);
     }
@@ -88,7 +88,7 @@ public sealed class CardStackCardSpawnerHandler : Component
     void FillRandomColors(IReadOnlyList<LevelColorsData> colors, ColorType[] pool)
     {
         var candidates = Candidates(colors, Puzzle.CurrentMatchValue);
-        for (int i = 0; i < pool.Length; i++) pool[i] = candidates[World.Random.Range(0, candidates.Count)];
+        for (int i = 0; i < pool.Length; i++) pool[i] = candidates[World.RulesRandom.Range(0, candidates.Count)];
     }
 
     List<ColorType> Candidates(IReadOnlyList<LevelColorsData> colors, int matchValue)
