@@ -31,6 +31,7 @@ public class LevelRewardTests
         }
 
         public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public long GetLong(string key, long defaultValue = 0) => inner.GetLong(key, defaultValue);
         public float GetFloat(string key, float defaultValue = 0) => inner.GetFloat(key, defaultValue);
         public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
         public void SetInt(string key, int value) { Note(key); inner.SetInt(key, value); }
