@@ -20,7 +20,7 @@ namespace TestHelper;
 /// the upgrades again once the mouse has moved.
 /// With "player" it draws what a player meets around a level: a level in a tall and in a wide window, the
 /// warning one stack before the line, the fail card over the lost board, a booster waiting for its holder,
-/// a new booster's introduction, the settings with their ways out, and the upgrades saying what they do.
+/// a new booster's introduction, the settings with their ways out, and the upgrades saying what they do, and a locked level's answer on the level grid.
 /// <code>shots &lt;folder&gt; offers|keys|menus|player</code>
 /// </summary>
 static class Shots
@@ -198,7 +198,7 @@ static class Shots
         Key(world, window, Engine.Key.Digit1);
         Check(hammer.IsWaitingForTarget, "1 starts the hammer");
         Key(world, window, Engine.Key.Right);
-        Step(world, window, 15); // the popup has come in
+        Step(world, window, 40); // the popup has come in and the press sprung back
         var keys = world.FindFirst<Game.Controls.KeyPlayController>()!;
         var marked = keys.MarkedHolder!;
         Check(marked.CardsInHolder.Count > 0, "the marker stands over a pile");
@@ -278,7 +278,7 @@ static class Shots
         Shoot(world, window, Shot("level-portrait.png"));
         var hammer = puzzle.References.BoosterManager!.boosters.OfType<HammerBooster>().Single();
         Tap(world, window, Centre(hammer.button!));
-        Step(world, window, 20);
+        Step(world, window, 40); // the press has sprung back
         Check(hammer.IsWaitingForTarget && hammer.selectedLook!.ActiveSelf, "the hammer waits for its holder, selected");
         // The middle of the ring's left side.
         var ring = ((RectTransform)hammer.selectedLook!.Transform).GetWorldBounds();
@@ -350,7 +350,23 @@ static class Shots
         Shoot(world, window, Shot("level-won.png"));
         ui.Upgrades!.Open();
         Step(world, window, 30);
-        Shoot(world, window, Shot("upgrades.png"));
+        Shoot(world, window, Shot("upgrades-bought.png"));
+
+        // The level grid: a locked level's answer comes up from the bottom, clear of the first rows.
+        var lists = new Ark.Roost.Settings.SceneLoadSettingsSO();
+        for (int i = 1; i <= 16; i++) lists.gameSceneList.Add(new Ark.Roost.Settings.SceneReference($"Scenes/GameScene{i}.scene"));
+        Ark.Roost.Settings.GameSettings.SelectedSceneLoadSettings = lists;
+        world.Scenes.Register(LevelSelectBuilder.SceneName, s => LevelSelectBuilder.Build(s));
+        world.Scenes.LoadScene(LevelSelectBuilder.SceneName);
+        EffectsOverlay.Build(); // the run's toasts, as the boot scene makes them
+        Step(world, window, 20);
+        var locked = world.FindAll<Button>().First(b => b.Name == "Level 9");
+        var second = ((RectTransform)world.FindAll<Button>().First(b => b.Name == "Level 5").Transform).GetWorldBounds();
+        Tap(world, window, Centre(locked));
+        Step(world, window, 40);
+        var toast = Ark.Roost.UI.Effects.MessageSender.Instance!.messageHolders.Single(h => h.GameObject.ActiveSelf).GetWorldBounds();
+        Check(toast.YMax < second.Y, $"the toast {toast} stays below the grid's second row {second}");
+        Shoot(world, window, Shot("toast.png"));
         window.Close(world);
     }
 

@@ -51,9 +51,9 @@ static class InterfaceBoosterIntro
 
         var free = UiKit.Rounded("FreeRow", card, new Color(1f, 0.95f, 0.8f), 28);
         free.RaycastTarget = false;
-        free.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -330), new Vector2(330, 56));
+        free.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -330), new Vector2(370, 56));
         UiKit.Icon("Coin", free.Transform, UiArt.Coin, Color.White, 48).RectTransform.Place(AnchorPreset.Left, new Vector2(12, 0), new Vector2(48, 48));
-        UiKit.Text("Text", free.Transform, "Your first use is free!", 26, UiPalette.OrangeDark).RectTransform.Stretch(64, 0, 12, 0);
+        UiKit.Text("Text", free.Transform, "Your first use is free!", 26, UiPalette.OrangeDark).RectTransform.Stretch(68, 0, 14, 0);
 
         var ok = UiKit.TextButton("GotItButton", card, "Got it", UiPalette.Green, UiPalette.GreenDark, ButtonSize);
         ok.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 30), ButtonSize);

@@ -59,6 +59,16 @@ public static class LevelSceneBoosterBar
         var button = lipImage.GameObject.AddComponent<Button>();
         button.TargetGraphic = lipImage;
 
+        // While the booster waits for its holder: a gold ring round the button, breathing; drawn first, so the price
+        // chip stays on top of it.
+        var selected = UiKit.Rounded("Selected", lipImage.Transform, UiPalette.Gold, UiKit.ButtonRadius + 9);
+        selected.Sprite = UiArt.Outline(UiKit.ButtonRadius + 9, 7);
+        selected.RaycastTarget = false;
+        selected.RectTransform.Stretch(-9, -9, -9, -9);
+        selected.GameObject.AddComponent<PulseScale>().amount = 0.05f;
+        selected.GameObject.SetActive(false);
+        booster.selectedLook = selected.GameObject;
+
         var unlocked = UiKit.Box("Unlocked", lipImage.Transform).Stretch();
         booster.unlocked = unlocked.GameObject;
         booster.enableButton = Face("Enable", unlocked, face, lip, icon);
@@ -71,15 +81,6 @@ public static class LevelSceneBoosterBar
         var priceLabel = UiKit.Text("PriceText", chip.Transform, "", 28, Color.White, shadow: true);
         priceLabel.RectTransform.Stretch(50, 0, 4, 0);
         booster.priceText = priceLabel;
-
-        // While the booster waits for its holder: a gold ring round the button, breathing, and the word under it.
-        var selected = UiKit.Rounded("Selected", lipImage.Transform, UiPalette.Gold, UiKit.ButtonRadius + 9);
-        selected.Sprite = UiArt.Outline(UiKit.ButtonRadius + 9, 7);
-        selected.RaycastTarget = false;
-        selected.RectTransform.Stretch(-9, -9, -9, -9);
-        selected.GameObject.AddComponent<PulseScale>().amount = 0.05f;
-        selected.GameObject.SetActive(false);
-        booster.selectedLook = selected.GameObject;
 
         var lockedRoot = UiKit.Box("Locked", lipImage.Transform).Stretch();
         booster.locked = lockedRoot.GameObject;

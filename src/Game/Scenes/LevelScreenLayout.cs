@@ -153,8 +153,11 @@ public sealed class LevelScreenLayout : Component
         _failCard?.Arrange(tall: plan.FailCard.Width < FailCardLayout.Wide.X * 0.75f);
         foreach (var modal in _modal) Put(modal, plan.Modal, scale);
         if (banner != null) banner.region = plan.Banner;
-        // Short notices ("Need 120") come up where the hints are, clear of the board, a little smaller in a column.
-        MessageSender.Instance?.Place(plan.Hint.Center - plan.Canvas / 2, 0.02f, MathF.Min(1f, plan.Hint.Width / ToastWidth));
+        // Short notices ("Need 120") come up onto the hints' place, clear of the board, a little smaller in a
+        // column; their plate covers a hint there while they show.
+        const float Rise = 0.02f;
+        MessageSender.Instance?.Place(plan.Hint.Center - plan.Canvas / 2 - new Vector2(0, Rise * plan.Canvas.Y), Rise,
+            MathF.Min(1f, plan.Hint.Width / ToastWidth));
     }
 
     /// <summary>The width of a toast as the effects overlay builds it.</summary>

@@ -4,15 +4,15 @@ namespace Ark.Roost.UI;
 
 /// <summary>
 /// What a won level pays: its coins times the Income upgrade's value, and the Add upgrade's value for every run
-/// blasted in it.
+/// blasted in it. Each part is paid in whole coins (halves up), so the balance stays a whole number.
 /// </summary>
 public readonly record struct LevelReward(float LevelCoin, float IncomeMultiplier, int Blasts, float CoinsPerBlast)
 {
     /// <summary>The level's own coins, after Income.</summary>
-    public float LevelCoins => LevelCoin * IncomeMultiplier;
+    public float LevelCoins => Whole(LevelCoin * IncomeMultiplier);
 
     /// <summary>The coins of the blasts, by Add.</summary>
-    public float BlastCoins => Blasts * CoinsPerBlast;
+    public float BlastCoins => Whole(Blasts * CoinsPerBlast);
 
     public float Total => LevelCoins + BlastCoins;
 
@@ -20,10 +20,13 @@ public readonly record struct LevelReward(float LevelCoin, float IncomeMultiplie
     public static LevelReward For(float levelCoin, int blasts) =>
         new(levelCoin, UpgradeEffects.IncomeMultiplier, blasts, UpgradeEffects.CoinsPerBlast);
 
-    /// <summary>How it adds up, for the success panel: "62.5 for the level + 12 for 4 blasts".</summary>
+    static float Whole(float coins) => MathF.Round(coins, MidpointRounding.AwayFromZero);
+
+    /// <summary>How it adds up, for the success panel: "50 × 1.25 for the level + 12 for 4 blasts" (no factor at ×1).</summary>
     public string Breakdown()
     {
-        string level = UpgradeEffects.Number(LevelCoins) + " for the level";
+        string level = (IncomeMultiplier == 1 ? UpgradeEffects.Number(LevelCoins) : UpgradeEffects.Number(LevelCoin) + " × " + UpgradeEffects.Number(IncomeMultiplier))
+            + " for the level";
         if (Blasts <= 0 || CoinsPerBlast <= 0) return level;
         return level + " + " + UpgradeEffects.Number(BlastCoins) + " for " + Blasts + (Blasts == 1 ? " blast" : " blasts");
     }

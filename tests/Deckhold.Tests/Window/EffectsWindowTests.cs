@@ -50,7 +50,7 @@ public class EffectsWindowTests
         }
         var shot = PngReader.Read(file);
         if (Environment.GetEnvironmentVariable("DECKHOLD_SHOTS") is { Length: > 0 } keep)
-            File.Copy(file, Path.Combine(keep, "toast.png"), overwrite: true);
+            File.Copy(file, Path.Combine(keep, "level-toast.png"), overwrite: true);
 
         var bounds = toast.GetWorldBounds();
         // In a level a notice comes up where the hints go, under the board, not over it.

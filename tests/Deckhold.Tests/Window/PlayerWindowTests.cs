@@ -43,7 +43,7 @@ public class PlayerWindowTests(ITestOutputHelper output)
         var ring = PngReader.PixelAt(Picture("booster-selected.png"), Point(lines, "ring"));
         Assert.True(ring.R > 0.8f && ring.G > 0.6f && ring.B < 0.45f, $"the waiting hammer's ring is gold: {ring}");
 
-        foreach (var name in new[] { "level-portrait.png", "booster-selected.png", "settings.png", "booster-intro.png", "upgrades.png" })
+        foreach (var name in new[] { "level-portrait.png", "booster-selected.png", "settings.png", "booster-intro.png", "upgrades-bought.png", "toast.png" })
             Assert.Equal((540, 960), (Picture(name).W, Picture(name).H));
         Assert.Equal((960, 540), (Picture("level-landscape.png").W, Picture("level-landscape.png").H));
         Assert.NotEqual(portrait.Rgba, warning.Rgba);

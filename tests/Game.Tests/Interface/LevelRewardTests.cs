@@ -62,10 +62,12 @@ public class LevelRewardTests
     }
 
     [Theory]
-    // Income's level: its value × 50; Add's: its value per blast (the shipped tables: Income 1, 1.25, 1.5…; Add 1, 2, 3…).
+    // Income's level: its value × 50; Add's: its value per blast (the shipped tables: Income 1, 1.25, 1.5…; Add 1, 2, 3,
+    // 3.5…), each in whole coins, halves up.
     [InlineData(0, 0, 51f, "51", "50 for the level + 1 for 1 blast")]
-    [InlineData(1, 2, 65.5f, "65.5", "62.5 for the level + 3 for 1 blast")]
-    [InlineData(3, 5, 105f, "105", "100 for the level + 5 for 1 blast")]
+    [InlineData(1, 2, 66f, "66", "50 × 1.25 for the level + 3 for 1 blast")]
+    [InlineData(0, 3, 54f, "54", "50 for the level + 4 for 1 blast")]
+    [InlineData(3, 5, 105f, "105", "50 × 2 for the level + 5 for 1 blast")]
     public void A_win_pays_its_coins_times_Income_and_Adds_coins_per_blast_shown_as_it_adds_up(int income, int add, float paid, string shown, string breakdown)
     {
         var (s, _) = WinOneBlast(income, add);
@@ -86,11 +88,11 @@ public class LevelRewardTests
         Assert.True(advance.Step > 0, "the advance is a store step of its own making");
         Assert.Equal([advance.Step], paid.Select(w => w.Step));
         Assert.Equal(11, s.World.Prefs.GetInt("CurrentLevel"));
-        Assert.Equal(65.5f, GameEconomy.PlayerMoney);
+        Assert.Equal(66f, GameEconomy.PlayerMoney);
 
         // The counter shows the stored balance as the coins land, before any button is pressed.
         s.Step(90);
-        Assert.Equal(MoneyFormatter.FormatMoney(65.5f), s.Interface!.CurrencyUI.moneyText!.Text);
+        Assert.Equal(MoneyFormatter.FormatMoney(66f), s.Interface!.CurrencyUI.moneyText!.Text);
         Assert.False(s.Interface.InGameUI.isTyringLoadScene);
     }
 
