@@ -49,6 +49,8 @@ public static class FrameProfile
             Autoplay = autoplay,
             Levels = autoplay ? levels : null,
             Frames = autoplay ? null : frames,
+            // Against a running collector: what analytics adds to the frames (level ends above all).
+            AnalyticsUrl = Array.IndexOf(args, "--analytics-url") is var at and >= 0 && at + 1 < args.Length ? new Uri(args[at + 1]) : null,
         };
 
         using var listener = types ? new AllocationListener() : null;
@@ -94,6 +96,9 @@ public static class FrameProfile
         bool _playingBefore;
         int _playFrames, _playAllocFrames;
         long _playBytes;
+        // Steady frames in which a level was won or lost: its records are made there.
+        readonly List<double> _levelEnds = new(2_000);
+        long _levelEndBytes;
         long _stepStart, _bytesStart;
         int _sinceLoad = int.MaxValue;
         bool _loadingBefore;
@@ -184,6 +189,11 @@ public static class FrameProfile
                 _steady.Add(us);
                 _steadyBytes += bytes;
                 if (Top > 0 && bytes > 0) _allocating.Add((bytes, _frame, (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying ? "in play" : "between levels") + (Log?.Take() is { Length: > 0 } lines ? ": " + lines : "")));
+                if (_playingBefore && !Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying)
+                {
+                    _levelEnds.Add(us);
+                    _levelEndBytes += bytes;
+                }
                 if (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying)
                 {
                     _playFrames++;
@@ -201,6 +211,7 @@ public static class FrameProfile
             Console.WriteLine($"profile: {what} ({_bootFrames} frames of the boot wait left out of the steady ones)");
             Console.WriteLine($"  steady frames: {_steady.Count}, step mean {Mean(_steady):0.0} us, median {Pct(_steady, 50):0.0} us, p99 {Pct(_steady, 99):0.0} us, max {Pct(_steady, 100):0.0} us, {(_steady.Count == 0 ? 0 : (double)_steadyBytes / _steady.Count):0.0} B allocated per frame");
             Console.WriteLine($"  of them while a level plays: {_playFrames}, {(_playFrames == 0 ? 0 : (double)_playBytes / _playFrames):0.0} B allocated per frame ({_playAllocFrames} frames allocated anything)");
+            Console.WriteLine($"  of them a level's end: {_levelEnds.Count}, step mean {Mean(_levelEnds):0.0} us, median {Pct(_levelEnds, 50):0.0} us, max {Pct(_levelEnds, 100):0.0} us, {(_levelEnds.Count == 0 ? 0 : (double)_levelEndBytes / _levelEnds.Count):0} B allocated per frame");
             if (inner is not HeadlessBackend || Paced)
             {
                 Console.WriteLine($"  whole frames: {_frames.Count}, median {Pct(_frames, 50) / 1000:0.00} ms, p99 {Pct(_frames, 99) / 1000:0.00} ms, p99.9 {Pct(_frames, 99.9) / 1000:0.00} ms, max {Pct(_frames, 100) / 1000:0.00} ms, {1e6 / Mean(_frames):0.0} fps");

@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Benchmarks: dotnet run -c Release --project bench/Deckhold.Bench -- --filter '*'
-    /// Whole-game frame figures: ... -- profile [--autoplay [--levels N] | --frames N] [--window [--uncapped] | --paced] [--alloc-types] [--jit]
+    /// Whole-game frame figures: ... -- profile [--autoplay [--levels N] | --frames N] [--window [--uncapped] | --paced] [--alloc-types] [--jit] [--analytics-url URL]
     /// </summary>
     public static int Main(string[] args)
     {

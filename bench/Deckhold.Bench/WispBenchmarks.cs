@@ -89,15 +89,7 @@ public class QueueFileBenchmarks
     {
         _dir = Directory.CreateTempSubdirectory("wisp-bench-").FullName;
         _world = new World(new WorldOptions { DataDirectory = _dir });
-        using (_world.BeginConstruction())
-        {
-            _wisp = new GameObject(_world, Wisp.ObjectName).AddComponent<Wisp>();
-            _wisp.initManually = true;
-            _wisp.isLogModeActive = false;
-            _wisp.EnvironmentVariables = _ => null;
-            _wisp.Settings = new WispSettingsSO { AppID = "bench", AppSecret = "bench", ServiceUrl = "http://127.0.0.1:9" };
-            _wisp.DeviceInfo = new DesktopDevice(_world.Prefs);
-        }
+        _wisp = BenchClient.Add(_world);
         for (int i = 0; i < RequestQueueSystem.MaxStoredRequests; i++)
         {
             var p = _wisp.Base.CreateProgressionData();
@@ -126,4 +118,133 @@ public class QueueFileBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_dir, true);
+}
+
+/// <summary>
+/// A record as the game makes one at a level's end: built by the client with the desktop's device
+/// facts (connection, battery, time zone), its order counted, and written as its request body.
+/// Run: dotnet run -c Release --project bench/Deckhold.Bench -- --filter '*RecordBuild*'
+/// </summary>
+[MemoryDiagnoser]
+public class RecordBuildBenchmarks
+{
+    World _world = null!;
+    Wisp _wisp = null!;
+    DesktopDevice _device = null!;
+    string _dir = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Directory.CreateTempSubdirectory("wisp-bench-").FullName;
+        _world = new World(new WorldOptions { DataDirectory = _dir });
+        _world.MakeCurrent();
+        _wisp = BenchClient.Add(_world);
+        _device = (DesktopDevice)_wisp.Device;
+    }
+
+    [Benchmark]
+    public WispRequest Progression_record()
+    {
+        var p = _wisp.Base.CreateProgressionData();
+        p.type = "complete";
+        return _wisp.Base.Request(RequestType.PROGRESSION, p);
+    }
+
+    [Benchmark]
+    public string Connection_type() => _device.ConnectionType;
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_dir, true);
+}
+
+/// <summary>
+/// What analytics adds to a won level's frame: the completion and the reward's transaction made by
+/// a ready client on the game's SQLite store, inside the one transaction of the level's end, against
+/// that transaction with the same game writes and no client.
+/// Run: dotnet run -c Release --project bench/Deckhold.Bench -- --filter '*LevelEndRecords*'
+/// </summary>
+[MemoryDiagnoser]
+public class LevelEndRecordsBenchmarks
+{
+    World _world = null!;
+    Wisp _wisp = null!;
+    SqlitePreferenceStore _prefs = null!;
+    string _dir = "";
+    int _level = 1;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Directory.CreateTempSubdirectory("wisp-bench-").FullName;
+        _prefs = SqlitePreferenceStore.Open(_dir);
+        _world = new World(new WorldOptions { DataDirectory = _dir, Prefs = _prefs });
+        _world.MakeCurrent();
+        _wisp = BenchClient.Add(_world);
+        // Nobody listens at its address: the handshake fails at once and the client counts as ready.
+        _wisp.Init();
+        while (!_wisp.IsInitialized)
+        {
+            _world.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
+    // The level end's own writes, as the game stores them.
+    void GameWrites()
+    {
+        _prefs.SetInt("CurrentLevel", _level + 1);
+        _prefs.SetInt("ReachedLevel", _level + 1);
+        _prefs.SetFloat("PlayerMoney", 50f * _level);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Level_end_without_analytics() => _prefs.Batch(() =>
+    {
+        GameWrites();
+        _level++;
+    });
+
+    [Benchmark]
+    public void Level_end_with_analytics()
+    {
+        var level = _level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The level's start was recorded in an earlier frame (and its own transaction).
+        _wisp.Progression.LastPostedProgressionEvent = LevelEvent.Start;
+        _wisp.Progression.IsLevelPlaying = true;
+        _prefs.Batch(() =>
+        {
+            Wisp.SendProgressionData(LevelEvent.Complete, level, null);
+            GameWrites();
+            Wisp.SendTransactionEvent("earn", 50, 50L * _level, "level_end");
+            _level++;
+        });
+        _wisp.Queue.requestQueue.Clear();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.DestroyImmediate(_wisp.GameObject);
+        _prefs.Dispose();
+        Directory.Delete(_dir, true);
+    }
+}
+
+/// <summary>A client as the game has one (the desktop's device facts), addressed to a port nobody listens on.</summary>
+static class BenchClient
+{
+    public static Wisp Add(World world)
+    {
+        using (world.BeginConstruction())
+        {
+            var wisp = new GameObject(world, Wisp.ObjectName).AddComponent<Wisp>();
+            wisp.initManually = true;
+            wisp.isLogModeActive = false;
+            wisp.EnvironmentVariables = _ => null;
+            wisp.Settings = new WispSettingsSO { AppID = "bench", AppSecret = "bench", ServiceUrl = "http://127.0.0.1:9" };
+            wisp.DeviceInfo = new DesktopDevice(world.Prefs);
+            return wisp;
+        }
+    }
 }

@@ -22,11 +22,12 @@ public static class AnalyticsSetup
         environment ??= Environment.GetEnvironmentVariable;
         var settings = world.Resources.Load<WispSettingsSO>(WispSettingsSO.ResourcePath) ?? new WispSettingsSO();
         var fromEnvironment = environment(UrlVariable);
-        var url = options.AnalyticsUrl?.OriginalString
-            ?? (string.IsNullOrWhiteSpace(fromEnvironment) ? null : fromEnvironment)
-            ?? settings.ServiceUrl ?? "";
-        if (url.Length > 0 && UrlProblem(url) is { } problem) throw new SetupException(problem);
+        var (url, source) = options.AnalyticsUrl != null ? (options.AnalyticsUrl.OriginalString, "from --analytics-url")
+            : !string.IsNullOrWhiteSpace(fromEnvironment) ? (fromEnvironment, "from " + UrlVariable)
+            : (settings.ServiceUrl ?? "", WispSettingsSO.AssetSource);
+        if (url.Length > 0 && UrlProblem(url) is { } problem) throw new SetupException($"{problem} ({source})");
         settings.ServiceUrl = url;
+        settings.ServiceUrlSource = source;
         world.Services.Set(settings);
         return settings;
     }

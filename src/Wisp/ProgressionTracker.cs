@@ -3,7 +3,11 @@ using Engine;
 
 namespace WispSDK;
 
-/// <summary>The player level, attempts per level and level timing on game time.</summary>
+/// <summary>
+/// The player level, attempts per level and level timing on game time. Only the current level's
+/// attempt count is kept in the store: a record names only the current level's, so the count of a
+/// level left behind goes when the player level moves on.
+/// </summary>
 public sealed class ProgressionTracker(World world)
 {
     public const string PlayerLevelKey = "Wisp_Player_Game_Level";
@@ -23,18 +27,57 @@ public sealed class ProgressionTracker(World world)
 
     public static string TryCountKey(string level) => "Wisp_Player_Game_Level_" + level + "_Try_Count";
 
-    public int CurrentLevelTryCount => Prefs.GetInt(TryCountKey(GetPlayerLevel), 0);
+    public int CurrentLevelTryCount => TryCountOf(GetPlayerLevel);
 
-    public void SetPlayerLevel(string value) => Prefs.SetString(PlayerLevelKey, value);
+    // The level passed in is the stored one, read once by the caller: a store read costs more than
+    // the rest of a record, and nothing else writes the level between.
+    public int TryCountOf(string level) => Prefs.GetInt(TryCountKey(level), 0);
 
-    public void IncrementLevelTryCount() => Prefs.SetInt(TryCountKey(GetPlayerLevel), CurrentLevelTryCount + 1);
+    public void SetPlayerLevel(string value)
+    {
+        var old = GetPlayerLevel;
+        if (old != value) MovePlayerLevel(old, value);
+    }
 
-    public void IncrementPlayerLevel()
+    void MovePlayerLevel(string from, string to) => Prefs.Batch(() =>
+    {
+        Prefs.SetString(PlayerLevelKey, to);
+        Prefs.DeleteKey(TryCountKey(from));
+    });
+
+    /// <summary>
+    /// Deletes the attempt counts of levels below the current one, left by a store that kept one
+    /// per level; levels are played in turn, so they run down from the current level without a gap.
+    /// </summary>
+    public int PruneTryCounts()
+    {
+        if (!long.TryParse(GetPlayerLevel, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)) return 0;
+        int deleted = 0;
+        Prefs.Batch(() =>
+        {
+            for (long l = level - 1; l >= 1; l--)
+            {
+                var key = TryCountKey(l.ToString(CultureInfo.InvariantCulture));
+                if (!Prefs.HasKey(key)) break;
+                Prefs.DeleteKey(key);
+                deleted++;
+            }
+        });
+        return deleted;
+    }
+
+    public void IncrementLevelTryCount() => IncrementLevelTryCount(GetPlayerLevel);
+
+    public void IncrementLevelTryCount(string level) => Prefs.SetInt(TryCountKey(level), TryCountOf(level) + 1);
+
+    public void IncrementPlayerLevel() => IncrementPlayerLevel(GetPlayerLevel);
+
+    public void IncrementPlayerLevel(string current)
     {
         float now = world.Clock.Time;
         if (now - LastLevelIncrementTime < 2.0f) return;
-        if (long.TryParse(GetPlayerLevel, NumberStyles.Any, CultureInfo.InvariantCulture, out var level))
-            SetPlayerLevel((level + 1).ToString(CultureInfo.InvariantCulture));
+        if (long.TryParse(current, NumberStyles.Any, CultureInfo.InvariantCulture, out var level))
+            MovePlayerLevel(current, (level + 1).ToString(CultureInfo.InvariantCulture));
         LastLevelIncrementTime = now;
     }
 

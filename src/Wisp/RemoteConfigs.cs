@@ -17,18 +17,24 @@ public sealed class RemoteConfigs(WispStorage storage, WispLogger logger, Action
     public InitResponse? RemoteContainer;
     public Action? OnRemoteConfigLoaded;
 
+    /// <summary>
+    /// The most the cache may hold: a reply is read up to 1 MiB, and written again its text may
+    /// grow by escaping.
+    /// </summary>
+    public const long MaxCacheBytes = 4L * WispHttp.DefaultMaxReplyBytes;
+
     public void TryGetLocalRemoteContainer()
     {
-        if (!storage.IsFileExists(WISP_REMOTE_DATA_STR)) return;
-        var text = storage.ReadFromFile(WISP_REMOTE_DATA_STR, out var error);
-        if (text == null)
+        var file = storage.Read(WISP_REMOTE_DATA_STR, MaxCacheBytes);
+        if (file.Missing) return;
+        if (file.Bytes == null)
         {
-            logger.LogWarning("(Wisp) cannot read the cached configuration: " + error);
+            logger.LogWarning("(Wisp) the cached configuration is not used: " + file.Problem);
             return;
         }
         try
         {
-            RemoteContainer = JsonSerializer.Deserialize(text, WispJsonContext.Default.InitResponse)?.Normalize();
+            RemoteContainer = JsonSerializer.Deserialize(file.Bytes, WispJsonContext.Default.InitResponse)?.Normalize();
         }
         catch (JsonException e)
         {
@@ -39,9 +45,15 @@ public sealed class RemoteConfigs(WispStorage storage, WispLogger logger, Action
 
     public void TrySetLocalRemoteContainer(InitResponse reply)
     {
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(reply, WispJsonContext.Default.InitResponse);
+        if (bytes.Length > MaxCacheBytes)
+        {
+            logger.LogWarning($"(Wisp) the configuration is not cached: {bytes.Length} bytes, more than {MaxCacheBytes}");
+            return;
+        }
         try
         {
-            storage.WriteAtomic(WISP_REMOTE_DATA_STR, JsonSerializer.SerializeToUtf8Bytes(reply, WispJsonContext.Default.InitResponse));
+            storage.WriteAtomic(WISP_REMOTE_DATA_STR, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

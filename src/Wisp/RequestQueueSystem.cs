@@ -12,8 +12,11 @@ namespace WispSDK;
 ///
 /// Besides the focus-loss save, whatever waits (queued, failed, in flight, put away at focus loss)
 /// is written within half a second of any change, by a worker, through a temporary file and a
-/// rename; a kill therefore loses at most the last half second. The stored total is bounded: past
-/// <see cref="MaxStoredRequests"/> the oldest record is dropped, counted and logged.
+/// rename; a kill therefore loses at most the last half second. A delivery is noted in the
+/// <see cref="DeliveryLog"/> as its answer arrives, so a record delivered since the last write is
+/// not sent again from the file. The stored total is bounded: past <see cref="MaxStoredRequests"/>
+/// the oldest record is dropped, counted and logged, and the file may not be longer than
+/// <see cref="MaxFileBytes"/>.
 /// </summary>
 public sealed class RequestQueueSystem
 {
@@ -23,6 +26,10 @@ public sealed class RequestQueueSystem
     /// <summary>Posts handed to the native side and not yet answered, at most.</summary>
     public const int MaxPostsInFlight = 4;
     public static readonly TimeSpan SaveInterval = TimeSpan.FromMilliseconds(500);
+    /// <summary>Room for a stored request in the file: sixteen times a usual record.</summary>
+    public const long MaxStoredRequestBytes = 16 * 1024;
+    /// <summary>What the file may hold: the bound on records times the room for each.</summary>
+    public const long MaxFileBytes = MaxStoredRequests * MaxStoredRequestBytes;
 
     readonly Wisp _wisp;
     readonly WispStorage _storage;
@@ -42,23 +49,31 @@ public sealed class RequestQueueSystem
     readonly List<WispRequest> _putAway = new();
     // Handed to the native side, by body (each body is unique: it carries its order and time stamp).
     readonly Dictionary<string, WispRequest> _inFlight = new(StringComparer.Ordinal);
-    // Delivered while an older file may still hold them, with the save generation they were delivered in.
-    readonly Dictionary<string, int> _delivered = new(StringComparer.Ordinal);
+    readonly DeliveryLog _deliveries;
 
     readonly object _fileLock = new();
     Task? _pendingWrite;
-    int _saveGeneration;
-    volatile int _writtenGeneration;
     bool _dirty;
     long _lastSaveTicks;
 
-    internal RequestQueueSystem(Wisp wisp, WispStorage storage, WispLogger logger, Func<string> root)
+    readonly WispWorker _worker;
+
+    internal RequestQueueSystem(Wisp wisp, WispStorage storage, WispLogger logger, Func<string> root, WispWorker worker)
     {
+        _worker = worker;
         _wisp = wisp;
         _storage = storage;
         _logger = logger;
         _root = root;
+        _deliveries = new DeliveryLog(storage, logger.LogWarning);
     }
+
+    /// <summary>Where deliveries are noted; the native side notes each as its answer arrives.</summary>
+    public DeliveryLog Deliveries => _deliveries;
+
+    /// <summary>Why the last write of the queue file failed; null once one succeeded.</summary>
+    public string? WriteFailure => _writeFailure;
+    volatile string? _writeFailure;
 
     /// <summary>Records dropped because the stored total was full, in this run.</summary>
     public int DroppedCount { get; private set; }
@@ -78,7 +93,7 @@ public sealed class RequestQueueSystem
     {
         requestQueue.Enqueue(request);
         _dirty = true;
-        _logger.Log(request.requestType.ToString());
+        if (_logger.IsActive) _logger.Log(request.requestType.ToString());
     }
 
     bool DropOldest()
@@ -117,6 +132,7 @@ public sealed class RequestQueueSystem
             _overflow.RemoveAt(0);
         }
 
+        if (failedRequestQueue.Count == 0) return;
         long now = Utilities.Timestamp();
         for (int i = failedRequestQueue.Count - 1; i >= 0; i--)
         {
@@ -155,7 +171,8 @@ public sealed class RequestQueueSystem
     internal void PostFinished(string body, bool delivered)
     {
         _inFlight.Remove(body);
-        if (delivered) _delivered[body] = _saveGeneration;
+        // Noted already where the answer was read; a native side that cannot is noted here.
+        if (delivered) _deliveries.Note(body);
         _dirty = true;
     }
 
@@ -173,12 +190,15 @@ public sealed class RequestQueueSystem
             _logger.LogWarning("(Wisp) a failed post's report does not parse: " + e.Message);
             return;
         }
-        if (request == null) return;
-        if (!TryAddFailedRequest(request))
-        {
-            _overflow.Add(request);
-            _dirty = true;
-        }
+        if (request != null) Keep(request);
+    }
+
+    /// <summary>Keeps a request that was not sent for its retry, in the overflow when the failed list is full.</summary>
+    internal void Keep(WispRequest request)
+    {
+        if (TryAddFailedRequest(request)) return;
+        _overflow.Add(request);
+        _dirty = true;
     }
 
     public void SuccessResponse(string text)
@@ -196,10 +216,9 @@ public sealed class RequestQueueSystem
     {
         while (requestQueue.Count > 0) failedRequestQueue.Add(requestQueue.Dequeue());
         WaitForPendingWrite();
-        var json = Serialize(Snapshot(), _writer);
+        var json = Serialize(WithoutDelivered(Snapshot(), out long noted), _writer);
         if (_logger.IsActive) _logger.Log("QUEUE -> " + Encoding.UTF8.GetString(json.Span));
-        int generation = ++_saveGeneration;
-        lock (_fileLock) Write(json, generation);
+        lock (_fileLock) Write(json, noted);
         _putAway.AddRange(failedRequestQueue);
         _putAway.AddRange(_overflow);
         failedRequestQueue.Clear();
@@ -211,29 +230,14 @@ public sealed class RequestQueueSystem
     /// <summary>
     /// Focus gain (and start): the stored list becomes the failed list with fresh attempt counts.
     /// Requests still in memory (in flight, failed since the save) or delivered since are not
-    /// taken twice.
+    /// taken twice. The file is read request by request: one that cannot be read is set aside and
+    /// the rest are kept.
     /// </summary>
     public void RebuildQueue()
     {
         WaitForPendingWrite();
-        PruneDelivered();
-        List<WispRequest>? loaded = null;
-        if (_storage.IsFileExists(QUEUE_DATA_FILE))
-        {
-            var text = _storage.ReadFromFile(QUEUE_DATA_FILE, out var error);
-            if (text == null) _wisp.ReportJsonError(error ?? "cannot read " + QUEUE_DATA_FILE);
-            else
-            {
-                try
-                {
-                    loaded = WispRequest.ParseQueue(text)?.queue;
-                }
-                catch (JsonException e)
-                {
-                    _wisp.ReportJsonError(e.Message);
-                }
-            }
-        }
+        ReportWriteErrors();
+        var loaded = Load();
 
         var present = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in requestQueue) present.Add(r.data ?? "");
@@ -241,13 +245,12 @@ public sealed class RequestQueueSystem
         foreach (var r in _overflow) present.Add(r.data ?? "");
         foreach (var key in _inFlight.Keys) present.Add(key);
 
-        // An unreadable file loses nothing that this run put away.
-        var source = loaded ?? new List<WispRequest>(_putAway);
-        foreach (var r in source)
+        // What this run put away comes back even when the file lost it.
+        bool checkDelivered = _deliveries.Count > 0;
+        foreach (var r in loaded.Concat(_putAway))
         {
             var body = r.data ?? "";
-            if (present.Contains(body) || _delivered.ContainsKey(body)) continue;
-            present.Add(body);
+            if (!present.Add(body) || (checkDelivered && _deliveries.Contains(body))) continue;
             r.ReCreateUrl(_root());
             r.tryCount = 0;
             failedRequestQueue.Add(r);
@@ -257,45 +260,119 @@ public sealed class RequestQueueSystem
         _dirty = true;
     }
 
+    List<WispRequest> Load()
+    {
+        var file = _storage.Read(QUEUE_DATA_FILE, MaxFileBytes);
+        if (file.Missing) return [];
+        if (file.Bytes == null)
+        {
+            _logger.LogWarning("(Wisp) the request queue is not read: " + file.Problem);
+            _wisp.ReportJsonError(file.Problem ?? "");
+            return [];
+        }
+        var contents = QueueFile.Read(file.Bytes);
+        var path = _storage.PathOf(QUEUE_DATA_FILE);
+        int kept = contents.Requests.Count;
+        if (contents.Broken != null)
+        {
+            // Whatever follows the break may still matter to someone: the whole file is kept aside.
+            var aside = _storage.SetAside(path, "damaged: " + contents.Broken);
+            _logger.LogWarning($"(Wisp) the request queue is damaged after {kept} readable requests; those are kept ({(contents.Unreadable.Count > 0 ? contents.Unreadable.Count + " unreadable before the damage; " : "")}{aside})");
+            _wisp.ReportJsonError(contents.Broken);
+        }
+        else if (contents.Unreadable.Count > 0)
+        {
+            var aside = SetAsideUnreadable(path, contents.Unreadable);
+            _logger.LogWarning($"(Wisp) {contents.Unreadable.Count} of {kept + contents.Unreadable.Count} stored requests in \"{path}\" cannot be read ({contents.FirstProblem}); the other {kept} are kept, {aside}");
+            _wisp.ReportJsonError(contents.FirstProblem ?? "");
+        }
+        return contents.Requests;
+    }
+
+    // The unreadable requests go to a file of their own beside the queue, in the queue's own form.
+    string SetAsideUnreadable(string path, List<string> unreadable)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var name = $"{QUEUE_DATA_FILE}.bad-{stamp}";
+        for (int n = 2; _storage.IsFileExists(name); n++) name = $"{QUEUE_DATA_FILE}.bad-{stamp}-{n}";
+        try
+        {
+            _storage.WriteAtomic(name, Encoding.UTF8.GetBytes("{\"queue\":[" + string.Join(",", unreadable) + "]}"));
+            return $"the unreadable set aside in \"{_storage.PathOf(name)}\"";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the unreadable cannot be set aside: " + e.Message;
+        }
+    }
+
     /// <summary>Writes everything waiting, on a worker, when something changed and the last write is half a second old.</summary>
     public void SaveIfDue()
     {
-        PruneDelivered();
+        ReportWriteErrors();
         if (!_dirty) return;
         if (Stopwatch.GetElapsedTime(_lastSaveTicks) < SaveInterval) return;
         if (_pendingWrite is { IsCompleted: false }) return;
         _dirty = false;
         _lastSaveTicks = Stopwatch.GetTimestamp();
-        _pendingWrite = WriteLater(Snapshot(), ++_saveGeneration);
+        _pendingWrite = WriteLater(Snapshot());
     }
 
-    // Apart from the check above, so a frame with nothing to save does not make the closure.
-    Task WriteLater(WispRequest[] snapshot, int generation) => Task.Run(() =>
+    // Apart from the check above, so a frame with nothing to save does not make the closure. The
+    // worker leaves out what was delivered, serializes and writes; the frame only takes the list.
+    Task WriteLater((WispRequest[] All, int InFlightAt, int InFlight) snapshot)
     {
-        var json = Serialize(snapshot, _workerWriter);
-        lock (_fileLock) Write(json, generation);
-    });
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _worker.Post(() =>
+        {
+            try
+            {
+                var json = Serialize(WithoutDelivered(snapshot, out long noted), _workerWriter);
+                lock (_fileLock) Write(json, noted);
+            }
+            finally
+            {
+                done.SetResult();
+            }
+        });
+        return done.Task;
+    }
 
-    /// <summary>Writes now, on this thread (the app is about to go away).</summary>
-    public void SaveNow()
+    /// <summary>Writes now, on this thread (the app is about to go away). False when the file could not be written.</summary>
+    public bool SaveNow()
     {
         WaitForPendingWrite();
-        var json = Serialize(Snapshot(), _writer);
-        int generation = ++_saveGeneration;
-        lock (_fileLock) Write(json, generation);
+        var json = Serialize(WithoutDelivered(Snapshot(), out long noted), _writer);
+        lock (_fileLock) Write(json, noted);
         _dirty = false;
+        return _writeFailure == null;
     }
 
-    WispRequest[] Snapshot()
+    // Everything waiting, in the file's order, and where the ones in flight lie in it.
+    (WispRequest[] All, int InFlightAt, int InFlight) Snapshot()
     {
         var all = new WispRequest[StoredCount];
         int n = 0;
         foreach (var r in _putAway) all[n++] = r;
+        int at = n;
         foreach (var r in _inFlight.Values) all[n++] = r;
         foreach (var r in failedRequestQueue) all[n++] = r;
         foreach (var r in _overflow) all[n++] = r;
         foreach (var r in requestQueue) all[n++] = r;
-        return all;
+        return (all, at, _inFlight.Count);
+    }
+
+    // Without the ones in flight that the service took already. <paramref name="noted"/> is where the
+    // delivery log stood before the look, so every delivery up to it is left out.
+    WispRequest[] WithoutDelivered((WispRequest[] All, int InFlightAt, int InFlight) s, out long noted)
+    {
+        noted = _deliveries.Sequence;
+        var all = s.All;
+        if (s.InFlight == 0) return all;
+        var kept = new List<WispRequest>(all.Length);
+        for (int i = 0; i < all.Length; i++)
+            if (i < s.InFlightAt || i >= s.InFlightAt + s.InFlight || !_deliveries.Contains(all[i].data ?? "")) kept.Add(all[i]);
+        return kept.Count == all.Length ? all : kept.ToArray();
     }
 
     static ReadOnlyMemory<byte> Serialize(WispRequest[] requests, RecordWriter writer)
@@ -304,21 +381,26 @@ public sealed class RequestQueueSystem
         return writer.FinishMemory();
     }
 
-    void Write(ReadOnlyMemory<byte> json, int generation)
+    void Write(ReadOnlyMemory<byte> json, long noted)
     {
         try
         {
             _storage.WriteAtomic(QUEUE_DATA_FILE, json.Span);
-            _writtenGeneration = generation;
+            _writeFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Called on a worker too, where the world's log must not be touched.
+            _writeFailure = e.Message;
             _lastWriteError = e.Message;
+            return;
         }
+        // The file on disk no longer holds what was delivered up to here.
+        _deliveries.Forget(noted);
     }
 
     string? _lastWriteError;
+    string? _reportedWriteError;
 
     void WaitForPendingWrite()
     {
@@ -331,19 +413,22 @@ public sealed class RequestQueueSystem
         }
     }
 
-    void PruneDelivered()
+    void ReportWriteErrors()
     {
+        // Looked at every frame: plain reads first, the exchanges only when there is something.
+        if (Volatile.Read(ref _lastWriteError) == null && !_deliveries.HasError && !_storage.HasNotes) return;
         var error = Interlocked.Exchange(ref _lastWriteError, null);
         if (error != null)
         {
-            _logger.LogWarning("(Wisp) cannot write the request queue: " + error);
+            // Tried again with the next save; said once for as long as the reason stays the same.
+            if (error != _reportedWriteError) _logger.LogWarning($"(Wisp) cannot write the request queue \"{_storage.PathOf(QUEUE_DATA_FILE)}\": {error}");
+            _reportedWriteError = error;
             _dirty = true;
         }
-        if (_delivered.Count == 0) return;
-        int written = _writtenGeneration;
-        List<string>? done = null;
-        foreach (var (body, generation) in _delivered)
-            if (generation < written) (done ??= new()).Add(body);
-        if (done != null) foreach (var body in done) _delivered.Remove(body);
+        if (_deliveries.TakeError() is { } log) _logger.LogWarning("(Wisp) cannot note a delivery: " + log);
+        while (_storage.TryTakeNote(out var note)) _logger.LogWarning(note);
     }
+
+    /// <summary>The run ends: the delivery log is closed.</summary>
+    internal void Close() => _deliveries.Dispose();
 }

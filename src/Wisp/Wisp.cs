@@ -32,6 +32,8 @@ public sealed partial class Wisp : Component
     public IWispDevice? DeviceInfo;
     /// <summary>Reads an environment variable (credential overrides); null reads the process's.</summary>
     public Func<string, string?>? EnvironmentVariables;
+    /// <summary>Where the client keeps its files; null uses the world's data directory.</summary>
+    public string? DataDirectory;
     /// <summary>How long one HTTP request may take.</summary>
     public TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
@@ -49,6 +51,7 @@ public sealed partial class Wisp : Component
     bool _inLogHook;
     int _mainThread;
     WispHttp? _http;
+    WispWorker? _worker;
     readonly List<NativeMessage> _messages = new();
 
     public WispLogger Logger { get; private set; } = null!;
@@ -95,22 +98,25 @@ public sealed partial class Wisp : Component
         if (root == null)
         {
             IsOff = true;
-            if (problem != null) Logger.LogWarning("(Wisp) analytics off: " + problem);
+            if (problem != null) Logger.LogWarning($"(Wisp) analytics off: {problem} ({settings.ServiceUrlSource})");
             else World.Log.Info("(Wisp) analytics off: no service address", Logger);
             return;
         }
         ServiceRoot = root;
-        Storage = new WispStorage(World.DataDirectory);
+        Storage = new WispStorage(DataDirectory ?? World.DataDirectory);
         Device = DeviceInfo ?? new DesktopDevice(World.Prefs);
         _http = new WispHttp(RequestTimeout);
-        Plugin = new WispAndroidPlugin(NativeControllerFactory?.Invoke(this) ?? new DesktopWispController(World, _http), Logger);
+        _worker = new WispWorker();
+        Plugin = new WispAndroidPlugin(NativeControllerFactory?.Invoke(this) ?? new DesktopWispController(World, _http, worker: _worker), Logger);
         Base = new WispBase(this, World, appId, secret) { Environment = environment };
         Progression = new ProgressionTracker(World);
+        Progression.PruneTryCounts();
         Monitoring = new MonitoringSystem(World, () => Progression.GetPlayerLevel, (type, json) => Base.MonitoringData(type, json));
         Remote = new RemoteConfigs(Storage, Logger, (type, data) => Base.Event(type, data));
         Ads = new AdConfigs(Remote, Logger);
         Network = new WispNetwork(this, _http);
-        Queue = new RequestQueueSystem(this, Storage, Logger, () => ServiceRoot);
+        Queue = new RequestQueueSystem(this, Storage, Logger, () => ServiceRoot, _worker);
+        Plugin.Controller.NoteDeliveries(Queue.Deliveries.Note);
         // The app starts focused: the first session begins and the stored queue comes back.
         FocusGained();
     }
@@ -171,7 +177,12 @@ public sealed partial class Wisp : Component
         // is not stored again and sent twice by the next run.
         Plugin.Controller.WaitForPosts(TimeSpan.FromSeconds(2));
         DeliverNativeMessages();
-        Queue.SaveNow();
+        if (Queue.SaveNow() || Queue.StoredCount == 0) return;
+        // Neither sent nor stored: the run lost them, and says so as a store that cannot write does.
+        var path = Storage.PathOf(RequestQueueSystem.QUEUE_DATA_FILE);
+        var lost = new StorageException(path,
+            $"{Queue.StoredCount} analytics records were neither sent nor stored: the request queue \"{path}\" cannot be written ({Queue.WriteFailure?.TrimEnd('.')}) and the service did not take them");
+        World.Log.Write(LogType.Error, "(Wisp) " + lost.Message, "", Logger, lost);
     }
 
     protected override void OnDestroy()
@@ -179,6 +190,9 @@ public sealed partial class Wisp : Component
         if (_handshakeHold != null) World.Services.Find<FrameHolds>()?.Remove(_handshakeHold);
         if (IsOff) return;
         Plugin.Controller.Dispose();
+        // The worker first: what it still runs may note a delivery.
+        _worker?.Dispose();
+        Queue.Close();
         _http?.Dispose();
     }
 
@@ -238,7 +252,7 @@ public sealed partial class Wisp : Component
             Logger.LogWarning("(Wisp) APP ID empty");
             return;
         }
-        World.Services.Get<FrameHolds>().Add(_handshakeHold ??= () => !isInit && Network.AwaitingHandshake);
+        World.Services.Get<FrameHolds>().Add(_handshakeHold ??= () => !isInit && Network.HoldsFrames);
         StartRoutine(InitSequence());
     }
 
@@ -252,32 +266,10 @@ public sealed partial class Wisp : Component
             if (!Device.IsConnected) Network.ShowNetworkOfflineDialog();
             while (!Device.IsConnected) yield return null;
         }
-        UserRequest();
-        while (!Network.isUserRequestDone) yield return null;
-        Plugin.Init();
-
-        if (Network.isUserRequestSuccess)
-        {
-            var user = Base._UserResponse!;
-            if (isEnableCompliancePrompt && IsComplianceRequired(user))
-            {
-                Logger.Log("Show Consent Dialog");
-                Base.ShowConsentDialog(user.compliance_content!);
-                while (!isComplianceAccepted) yield return null;
-            }
-            WispMediationHandler.SendComplianceAcceptedCallbacks();
-            InitRequest(user);
-            while (!Network.isInitRequestDone) yield return null;
-            if (Network.isInitRequestSuccess)
-            {
-                yield return null;
-                var init = Base._InitResponse!;
-                Network.SetupOpenResponse(init, user);
-                OpenRequest(init, user);
-                while (Network.isOpenRequestProcessing) yield return null;
-                yield return null;
-            }
-        }
+        // The first handshake may hold a fixed-clock host's frames, so it gets one time limit in all.
+        Network.BeginHeldHandshake(RequestTimeout);
+        yield return Handshake();
+        Network.EndHeldHandshake();
         if (!Network.isUserRequestSuccess || !Network.isInitRequestSuccess)
         {
             Remote.SetRemoteConfigsFromLocal();
@@ -286,6 +278,78 @@ public sealed partial class Wisp : Component
         isInit = true;
         if (_handshakeHold != null) World.Services.Find<FrameHolds>()?.Remove(_handshakeHold);
         OnInitialized?.Invoke();
+        // Until the open request has gone through nothing is sent: keep trying while the run lasts.
+        if (!Network.isOpenRequestSuccess) StartRoutine(RetryHandshake());
+    }
+
+    /// <summary>The steps of the handshake not yet done: user request, consent, init request, open request.</summary>
+    IEnumerator Handshake()
+    {
+        if (!Network.isUserRequestSuccess)
+        {
+            UserRequest();
+            while (!Network.isUserRequestDone) yield return null;
+        }
+        if (!Plugin.IsCreated && !_pluginTried)
+        {
+            _pluginTried = true;
+            Plugin.Init();
+        }
+        if (!Network.isUserRequestSuccess) yield break;
+
+        var user = Base._UserResponse!;
+        if (!_consentHandled)
+        {
+            if (isEnableCompliancePrompt && IsComplianceRequired(user))
+            {
+                Logger.Log("Show Consent Dialog");
+                Base.ShowConsentDialog(user.compliance_content!);
+                while (!isComplianceAccepted) yield return null;
+            }
+            WispMediationHandler.SendComplianceAcceptedCallbacks();
+            _consentHandled = true;
+        }
+        if (!Network.isInitRequestSuccess)
+        {
+            InitRequest(user);
+            while (!Network.isInitRequestDone) yield return null;
+            if (!Network.isInitRequestSuccess) yield break;
+        }
+        yield return null;
+        var init = Base._InitResponse!;
+        // Once per init reply: an open request tried again does not install the same reply again.
+        if (!ReferenceEquals(_setUpWith, init))
+        {
+            Network.SetupOpenResponse(init, user);
+            _setUpWith = init;
+        }
+        OpenRequest(init, user);
+        while (Network.isOpenRequestProcessing) yield return null;
+        yield return null;
+    }
+
+    bool _pluginTried, _consentHandled;
+    InitResponse? _setUpWith;
+
+    /// <summary>Attempts of the handshake after the first, this run.</summary>
+    public int HandshakeRetries { get; private set; }
+
+    // The queue's back-off on the wall clock (2, 4, 8, 16, 32, 1 s …): the service comes back in real
+    // time, whatever the game's clock does.
+    IEnumerator RetryHandshake()
+    {
+        int attempts = 1;
+        while (!Network.isOpenRequestSuccess)
+        {
+            long due = Utilities.Timestamp() + RequestQueueSystem.RetryDelayMs(attempts);
+            while (Utilities.Timestamp() < due) yield return null;
+            if (isNetworkCheckActive && !Device.IsConnected) continue;
+            attempts++;
+            HandshakeRetries++;
+            Network.ResetFailedSteps();
+            yield return Handshake();
+            if (Network.isOpenRequestSuccess) Logger.Log("(Wisp) handshake done on attempt " + attempts);
+        }
     }
 
     public void UserRequest() => StartRoutine(Network.PostWithUserResponse(Base.CreateUserData()));
@@ -408,7 +472,8 @@ public sealed partial class Wisp : Component
         {
             World.Prefs.Batch(() =>
             {
-                Base.MonitoringData(kind, new LogData(logString, stackTrace).ToJson(Base.Writer));
+                // Cut to a size a stored queue has room for; the start of a text is what tells it apart.
+                Base.MonitoringData(kind, new LogData(Cut(logString, MaxLogTextLength), Cut(stackTrace, MaxStackTraceLength)).ToJson(Base.Writer));
                 World.Prefs.SetInt(key, 1);
             });
         }
@@ -417,6 +482,11 @@ public sealed partial class Wisp : Component
             _inLogHook = false;
         }
     }
+
+    public const int MaxLogTextLength = 1000;
+    public const int MaxStackTraceLength = 6000;
+
+    static string Cut(string? text, int length) => text == null ? "" : text.Length <= length ? text : text[..length];
 
     /// <summary>
     /// The once-per-level key of a reported line. Digits are folded and the text is cut short, so

@@ -159,14 +159,15 @@ public sealed class WispBase
         return Fill(d);
     }
 
-    public ProgressionData CreateProgressionData() => Fill(new ProgressionData(Environment, _wisp.Progression.GetPlayerLevel));
+    public ProgressionData CreateProgressionData() => CreateProgressionData(_wisp.Progression.GetPlayerLevel);
+    public ProgressionData CreateProgressionData(string level) => Fill(new ProgressionData(Environment, level));
     public EventData CreateEventData() => Fill(new EventData(Environment, _wisp.Progression.GetPlayerLevel));
     public RevenueData CreateRevenueData() => Fill(new RevenueData(Environment, _wisp.Progression.GetPlayerLevel));
     public MmpData CreateMmpData() => Fill(new MmpData(Environment));
 
-    public TransactionData CreateTransactionData(string type, long amount, long final_amount, string source)
+    public TransactionData CreateTransactionData(string type, long amount, long final_amount, string source, string? level = null)
     {
-        var d = new TransactionData(Environment, _wisp.Progression.GetPlayerLevel) { type = type, amount = amount, final_amount = final_amount, source = source };
+        var d = new TransactionData(Environment, level ?? _wisp.Progression.GetPlayerLevel) { type = type, amount = amount, final_amount = final_amount, source = source };
         return Fill(d);
     }
 
@@ -216,8 +217,8 @@ public sealed class WispBase
         Queue(RequestType.EVENT, e);
     }
 
-    public void Transaction(string type, long amount, long final_amount, string source) =>
-        Queue(RequestType.TRANSACTION, CreateTransactionData(type, amount, final_amount, source));
+    public void Transaction(string type, long amount, long final_amount, string source, string? level = null) =>
+        Queue(RequestType.TRANSACTION, CreateTransactionData(type, amount, final_amount, source, level));
 
     public void MmpEvent(string mmpUserId)
     {
@@ -259,13 +260,14 @@ public sealed class WispBase
     public string CustomJson(CustomData c)
     {
         var json = Utilities.BuildCustomJson(c);
-        _wisp.Logger.Log("-----> " + json);
+        if (_wisp.Logger.IsActive) _wisp.Logger.Log("-----> " + json);
         return json;
     }
 
     // ---- progression ----
 
-    public void HandleProgressionData(LevelEvent eventType, CustomData? customData)
+    /// <param name="level">The stored player level when the caller has just read or written it; null reads it.</param>
+    public void HandleProgressionData(LevelEvent eventType, CustomData? customData, string? level = null)
     {
         var tracker = _wisp.Progression;
         var last = tracker.LastPostedProgressionEvent;
@@ -276,10 +278,11 @@ public sealed class WispBase
         ProgressionData p;
         if (eventType == LevelEvent.Start)
         {
-            tracker.IncrementLevelTryCount();
+            level ??= tracker.GetPlayerLevel;
+            tracker.IncrementLevelTryCount(level);
             tracker.StartLevelDurationRecord();
-            p = CreateProgressionData();
-            p.level_try_count = tracker.CurrentLevelTryCount;
+            p = CreateProgressionData(level);
+            p.level_try_count = tracker.TryCountOf(level);
             p.type = "start";
         }
         else
@@ -287,13 +290,14 @@ public sealed class WispBase
             if (!tracker.IsLevelPlaying) return;
             if (eventType is not (LevelEvent.Complete or LevelEvent.Fail))
                 throw new ArgumentOutOfRangeException(nameof(eventType), eventType, "Only Start, Complete and Fail make progression records.");
-            p = CreateProgressionData();
-            p.level_try_count = tracker.CurrentLevelTryCount;
+            level ??= tracker.GetPlayerLevel;
+            p = CreateProgressionData(level);
+            p.level_try_count = tracker.TryCountOf(level);
             if (eventType == LevelEvent.Complete)
             {
                 p.type = "complete";
                 tracker.StopLevelDurationRecord();
-                tracker.IncrementPlayerLevel();
+                tracker.IncrementPlayerLevel(level);
             }
             else
             {
@@ -304,7 +308,7 @@ public sealed class WispBase
             tracker.CurrentLevelDuration = 0;
         }
         if (customData != null) p.custom_data = CustomJson(customData);
-        _wisp.Logger.Log(WispLogger.PrintProgressionData(p));
+        if (_wisp.Logger.IsActive) _wisp.Logger.Log(WispLogger.PrintProgressionData(p));
         Queue(RequestType.PROGRESSION, p);
     }
 

@@ -35,17 +35,48 @@ public sealed class WispNetwork
     {
         var body = request.data ?? "";
         if (Logger.IsActive) Logger.Log(logPrefix + body);
-        return _http.PostAsync(request.url ?? "", body, Base.AppID, Base.Sign(body));
+        return _http.PostAsync(request.url ?? "", body, Base.AppID, Base.Sign(body), limit: HeldTimeLeft);
     }
 
     Task? _handshake;
+    Func<string, string>? _sign;
+    // The first handshake holds a fixed-clock host's frames while it waits, so all its requests
+    // together get one time limit: each is given what the ones before it left.
+    readonly System.Diagnostics.Stopwatch _held = new();
+    TimeSpan? _holdBudget;
 
     /// <summary>True while a request of the start-up handshake (user, init, open) waits for its answer.</summary>
     public bool AwaitingHandshake => _handshake is { IsCompleted: false };
 
-    static IEnumerator Await(Task task)
+    /// <summary>
+    /// The first handshake waits on the service within its limit. The requests end themselves at
+    /// the limit; the margin only guards against one that does not.
+    /// </summary>
+    public bool HoldsFrames => AwaitingHandshake && _holdBudget is { } budget && _held.Elapsed < budget + TimeSpan.FromSeconds(0.5);
+
+    /// <summary>Time the first handshake may still wait on the service; null outside it.</summary>
+    public TimeSpan? HeldTimeLeft => _holdBudget is { } budget ? budget - _held.Elapsed : null;
+
+    internal void BeginHeldHandshake(TimeSpan budget)
     {
+        _holdBudget = budget;
+        _held.Reset();
+    }
+
+    internal void EndHeldHandshake() => _holdBudget = null;
+
+    /// <summary>Before the handshake is tried again: the steps that failed are to be done anew.</summary>
+    internal void ResetFailedSteps()
+    {
+        if (!isUserRequestSuccess) isUserRequestDone = false;
+        if (!isInitRequestSuccess) isInitRequestDone = false;
+    }
+
+    IEnumerator Await(Task task)
+    {
+        if (_holdBudget != null) _held.Start();
         while (!task.IsCompleted) yield return null;
+        _held.Stop();
     }
 
     void LogResult(WispHttpResult r)
@@ -58,9 +89,16 @@ public sealed class WispNetwork
     {
         yield return PostHandshake(Base.Request(RequestType.USER, record), WispJsonContext.Default.UserResponse, "User", reply =>
         {
+            // Without a user id no record can be sent: the handshake has not happened.
+            if (string.IsNullOrEmpty(reply.user_id))
+            {
+                Logger.LogWarning("(Wisp) the user reply carries no user_id; the handshake will be tried again");
+                return false;
+            }
             Base._UserResponse = reply.Normalize();
             Logger.Log(WispLogger.PrintUserResponse(reply));
             isUserRequestSuccess = true;
+            return true;
         });
         isUserRequestDone = true;
     }
@@ -73,6 +111,7 @@ public sealed class WispNetwork
             Base._InitResponse = reply.Normalize();
             Logger.Log(WispLogger.PrintInitResponse(reply));
             isInitRequestSuccess = true;
+            return true;
         });
         isInitRequestDone = true;
         Logger.Log("Init Request Complete");
@@ -80,7 +119,7 @@ public sealed class WispNetwork
 
     // One request of the start-up handshake: a reply that reads as T goes to accept; a failure, another
     // status or an unreadable body is logged and leaves the handshake to go on without it.
-    IEnumerator PostHandshake<T>(WispRequest request, JsonTypeInfo<T> type, string name, Action<T> accept) where T : class
+    IEnumerator PostHandshake<T>(WispRequest request, JsonTypeInfo<T> type, string name, Func<T, bool> accept) where T : class
     {
         var task = SendWebRequest(request);
         _handshake = task;
@@ -97,8 +136,7 @@ public sealed class WispNetwork
             if (reply != null)
             {
                 Logger.Log("(Wisp Raw) " + r.Body);
-                Logger.Log(name + " Request Success");
-                accept(reply);
+                if (accept(reply)) Logger.Log(name + " Request Success");
             }
         }
         else
@@ -132,7 +170,7 @@ public sealed class WispNetwork
 
     /// <summary>
     /// The queued post: counts the attempt, then hands the body with its signature to the native
-    /// side. A record made before the user reply arrived gets the user id now instead of being dropped.
+    /// side. A record made before the replies arrived takes their fields now.
     /// </summary>
     public IEnumerator Post(WispRequest request)
     {
@@ -140,10 +178,11 @@ public sealed class WispNetwork
         if (Logger.IsActive) Logger.Log(request.tryCount + " - " + (now - request.lastTryTS) + " -> " + request.url);
         request.tryCount++;
         request.lastTryTS = now;
-        if (string.IsNullOrEmpty(request.userId)) FillUserId(request);
+        if (string.IsNullOrEmpty(request.userId)) FillReplyFields(request);
         if (string.IsNullOrEmpty(request.userId))
         {
-            Logger.Log("(Wisp) request without a user id dropped: " + request.requestType);
+            // Posts start only after the handshake, so this is a reply without an id: the record waits.
+            _wisp.Queue.Keep(request);
             yield break;
         }
         if (_wisp.isNetworkCheckActive && !_wisp.Device.IsConnected)
@@ -153,25 +192,20 @@ public sealed class WispNetwork
         }
         var body = request.data ?? "";
         _wisp.Queue.MarkInFlight(request);
-        _wisp.Plugin.WispPost(request.url ?? "", body, Base.AppID, Base.Sign(body), request.tryCount, request.lastTryTS);
+        // Signed where the native side sends it, off the frame's thread when it can.
+        _wisp.Plugin.WispPost(request.url ?? "", body, Base.AppID, _sign ??= Base.Sign, request.tryCount, request.lastTryTS);
         yield return null;
     }
 
-    const string EmptyUserId = "\"user_id\":\"\"";
-
-    /// <summary>
-    /// The base fields come first and in a fixed order, so the first "user_id" of the body is the
-    /// record's own (text inside custom fields is escaped and cannot match).
-    /// </summary>
-    internal void FillUserId(WispRequest request)
+    /// <summary>A record made before both replies were in gets the user id, test group, tag, debug flag and country from them.</summary>
+    internal void FillReplyFields(WispRequest request)
     {
-        var id = Base._UserResponse?.user_id;
-        var body = request.data ?? "";
-        int at = body.IndexOf(EmptyUserId, StringComparison.Ordinal);
-        if (string.IsNullOrEmpty(id) || at < 0) return;
-        var escaped = JsonEncodedText.Encode(id, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString();
-        request.data = body[..at] + "\"user_id\":\"" + escaped + "\"" + body[(at + EmptyUserId.Length)..];
-        request.userId = id;
+        var user = Base._UserResponse;
+        var init = Base._InitResponse;
+        if (user == null || init == null || string.IsNullOrEmpty(user.user_id)) return;
+        // A body that does not read as a record goes as it is, for the service to refuse.
+        request.data = ReplyFields.Fill(request.data ?? "", init, user) ?? request.data;
+        request.userId = user.user_id;
     }
 
     public void SetupOpenResponse(InitResponse init, UserResponse user)

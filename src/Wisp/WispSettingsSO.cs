@@ -8,11 +8,17 @@ namespace WispSDK;
 public sealed class WispSettingsSO
 {
     public const string ResourcePath = "WispSettings";
+    /// <summary>Where <see cref="ServiceUrl"/> comes from unless the host says otherwise.</summary>
+    public const string AssetSource = "ServiceUrl in assets/WispSettings.json";
 
     public string AppID { get; set; } = "";
     public string AppSecret { get; set; } = "";
     /// <summary>The service's root ("https://host", "/v2" optional); empty turns analytics off.</summary>
     public string ServiceUrl { get; set; } = "";
+
+    /// <summary>Where the address was given, for messages about it ("--analytics-url", "WISP_URL" …).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public string ServiceUrlSource { get; set; } = AssetSource;
 
     /// <summary>The pair after the environment's overrides.</summary>
     public (string AppId, string Secret) Credentials(Func<string, string?>? environment = null)

@@ -50,7 +50,7 @@ public sealed partial class Wisp
     {
         var w = Ready();
         if (w == null) return;
-        w.Logger.Log(eventType + " Type Progression Data");
+        if (w.Logger.IsActive) w.Logger.Log(eventType + " Type Progression Data");
         w.Absorb(() => w.Base.HandleProgressionData(eventType, customData));
         w.Absorb(() => w.Base.HandleMonitoringData(eventType));
     }
@@ -59,10 +59,13 @@ public sealed partial class Wisp
     {
         var w = Ready();
         if (w == null) return;
-        w.Logger.Log(eventType + " Type Progression Data");
-        w.Logger.Log(customProgressionLevel + " Name Progression Data");
+        if (w.Logger.IsActive)
+        {
+            w.Logger.Log(eventType + " Type Progression Data");
+            w.Logger.Log(customProgressionLevel + " Name Progression Data");
+        }
         w.Progression.SetPlayerLevel(customProgressionLevel);
-        w.Absorb(() => w.Base.HandleProgressionData(eventType, customData));
+        w.Absorb(() => w.Base.HandleProgressionData(eventType, customData, customProgressionLevel));
         w.Absorb(() => w.Base.HandleMonitoringData(eventType));
     }
 
@@ -82,6 +85,13 @@ public sealed partial class Wisp
     {
         var w = Ready();
         w?.Absorb(() => w.Base.Transaction(type, amount, final_amount, source));
+    }
+
+    /// <summary>A transaction for a given level (a won level's reward, paid after the level has advanced).</summary>
+    public static void SendTransactionEvent(string type, long amount, long final_amount, string source, string level)
+    {
+        var w = Ready();
+        w?.Absorb(() => w.Base.Transaction(type, amount, final_amount, source, level));
     }
 
     public static void SendMmpEvent(string mmpUserId)

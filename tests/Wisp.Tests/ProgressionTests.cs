@@ -15,9 +15,9 @@ public class ProgressionTests
         c.Wisp.Queue.requestQueue.Where(r => r.requestType == type).Select(r => ClientWorld.Parse(r.data!)).ToList();
 
     [Theory]
-    // sequence, progression types queued, stored level afterwards, try count of level 1
+    // sequence, progression types queued, stored level afterwards, try count of level 1 in the store
     [InlineData("SS", "start", "1", 1)]
-    [InlineData("SCC", "start,complete", "2", 1)]
+    [InlineData("SCC", "start,complete", "2", 0)]  // gone once level 2 is the current one
     [InlineData("C", "", "1", 0)]          // nothing playing after a restart
     [InlineData("CF", "", "1", 0)]         // the marker is Complete, so the fail is ignored too
     [InlineData("F", "", "1", 0)]
@@ -171,4 +171,42 @@ public class ProgressionTests
         Assert.Empty(Directory.GetFiles(c.DataDir));
         Assert.False(c.Prefs.HasKey(WispBase.OrderKey));
     }
+
+    [Fact]
+    public void Only_the_current_levels_attempt_count_stays_in_the_store_and_the_records_carry_the_same_counts()
+    {
+        // A store from a build that kept one count per level: levels 1 to 905 played, 906 tried twice.
+        var prefs = new Engine.MemoryPreferenceStore();
+        for (int l = 1; l <= 905; l++) prefs.SetInt(ProgressionTracker.TryCountKey(l.ToString()), 1);
+        prefs.SetInt(ProgressionTracker.TryCountKey("906"), 2);
+        prefs.SetString(ProgressionTracker.PlayerLevelKey, "906");
+        using var c = new ClientWorld(Nowhere, w => w.initManually = true, prefs: prefs);
+        Assert.Equal(["906"], Counts(prefs, 1, 2000).Select(k => k.Level).ToArray());
+
+        // As the game plays, every event naming its level: 906 lost once, then 906 to 1,905 won.
+        void Play(LevelEvent e, int level)
+        {
+            Wisp.SendProgressionData(e, level.ToString(), null);
+            if (e == LevelEvent.Complete) c.Step(121);
+        }
+        Play(LevelEvent.Start, 906);
+        Play(LevelEvent.Fail, 906);
+        for (int level = 906; level < 1906; level++)
+        {
+            Play(LevelEvent.Start, level);
+            Play(LevelEvent.Complete, level);
+        }
+        var sent = Queued(c, RequestType.PROGRESSION).Select(p => (p.GetProperty("level").GetString()!, p.GetProperty("level_try_count").GetInt32())).ToList();
+        Assert.Equal([("906", 3), ("906", 3), ("906", 4), ("906", 4), ("907", 1), ("907", 1)], sent.Take(6).ToArray());
+        Assert.All(sent.Skip(4), p => Assert.Equal(1, p.Item2));
+        Assert.Equal(2002, sent.Count);
+        // Level 1,906 is current and not started yet: no count is stored at all.
+        Assert.Empty(Counts(prefs, 1, 3000));
+        Assert.Equal("1906", c.Wisp.Progression.GetPlayerLevel);
+    }
+
+    static List<(string Level, int Count)> Counts(Engine.IPreferenceStore prefs, int from, int to) =>
+        Enumerable.Range(from, to - from + 1).Select(l => l.ToString())
+            .Where(l => prefs.HasKey(ProgressionTracker.TryCountKey(l)))
+            .Select(l => (l, prefs.GetInt(ProgressionTracker.TryCountKey(l)))).ToList();
 }

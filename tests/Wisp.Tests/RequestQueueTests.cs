@@ -98,4 +98,85 @@ public class RequestQueueTests
         c.World.SetFocus(true);
         Assert.Contains(q.failedRequestQueue, r => r.data!.Contains("\"type\":\"before\""));
     }
+
+    static string Stored(int n, string data = "") =>
+        $"{{\"url\":\"x\",\"data\":{JsonSerializerEscape(data.Length > 0 ? data : "{\"n\":" + n + "}")},\"tryCount\":1,\"lastTryTS\":5,\"userId\":\"u\",\"requestType\":5}}";
+
+    static string JsonSerializerEscape(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+
+    public static TheoryData<string, string, int> DamagedQueues() => new()
+    {
+        // the file, what it holds, requests kept
+        { "one bad field among sixteen", "{\"queue\":[" + string.Join(",", Enumerable.Range(0, 16).Select(i => i == 7 ? Stored(i).Replace("\"tryCount\":1", "\"tryCount\":\"many\"") : Stored(i))) + "]}", 15 },
+        { "a body that is not a record", "{\"queue\":[" + Stored(0) + "," + Stored(1, "[1,2]") + "," + Stored(2) + "]}", 2 },
+        { "a request that is not an object", "{\"queue\":[" + Stored(0) + ",42," + Stored(2) + "]}", 2 },
+        { "cut short", "{\"queue\":[" + Stored(0) + "," + Stored(1) + "," + Stored(2)[..40], 2 },
+        { "no queue", "{\"other\":[]}", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedQueues))]
+    public void A_damaged_queue_keeps_every_readable_request_and_sets_the_rest_aside_with_one_warning(string what, string content, int kept)
+    {
+        var dir = Directory.CreateTempSubdirectory("wisp-client-").FullName;
+        var file = Path.Combine(dir, RequestQueueSystem.QUEUE_DATA_FILE);
+        File.WriteAllText(file, content);
+        using var c = new ClientWorld(Nowhere, w => w.initManually = true, dataDir: dir);
+        var q = c.Wisp.Queue;
+        Assert.Equal(kept, q.failedRequestQueue.Count);
+        var warning = Assert.Single(c.ErrorLines(), l => l.Contains("request queue", StringComparison.Ordinal) || l.Contains("stored requests", StringComparison.Ordinal));
+        // Nothing is thrown away: the unreadable part waits beside the queue, under a name the warning gives.
+        var aside = Assert.Single(Directory.GetFiles(dir, RequestQueueSystem.QUEUE_DATA_FILE + ".bad-*"));
+        Assert.Contains(Path.GetFileName(aside), warning);
+        if (what == "one bad field among sixteen") Assert.Contains("1 of 16", warning);
+        Assert.Contains(q.requestQueue, r => r.data!.Contains("json_convert_error"));
+
+        c.World.SetFocus(false);
+        var rewritten = WispRequest.ParseQueue(FileText(c))!.queue!;
+        Assert.Equal(kept, rewritten.Count(r => r.requestType == RequestType.EVENT && r.data!.StartsWith("{\"n\":", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string> Unusable() => new()
+    {
+        "the queue a named pipe", "the queue's temporary file a named pipe", "the cache a named pipe",
+        "the cache's temporary file a named pipe", "the queue a link to /dev/zero", "the cache a link to /dev/zero",
+        "the queue a folder", "the queue longer than its limit", "the cache longer than its limit", "the delivery log a named pipe",
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public async Task A_file_that_is_not_a_plain_file_or_too_long_is_set_aside_and_the_records_are_still_kept(string what)
+    {
+        var dir = Directory.CreateTempSubdirectory("wisp-client-").FullName;
+        var name = what.Contains("cache") ? RemoteConfigs.WISP_REMOTE_DATA_STR : what.Contains("delivery") ? DeliveryLog.FileName : RequestQueueSystem.QUEUE_DATA_FILE;
+        var path = Path.Combine(dir, name + (what.Contains("temporary") ? WispStorage.TempSuffix : ""));
+        if (what.Contains("pipe")) Fifo.Make(path);
+        else if (what.Contains("/dev/zero")) File.CreateSymbolicLink(path, "/dev/zero");
+        else if (what.Contains("folder")) Directory.CreateDirectory(Path.Combine(path, "inside"));
+        else
+        {
+            // Sparse: the length is there, the bytes are not.
+            using var f = new FileStream(path, FileMode.CreateNew);
+            f.SetLength((what.Contains("cache") ? RemoteConfigs.MaxCacheBytes : RequestQueueSystem.MaxFileBytes) + 1);
+        }
+
+        // A pipe opened for reading or writing would block: the whole run must end by itself.
+        var run = Task.Run(() =>
+        {
+            using var c = new ClientWorld(Nowhere, w => w.initManually = true, dataDir: dir);
+            c.InitAndWait();
+            Wisp.SendCustomEvent("kept", "1");
+            c.Wisp.Remote.TrySetLocalRemoteContainer(new InitResponse { ab_test_id = "a" });
+            c.Quit();
+            return c.ErrorLines();
+        });
+        var lines = await run.WaitAsync(TimeSpan.FromSeconds(30));
+        if (!what.Contains("temporary") && !what.Contains("delivery"))
+            Assert.Contains(lines, l => l.Contains(path, StringComparison.Ordinal) && l.Contains("set aside", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(dir, Path.GetFileName(path) + ".bad-*"));
+        var queue = Path.Combine(dir, RequestQueueSystem.QUEUE_DATA_FILE);
+        Assert.Null(Engine.FileKind.NotAPlainFile(queue));
+        Assert.Contains("kept", File.ReadAllText(queue));
+        Assert.Null(Engine.FileKind.NotAPlainFile(Path.Combine(dir, RemoteConfigs.WISP_REMOTE_DATA_STR)));
+    }
 }

@@ -215,6 +215,7 @@ public static class CollectorApp
         {
             reply = kind switch
             {
+                "user" when options.Mode == CollectorMode.NoUserId => "{}",
                 "user" => UserReply(record, options, db),
                 "init" => InitReply(options),
                 "iap_as" or "iap_gp" => """{"is_verified":true,"is_purchase":true}""",
@@ -229,7 +230,38 @@ public static class CollectorApp
             return;
         }
         ctx.Response.ContentType = "application/json";
+        if (options.Mode == CollectorMode.Trickle)
+        {
+            await Trickle(ctx, reply, options.TrickleInterval);
+            return;
+        }
         await ctx.Response.WriteAsync(reply);
+        if (options.Mode == CollectorMode.CloseAfterReply)
+        {
+            // The reply is whole and said nothing about closing; the connection then ends in order.
+            await ctx.Response.CompleteAsync();
+            ctx.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionLifetimeNotificationFeature>()?.RequestClose();
+        }
+    }
+
+    // The headers at once, then the body a byte at a time, as a service stuck behind a slow link.
+    static async Task Trickle(HttpContext ctx, string reply, TimeSpan interval)
+    {
+        var bytes = Encoding.UTF8.GetBytes(reply);
+        ctx.Response.ContentLength = bytes.Length;
+        try
+        {
+            await ctx.Response.StartAsync(ctx.RequestAborted);
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                await ctx.Response.Body.WriteAsync(bytes.AsMemory(i, 1), ctx.RequestAborted);
+                await ctx.Response.Body.FlushAsync(ctx.RequestAborted);
+                await Task.Delay(interval, ctx.RequestAborted);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     static void Refuse(HttpContext ctx, RecordStore db, Action<string> log, string path, string reason)

@@ -16,6 +16,12 @@ public enum CollectorMode
     Close,
     /// <summary>Stores the record, then answers 200 with a 10 MB body.</summary>
     Huge,
+    /// <summary>Stores the record, then sends the reply's headers and its body one byte every <see cref="CollectorOptions.TrickleInterval"/>.</summary>
+    Trickle,
+    /// <summary>Answers the user request with 200 and "{}" (no user id); the rest as usual.</summary>
+    NoUserId,
+    /// <summary>Stores and answers as usual, then closes the connection (in order, not reset) without having said so.</summary>
+    CloseAfterReply,
 }
 
 /// <summary>What the service is started with; the replies and the mode may change while it runs.</summary>
@@ -48,6 +54,9 @@ public sealed class CollectorOptions
 
     /// <summary>How long every request waits before it is handled (a slow service, for tests).</summary>
     public TimeSpan ReplyDelay { get; set; }
+
+    /// <summary>The pause between two bytes of a reply in <see cref="CollectorMode.Trickle"/>.</summary>
+    public TimeSpan TrickleInterval { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>The development pair from the game's settings asset, found above <paramref name="start"/>.</summary>
     public static (string AppId, string Secret)? DevelopmentPair(string start)

@@ -34,9 +34,10 @@ for (int i = 0; i < args.Length; i++)
             options.RemoteConfigs.Add(new(kv[..eq], kv[(eq + 1)..]));
             break;
         case "--delay-ms": options.ReplyDelay = TimeSpan.FromMilliseconds(int.Parse(Value(), System.Globalization.CultureInfo.InvariantCulture)); break;
-        case "--mode": options.Mode = Enum.Parse<CollectorMode>(Value(), ignoreCase: true); break;
+        case "--mode": options.Mode = Enum.Parse<CollectorMode>(Value().Replace("-", ""), ignoreCase: true); break;
+        case "--trickle-ms": options.TrickleInterval = TimeSpan.FromMilliseconds(int.Parse(Value(), CultureInfo.InvariantCulture)); break;
         case "--help":
-            Console.WriteLine("usage: WispCollector [--port N (0 = free)] [--db FILE | --postgres CONNECTION] [--bot-rates FILE] [--app-id ID] [--app-secret S] [--user-id ID] [--first-open true|false] [--consent-header TEXT] [--consent-text TEXT] [--config key=value]... [--delay-ms N] [--mode normal|fail|hang|garbage|close|huge]");
+            Console.WriteLine("usage: WispCollector [--port N (0 = free)] [--db FILE | --postgres CONNECTION] [--bot-rates FILE] [--app-id ID] [--app-secret S] [--user-id ID] [--first-open true|false] [--consent-header TEXT] [--consent-text TEXT] [--config key=value]... [--delay-ms N] [--mode normal|fail|hang|garbage|close|huge|trickle|no-user-id|close-after-reply] [--trickle-ms N]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown option {args[i]} (try --help)");

@@ -24,7 +24,7 @@ for k in 1 2 3; do play "$WORK/off$k" "$LEVELS" "" "$WORK/off$k.log"; base+=("$(
 BASE=$(median "${base[@]}")
 echo "no analytics: $BASE fps (median of ${base[*]}); summary $(tail -1 "$WORK/off1.log.out")"
 
-for mode in normal fail hang garbage close huge; do
+for mode in normal fail hang garbage close huge trickle no-user-id close-after-reply; do
   dotnet "$COLLECTOR" --port 0 --mode "$mode" --db "$WORK/$mode.db" > "$WORK/$mode.collector" 2>&1 &
   CPID=$!
   for _ in $(seq 50); do grep -q listening "$WORK/$mode.collector" && break; sleep 0.1; done

@@ -1,6 +1,7 @@
 using Ark.Roost.Economy;
 using Ark.Roost.Incremental;
 using Ark.Roost.Monetization;
+using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
 using Ark.Roost.UI.Prompts;
 using Ark.Roost.Utilities;
@@ -67,7 +68,7 @@ public class DoubleRewardOffer : RewardedButtonBase
     {
         if (_granted) return;
         _granted = true;
-        GameEconomy.AdjustPlayerMoney(reward, Source);
+        GameEconomy.AdjustPlayerMoney(reward, Source, LevelManager.LastCompletedLevel);
         World.FindFirst<CurrencyUI>()?.ShowMoneyAdded(reward, true);
         if (coinText != null) coinText.Text = UpgradeEffects.Number(reward * 2);
         acceptButton?.GameObject.SetActive(false);

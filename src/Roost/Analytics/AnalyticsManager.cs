@@ -47,12 +47,14 @@ public partial class AnalyticsManager : Component
         if (Client) Wisp.SendCustomEvent(eventKey, Decimal(eventLevel));
     }
 
-    /// <summary>Money moved: the signed amount, the balance after it, and what moved it.</summary>
-    public static void LogTransactionEvent(long amount, long finalAmount, string source)
+    /// <summary>Money moved: the signed amount, the balance after it, what moved it, and the level it was for when given.</summary>
+    public static void LogTransactionEvent(long amount, long finalAmount, string source, int? level = null)
     {
         var type = amount >= 0 ? "earn" : "spend";
         Send($"Transaction : {type} {amount} -> {finalAmount} ({source})");
-        if (Client) Wisp.SendTransactionEvent(type, amount, finalAmount, source);
+        if (!Client) return;
+        if (level is int forLevel) Wisp.SendTransactionEvent(type, amount, finalAmount, source, Decimal(forLevel));
+        else Wisp.SendTransactionEvent(type, amount, finalAmount, source);
     }
 
     // Worlds without the client (tests of the game alone) keep only the log line.

@@ -26,8 +26,12 @@ public static class GameEconomy
     /// <summary>The stored balance, 0 when nothing was stored yet; a damaged one is repaired (see <see cref="Ark.Roost.Utilities.StoredValue"/>).</summary>
     public static float PlayerMoney => Ark.Roost.Utilities.StoredValue.Float(PlayerMoneyKey, 0f, 0f, MaxMoney);
 
-    /// <summary>Adds <paramref name="amount"/> (negative to take); the balance stays within 0..<see cref="MaxMoney"/>. Reported as a transaction from <paramref name="source"/>.</summary>
-    public static void AdjustPlayerMoney(float amount, string source = "game")
+    /// <summary>
+    /// Adds <paramref name="amount"/> (negative to take); the balance stays within 0..<see cref="MaxMoney"/>.
+    /// Reported as a transaction from <paramref name="source"/>, for <paramref name="level"/> when it is
+    /// not the level the analytics client counts as current (a won level's coins, paid once it has advanced).
+    /// </summary>
+    public static void AdjustPlayerMoney(float amount, string source = "game", int? level = null)
     {
         if (!float.IsFinite(amount))
         {
@@ -37,7 +41,7 @@ public static class GameEconomy
         }
         // Read and written in one step, so no other write slips in between.
         PlayerPrefs.Batch(() => PlayerPrefs.SetFloat(PlayerMoneyKey, Math.Clamp(PlayerMoney + amount, 0f, MaxMoney)));
-        if (amount != 0) AnalyticsManager.LogTransactionEvent((long)amount, (long)PlayerMoney, source);
+        if (amount != 0) AnalyticsManager.LogTransactionEvent((long)amount, (long)PlayerMoney, source, level);
         OnPlayerMoneyUpdate?.Invoke();
     }
 

@@ -42,6 +42,9 @@ public static class LevelManager
     /// <summary>True from the level's start until it is completed or failed.</summary>
     public static bool IsLevelPlaying => State.IsLevelPlaying;
 
+    /// <summary>The level won last, until the next one starts: what the coins of its end are paid for.</summary>
+    public static int? LastCompletedLevel => State.LastCompleted;
+
     static LevelLifecycle State => World.Current.Services.Get<LevelLifecycle>();
 
     public static void StartLevel()
@@ -49,6 +52,7 @@ public static class LevelManager
         var state = State;
         // The level being played: a replay of level 3 with level 7 reached starts level 3.
         int level = PlayerPrefKeys.CurrentLevel;
+        state.LastCompleted = null;
         AnalyticsManager.LogLevelStartEvent(level);
         state.LevelStart?.Invoke(level);
         state.IsLevelPlaying = true;
@@ -59,6 +63,7 @@ public static class LevelManager
         var state = State;
         state.IsLevelPlaying = false;
         int level = PlayerPrefKeys.CurrentLevel;
+        state.LastCompleted = level;
         AnalyticsManager.LogLevelCompleteEvent(level, score);
         state.LevelComplete?.Invoke(level);
         // Both numbers move in one step: a stop between them would leave progress that disagrees with itself.
@@ -104,4 +109,5 @@ public sealed class LevelLifecycle
     public Action<int>? LevelComplete;
     public Action<int>? LevelFail;
     public bool IsLevelPlaying;
+    public int? LastCompleted;
 }

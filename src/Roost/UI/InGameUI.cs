@@ -94,7 +94,7 @@ public class InGameUI : UIPanel
     public void PayLevelEndCoin()
     {
         Reward = CurrentReward();
-        GameEconomy.AdjustPlayerMoney(Reward.Total, "level_end");
+        GameEconomy.AdjustPlayerMoney(Reward.Total, "level_end", LevelManager.LastCompletedLevel);
         _paid = true;
     }
 
@@ -111,7 +111,7 @@ public class InGameUI : UIPanel
             var currency = UIManager != null ? UIManager.CurrencyUI : null;
             Reward = CurrentReward();
             if (currency != null) currency.AddMoney(Reward.Total, false);
-            else GameEconomy.AdjustPlayerMoney(Reward.Total, "level_end");
+            else GameEconomy.AdjustPlayerMoney(Reward.Total, "level_end", LevelManager.LastCompletedLevel);
             _paid = true;
         }
         LoadCurrentLevel();

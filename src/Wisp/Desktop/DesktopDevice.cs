@@ -8,21 +8,30 @@ using WispSDK.Native;
 
 namespace WispSDK.Desktop;
 
-/// <summary>Device and app facts on a desktop, read once where they cannot change during a run.</summary>
+/// <summary>
+/// Device and app facts on a desktop, read once where they cannot change during a run. Whether the
+/// network can be reached is asked off the caller's thread and kept: the system's answer takes a
+/// few hundred microseconds, too long for a frame that makes a record.
+/// </summary>
 public sealed class DesktopDevice : IWispDevice
 {
     const string DeviceIdKey = "WISP_DEVICE_ID";
+    public const string FirmwareFolder = "/sys/class/dmi/id";
+    /// <summary>How old the kept answer may be before a read asks again (in the background).</summary>
+    public static readonly TimeSpan ConnectionAnswerAge = TimeSpan.FromSeconds(2);
 
-    public DesktopDevice(IPreferenceStore prefs)
+    /// <param name="firmwareFolder">Where the firmware's vendor and product names are; the system's when null.</param>
+    public DesktopDevice(IPreferenceStore prefs, string? firmwareFolder = null)
     {
         var entry = Assembly.GetEntryAssembly();
         BundleId = entry?.GetName().Name?.ToLowerInvariant() ?? "";
         AppVersion = entry?.GetName().Version?.ToString(3) ?? "";
         EngineVersion = typeof(World).Assembly.GetName().Version?.ToString(3) ?? "";
-        DeviceModel = $"{Environment.MachineName} ({RuntimeInformation.OSArchitecture})";
+        DeviceModel = ModelOf(firmwareFolder ?? FirmwareFolder);
         OperatingSystem = RuntimeInformation.OSDescription;
         Language = LanguageOf(Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LANG"));
         DeviceId = MachineId() ?? StoredId(prefs);
+        _connection = new ConnectionWatch();
     }
 
     public string DeviceId { get; }
@@ -53,9 +62,43 @@ public sealed class DesktopDevice : IWispDevice
 
     public string ConnectionType => IsConnected ? "wifi" : "notReachable";
 
-    public bool IsConnected
+    readonly ConnectionWatch _connection;
+
+    /// <summary>The last answer of the system, asked again in the background once it is two seconds old.</summary>
+    public bool IsConnected => _connection.IsConnected;
+
+    // The first answer is asked for at once; later ones on the thread pool, one at a time.
+    sealed class ConnectionWatch : IThreadPoolWorkItem
     {
-        get
+        volatile bool _connected;
+        long _askedAt;
+        int _asking;
+
+        public ConnectionWatch()
+        {
+            _connected = Ask();
+            _askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+
+        public bool IsConnected
+        {
+            get
+            {
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(Volatile.Read(ref _askedAt)) > ConnectionAnswerAge
+                    && Interlocked.CompareExchange(ref _asking, 1, 0) == 0)
+                    ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                return _connected;
+            }
+        }
+
+        public void Execute()
+        {
+            _connected = Ask();
+            Volatile.Write(ref _askedAt, System.Diagnostics.Stopwatch.GetTimestamp());
+            Volatile.Write(ref _asking, 0);
+        }
+
+        static bool Ask()
         {
             try
             {
@@ -65,6 +108,45 @@ public sealed class DesktopDevice : IWispDevice
             {
                 return false;
             }
+        }
+    }
+
+    /// <summary>
+    /// The hardware's model as its firmware names it ("Dell Inc. Latitude 7420"), else the system
+    /// and the processor's architecture ("Linux X64"); never the host's or the user's name.
+    /// </summary>
+    public static string ModelOf(string firmwareFolder)
+    {
+        var product = FirmwareName(Path.Combine(firmwareFolder, "product_name"));
+        var fallback = $"{SystemName()} {RuntimeInformation.OSArchitecture}";
+        if (product == null) return fallback;
+        var vendor = FirmwareName(Path.Combine(firmwareFolder, "sys_vendor"));
+        return vendor == null || product.StartsWith(vendor, StringComparison.OrdinalIgnoreCase) ? product : vendor + " " + product;
+    }
+
+    static string SystemName() =>
+        System.OperatingSystem.IsLinux() ? "Linux" : System.OperatingSystem.IsWindows() ? "Windows" : System.OperatingSystem.IsMacOS() ? "macOS"
+        : System.OperatingSystem.IsFreeBSD() ? "FreeBSD" : "Unknown";
+
+    // Boards left unnamed by their maker say so in words of their own.
+    static readonly string[] Unnamed = ["to be filled by o.e.m.", "system product name", "system manufacturer", "default string", "not applicable", "none", "unknown", "o.e.m.", "oem", "not specified"];
+
+    // A short line of printable text from a plain file, or nothing.
+    static string? FirmwareName(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || FileKind.NotAPlainFile(path) != null) return null;
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[128];
+            int n = f.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            var text = new string(Encoding.UTF8.GetString(buffer, 0, n).Split('\n')[0].Where(c => !char.IsControl(c)).ToArray()).Trim();
+            if (text.Length == 0 || Unnamed.Contains(text.ToLowerInvariant())) return null;
+            return text.Length > 64 ? text[..64].TrimEnd() : text;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

@@ -8,9 +8,9 @@ using WispSDK.Native;
 namespace WispSDK.Desktop;
 
 /// <summary>
-/// The desktop stand-in for the native analytics controller. Posts run on worker threads with
-/// .NET's HttpClient and their outcomes wait as messages until the client component takes them
-/// on the main thread; the consent dialog is drawn with the engine's interface; links open in the
+/// The desktop stand-in for the native analytics controller. Posts are handed to the client's
+/// worker (signed there), run with .NET's HttpClient, and their outcomes wait as messages until
+/// the client component takes them on the main thread; the consent dialog is drawn with the engine's interface; links open in the
 /// system browser, http and https only; the advertising id is a random id kept once per install.
 /// </summary>
 public sealed class DesktopWispController : IWispNativeController
@@ -28,15 +28,24 @@ public sealed class DesktopWispController : IWispNativeController
     int _inFlight;
 
     /// <param name="openInBrowser">Opens an already checked http(s) link; the system browser when null.</param>
-    public DesktopWispController(World world, WispHttp? http = null, Func<string, bool>? openInBrowser = null)
+    readonly WispWorker _worker;
+    readonly bool _ownsWorker;
+
+    public DesktopWispController(World world, WispHttp? http = null, Func<string, bool>? openInBrowser = null, WispWorker? worker = null)
     {
         _world = world;
         _ownsHttp = http == null;
         _http = http ?? new WispHttp(TimeSpan.FromSeconds(10));
+        _ownsWorker = worker == null;
+        _worker = worker ?? new WispWorker();
         _openInBrowser = openInBrowser ?? SystemBrowser;
     }
 
     public int PostsInFlight => Volatile.Read(ref _inFlight);
+
+    Action<string>? _delivered;
+
+    public void NoteDeliveries(Action<string> delivered) => _delivered = delivered;
 
     /// <summary>The dialog while it is open (for tests and the window).</summary>
     public ConsentDialog? Dialog => _dialog != null && _dialog.IsShown ? _dialog : null;
@@ -70,38 +79,47 @@ public sealed class DesktopWispController : IWispNativeController
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
 
-    public void WispPost(string url, string body, string gameID, string auth, int tryCount, long lastTryTS)
+    public void WispPost(string url, string body, string gameID, string auth, int tryCount, long lastTryTS) =>
+        WispPost(url, body, gameID, _ => auth, tryCount, lastTryTS);
+
+    public void WispPost(string url, string body, string gameID, Func<string, string> sign, int tryCount, long lastTryTS)
     {
         Interlocked.Increment(ref _inFlight);
-        var token = _stop.Token;
-        var task = Task.Run(async () =>
+        _worker.Post(() =>
         {
-            try
+            var task = Send(url, body, gameID, sign, tryCount, lastTryTS);
+            _posts[task] = 0;
+            task.ContinueWith(t => _posts.TryRemove(t, out _), TaskScheduler.Default);
+        });
+    }
+
+    async Task Send(string url, string body, string gameID, Func<string, string> sign, int tryCount, long lastTryTS)
+    {
+        try
+        {
+            var result = await _http.PostAsync(url, body, gameID, sign(body), _stop.Token).ConfigureAwait(false);
+            // A 2xx means the service took the record, whatever its reply looks like.
+            if (result.Result == RequestResult.Success || (result.Status is >= 200 and < 300 && result.Result == RequestResult.DataProcessingError))
             {
-                var result = await _http.PostAsync(url, body, gameID, auth, token).ConfigureAwait(false);
-                // A 2xx means the service took the record, whatever its reply looks like.
-                if (result.Result == RequestResult.Success || (result.Status is >= 200 and < 300 && result.Result == RequestResult.DataProcessingError))
-                {
-                    var reply = result.Body.Length > 512 ? result.Body[..512] : result.Body;
-                    _messages.Enqueue(new NativeMessage("SuccessResponse", reply, body));
-                }
-                else
-                {
-                    _messages.Enqueue(new NativeMessage("FailedRequest", FailedJson(url, body, tryCount, lastTryTS), body));
-                }
+                var reply = result.Body.Length > 512 ? result.Body[..512] : result.Body;
+                // Noted before anything else, so a kill from here on does not send it again.
+                _delivered?.Invoke(body);
+                _messages.Enqueue(new NativeMessage("SuccessResponse", reply, body));
             }
-            catch (Exception)
+            else
             {
-                // Whatever went wrong, the request is reported failed so it waits for a retry.
                 _messages.Enqueue(new NativeMessage("FailedRequest", FailedJson(url, body, tryCount, lastTryTS), body));
             }
-            finally
-            {
-                Interlocked.Decrement(ref _inFlight);
-            }
-        });
-        _posts[task] = 0;
-        task.ContinueWith(t => _posts.TryRemove(t, out _), TaskScheduler.Default);
+        }
+        catch (Exception)
+        {
+            // Whatever went wrong, the request is reported failed so it waits for a retry.
+            _messages.Enqueue(new NativeMessage("FailedRequest", FailedJson(url, body, tryCount, lastTryTS), body));
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
     }
 
     static string FailedJson(string url, string body, int tryCount, long lastTryTS)
@@ -162,6 +180,11 @@ public sealed class DesktopWispController : IWispNativeController
 
     public void WaitForPosts(TimeSpan timeout)
     {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        // Handed over but maybe not started yet.
+        _worker.WaitIdle(timeout);
+        timeout -= started.Elapsed;
+        if (timeout <= TimeSpan.Zero) return;
         var pending = _posts.Keys.ToArray();
         if (pending.Length == 0) return;
         try
@@ -185,6 +208,7 @@ public sealed class DesktopWispController : IWispNativeController
     public void Dispose()
     {
         _stop.Cancel();
+        if (_ownsWorker) _worker.Dispose();
         if (_ownsHttp) _http.Dispose();
         _dialog?.Destroy();
     }

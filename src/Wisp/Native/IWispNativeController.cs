@@ -19,12 +19,21 @@ public interface IWispNativeController : IDisposable
     void OpenWebPage(string url);
     /// <summary>Posts <paramref name="body"/> to <paramref name="url"/>; the outcome comes back as SuccessResponse or FailedRequest.</summary>
     void WispPost(string url, string body, string gameID, string auth, int tryCount, long lastTryTS);
+    /// <summary>As <see cref="WispPost(string, string, string, string, int, long)"/>, the signature made by <paramref name="sign"/> where the controller likes (here by default).</summary>
+    void WispPost(string url, string body, string gameID, Func<string, string> sign, int tryCount, long lastTryTS) =>
+        WispPost(url, body, gameID, sign(body), tryCount, lastTryTS);
     string GetBuildNumber();
     string FetchAdId();
     /// <summary>Posts handed over and not yet answered.</summary>
     int PostsInFlight { get; }
     /// <summary>Moves every waiting message to <paramref name="into"/>; called on the main thread.</summary>
     void TakeMessages(List<NativeMessage> into);
+    /// <summary>
+    /// Has <paramref name="delivered"/> called with a post's body on the thread that reads the
+    /// service's answer, before the answer waits as a message; a controller that cannot leaves the
+    /// message to tell it.
+    /// </summary>
+    void NoteDeliveries(Action<string> delivered) { }
     /// <summary>Waits for the posts in flight to be answered, at most <paramref name="timeout"/> (only at quit).</summary>
     void WaitForPosts(TimeSpan timeout);
 }

@@ -39,6 +39,9 @@ public sealed class WispAndroidPlugin(IWispNativeController controller, WispLogg
     public void WispPost(string url, string body, string gameID, string auth, int tryCount, long lastTryTS) =>
         _controller?.WispPost(url, body, gameID, auth, tryCount, lastTryTS);
 
+    public void WispPost(string url, string body, string gameID, Func<string, string> sign, int tryCount, long lastTryTS) =>
+        _controller?.WispPost(url, body, gameID, sign, tryCount, lastTryTS);
+
     public string BuildNo
     {
         get
@@ -53,7 +56,7 @@ public sealed class WispAndroidPlugin(IWispNativeController controller, WispLogg
         get
         {
             if (_idfa.Length == 0 && _controller != null) _idfa = _controller.FetchAdId() ?? "";
-            logger.Log("IDFA " + _idfa);
+            if (logger.IsActive) logger.Log("IDFA " + _idfa);
             return _idfa;
         }
     }

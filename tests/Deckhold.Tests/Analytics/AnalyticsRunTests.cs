@@ -72,7 +72,9 @@ public class AnalyticsRunTests
         Assert.Equal(10, progression.Count);
         Assert.Equal(["1", "2", "3", "4", "5"], progression.Where(p => p.GetProperty("type").GetString() == "start").Select(p => p.GetProperty("level").GetString()!).ToArray());
         Assert.Single(all, r => r.Kind == "session");
-        Assert.Contains(all, r => r.Kind == "transaction");
+        // Each won level's coins name the level won, though the level has advanced when they are paid.
+        var rewards = all.Where(r => r.Kind == "transaction").Select(Body).Where(t => t.GetProperty("source").GetString() == "level_end");
+        Assert.Equal(["1", "2", "3", "4", "5"], rewards.OrderBy(t => t.GetProperty("order").GetInt64()).Select(t => t.GetProperty("level").GetString()!).ToArray());
         Assert.Equal(0, service.Store.Duplicates());
 
         using var http = new HttpClient();
@@ -149,17 +151,24 @@ public class AnalyticsRunTests
     const string UserJourneyPacing = Ark.Roost.Monetization.UserJourneyReporter.PacingLine;
 
     [Fact]
-    public async Task The_summary_is_the_same_with_no_service_a_dead_one_and_one_that_answers_after_a_second()
+    public async Task The_summary_is_the_same_with_no_service_a_dead_one_one_that_answers_after_a_second_and_one_that_trickles()
     {
         using var dir = new TempDir();
         await using var slow = await StartCollector(Directory.CreateDirectory(dir.File("slow")).FullName, configure: o => o.ReplyDelay = TimeSpan.FromSeconds(1));
+        // Headers at once, then a byte every two seconds: the boot waits out the time limit once, no longer.
+        await using var trickling = await StartCollector(Directory.CreateDirectory(dir.File("trickle")).FullName, configure: o => o.Mode = CollectorMode.Trickle);
         var off = Play(dir.File("off"), 3, null);
         var dead = Play(dir.File("dead"), 3, $"http://127.0.0.1:{FreePort()}");
         var late = Play(dir.File("late"), 3, slow.BaseAddress);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var trickle = Play(dir.File("trickled"), 3, trickling.BaseAddress);
         Assert.True(late.Exit == 0, late.Stderr);
+        Assert.True(trickle.Exit == 0, trickle.Stderr);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"the trickled run took {watch.Elapsed}");
         Assert.StartsWith("summary: levels=3 ", off.Summary);
         Assert.Equal(off.Summary, dead.Summary);
         Assert.Equal(off.Summary, late.Summary);
+        Assert.Equal(off.Summary, trickle.Summary);
         // The slow service did take part: its handshake came through before the first level.
         Assert.Equal(["user", "init", "open"], slow.Store.Records().Take(3).Select(r => r.Kind).ToArray());
     }
@@ -180,12 +189,79 @@ public class AnalyticsRunTests
         Assert.Same(settings, world.Services.Find<WispSDK.WispSettingsSO>());
     }
 
-    [Fact]
-    public void Plain_http_to_another_machine_stops_the_run_with_the_reason()
+    [Theory]
+    [InlineData(null, "http://analytics.example", "", "plain http", "from WISP_URL")]
+    [InlineData("http://analytics.example/", null, "", "plain http", "from --analytics-url")]
+    [InlineData(null, null, "https://user:pw@a.example", "user info", "ServiceUrl in assets/WispSettings.json")]
+    [InlineData(null, null, "ftp://a.example", "not an http or https address", "ServiceUrl in assets/WispSettings.json")]
+    public void A_bad_address_stops_the_run_with_the_reason_and_where_it_was_given(string? cli, string? env, string asset, string reason, string source)
     {
-        var world = new World();
-        var e = Assert.Throws<SetupException>(() => AnalyticsSetup.Configure(world, new RunOptions(), _ => "http://analytics.example"));
-        Assert.Contains("plain http", e.Message);
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("assets"));
+        File.WriteAllText(Path.Combine(dir.File("assets"), "WispSettings.json"), $"{{\"AppID\":\"a\",\"AppSecret\":\"s\",\"ServiceUrl\":\"{asset}\"}}");
+        var world = new World(new WorldOptions { AssetsDirectory = dir.File("assets") });
+        var e = Assert.Throws<SetupException>(() => AnalyticsSetup.Configure(world, new RunOptions { AnalyticsUrl = cli == null ? null : new Uri(cli) }, _ => env));
+        Assert.Contains(reason, e.Message);
+        Assert.EndsWith("(" + source + ")", e.Message);
+    }
+
+    [Theory]
+    [InlineData(false, ExitCodes.SetupError)]
+    [InlineData(true, ExitCodes.Ok)]
+    public async Task A_run_that_could_neither_send_nor_store_its_records_ends_with_exit_1_and_the_cause(bool serviceUp, int expected)
+    {
+        using var dir = new TempDir();
+        await using var service = await StartCollector(dir.Path);
+        var url = serviceUp ? service.BaseAddress : $"http://127.0.0.1:{FreePort()}";
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var setup = new HostSetup
+        {
+            Stdout = stdout,
+            Stderr = stderr,
+            Environment = _ => null,
+            ConfigureScenes = r =>
+            {
+                r.Add("Records", _ =>
+                {
+                    var wisp = new GameObject(WispSDK.Wisp.ObjectName).AddComponent<WispSDK.Wisp>();
+                    wisp.isLogModeActive = false;
+                    wisp.EnvironmentVariables = _ => null;
+                    wisp.Settings = new WispSDK.WispSettingsSO { AppID = service.Options.AppId, AppSecret = service.Options.AppSecret, ServiceUrl = url };
+                    // Nothing, not even root, can write under /proc.
+                    wisp.DataDirectory = "/proc/deckhold-analytics";
+                    new GameObject("maker").AddComponent<RecordMaker>();
+                });
+                r.BootScene = "Records";
+            },
+        };
+        int exit = new GameHost(new RunOptions { Headless = true, Frames = 600, DataDirectory = dir.File("data") }, setup).Run();
+        Assert.True(exit == expected, stderr.ToString());
+        var last = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
+        if (serviceUp)
+        {
+            Assert.Equal(3, service.Store.Records("event").Count);
+            Assert.StartsWith("summary: ", stdout.ToString());
+        }
+        else
+        {
+            Assert.Equal("", stdout.ToString());
+            Assert.StartsWith("error: ", last);
+            Assert.Contains("analytics records were neither sent nor stored", last);
+            Assert.Contains("/proc/deckhold-analytics/WISP_REQUEST_QUEUE", last);
+        }
+    }
+
+    /// <summary>Makes three records once the client is up.</summary>
+    sealed class RecordMaker : Component
+    {
+        int _made;
+
+        protected override void Update()
+        {
+            if (_made > 0 || WispSDK.Wisp.Instance is not { IsInitialized: true }) return;
+            for (_made = 0; _made < 3; _made++) WispSDK.Wisp.SendCustomEvent("made", "1");
+        }
     }
 
     static int FreePort()
