@@ -1,4 +1,6 @@
 using Engine;
+using Game.Boosters;
+using Game.Tests.Boosters;
 using Game.Puzzle.Managers;
 
 namespace Game.Tests.Puzzle;
@@ -51,6 +53,27 @@ public class LossWarningTests
         s.DropOn(0);
         s.StepUntil(() => s.Ends.Count > 0, 120);
         Assert.Equal(["Fail"], s.Ends);
+        Assert.False(warning.IsWarning);
+    }
+
+    [Fact]
+    public void A_holder_lifted_and_flown_by_a_swap_is_judged_where_it_lands()
+    {
+        // 21 cards: one short of the warning where it stands, past it while the swap lifts it or while it jumps.
+        var pile = string.Concat(Enumerable.Repeat("BR", 10)) + "B";
+        var s = new BoosterScene(PuzzleScene.Level([pile, "", "G"], stacks: ["Y"]), swapCount: 0);
+        var warning = s.World.FindFirst<LossWarning>()!;
+        var h = s.Scene.Holders;
+        s.Press(s.Swap);
+        s.TapHolder(h[0]);
+        s.Scene.Step(20);
+        Assert.True(LossWarning.OneStackFromLine(h[0], warning.LargestStack, s.Scene.Puzzle.Line.Transform.Position.Y), "lifted, it would count");
+        Assert.False(warning.IsWarning);
+        s.TapHolder(h[2]);
+        s.Scene.StepUntil(() => !s.Swap.IsChoosing, 300);
+        Assert.False(warning.IsWarning);
+        Assert.False(h[0].danger!.ActiveSelf);
+        s.Scene.Step(30);
         Assert.False(warning.IsWarning);
     }
 }

@@ -13,7 +13,8 @@ namespace Game.Puzzle.Managers;
 /// level deals, dropped on it, would put its top card on the dashed line (the loss the match pass checks), and
 /// not before. Then the line pulses amber, the pile's column glows red in step, and a soft sound marks the
 /// moment the warning comes on. The row is judged only once it is still (the stack open for input, no pass
-/// running), so the warning never flickers through a pass; the level's end takes it away.
+/// running, no booster in use), so the warning never flickers through a pass or a swap's jump; the level's end
+/// takes it away.
 /// </summary>
 public sealed class LossWarning : Component
 {
@@ -63,7 +64,9 @@ public sealed class LossWarning : Component
         var puzzle = SceneObject<PuzzleManager>.In(World);
         if (puzzle == null) return;
         if (puzzle.IsLevelOver) ClearWarning();
-        else if (SceneObject<InputController>.In(World) is { isInputEnable: true } && MatchController.Instance is not { IsMatching: true })
+        // A booster in use lifts and flies holders about: the row is judged again once play is back.
+        else if (SceneObject<InputController>.In(World) is { isInputEnable: true, inputType: InputType.Gameplay }
+                 && MatchController.Instance is not { IsMatching: true })
             Judge(puzzle, line.Transform.Position.Y);
         if (!IsWarning) return;
         _time += World.Clock.UnscaledDeltaTime;
