@@ -300,7 +300,7 @@ static class Shots
         (world, window, puzzle) = Open("GameScene4", level: 8, money: 260, count: 0, width: 960, height: 540);
         Step(world, window, 30);
         Check(puzzle.Layout!.Plan!.Arrangement != ScreenArrangement.Stacked, "a wide window gets the columns");
-        Shoot(world, window, Shot("level-landscape.png"));
+        Shoot(world, window, Shot("level-wide.png"));
         window.Close(world);
 
         // One stack short of the line: the pile and the line pulse. Then the loss, its card under the board.

@@ -45,7 +45,7 @@ public class PlayerWindowTests(ITestOutputHelper output)
 
         foreach (var name in new[] { "level-portrait.png", "booster-selected.png", "settings.png", "booster-intro.png", "upgrades-bought.png", "toast.png" })
             Assert.Equal((540, 960), (Picture(name).W, Picture(name).H));
-        Assert.Equal((960, 540), (Picture("level-landscape.png").W, Picture("level-landscape.png").H));
+        Assert.Equal((960, 540), (Picture("level-wide.png").W, Picture("level-wide.png").H));
         Assert.NotEqual(portrait.Rgba, warning.Rgba);
         output.WriteLine("pictures in " + folder);
     }
