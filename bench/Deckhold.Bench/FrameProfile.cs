@@ -36,6 +36,10 @@ public static class FrameProfile
         // Each drawing pass timed apart (the GL is waited for after each, so frames run slower).
         bool passes = args.Contains("--passes");
         bool msaa = args.Contains("--msaa");
+        // The screen interface drawn element by element, unbatched: the same picture, for comparison.
+        bool unbatched = args.Contains("--unbatched");
+        // Every press and release of the pointer, frame by frame: the bot's moves, to compare two builds' play.
+        var actions = StringArg(args, "--actions") is { } actionsPath ? new StreamWriter(actionsPath) : null;
         int levels = IntArg(args, "--levels") ?? 30;
         int frames = IntArg(args, "--frames") ?? 6000;
         var dataDir = Path.Combine(Path.GetTempPath(), "deckhold-profile-" + Environment.ProcessId);
@@ -53,10 +57,12 @@ public static class FrameProfile
             AnalyticsUrl = Array.IndexOf(args, "--analytics-url") is var at and >= 0 && at + 1 < args.Length ? new Uri(args[at + 1]) : null,
         };
 
+        if (args.Contains("--empty")) return RunEmpty(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched }) : new HeadlessBackend(), uncapped, frames);
+
         using var listener = types ? new AllocationListener() : null;
         using var jitListener = jit ? new JitListener() : null;
         var log = top is null ? null : new LineWatcher(TextWriter.Null);
-        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0 };
+        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0, Actions = actions };
         var host = new GameHost(options, new HostSetup
         {
             Backend = _ => backend,
@@ -64,11 +70,38 @@ public static class FrameProfile
             Stderr = (TextWriter?)log ?? TextWriter.Null,
         });
         int code = host.Run();
+        actions?.Dispose();
         Directory.Delete(dataDir, true);
         backend.Report((window ? (uncapped ? "window without a frame cap, " : "window, ") + (msaa ? "multisampled, " : "") + (passes ? "passes timed, " : "") : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
         listener?.Report();
         jitListener?.Report(backend.SteppingThread, backend.LoadSteps);
         return code;
+    }
+
+    // The floor the game's frames stand on: the same backend stepping a world with nothing in it but
+    // a camera that clears the screen, so a frame is the clear, the finish and the swap.
+    static int RunEmpty(IFrameBackend device, bool uncapped, int frames)
+    {
+        var world = new World(new WorldOptions { Headless = device is HeadlessBackend, Seed = 1 });
+        var backend = new RecordingBackend(device) { Uncapped = uncapped };
+        backend.Prepare(ResourceStore.DefaultAssetsDirectory());
+        backend.Open(world);
+        new GameObject(world, "Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        for (int i = 0; i < frames && backend.PollEvents(world); i++)
+        {
+            world.Step(backend.FrameDelta(world));
+            backend.Present(world, null);
+        }
+        backend.Close(world);
+        backend.Dispose();
+        backend.Report((uncapped ? "window without a frame cap, " : "window, ") + $"empty world, {frames} frames");
+        return 0;
+    }
+
+    static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     static int? IntArg(string[] args, string name)
@@ -91,6 +124,7 @@ public static class FrameProfile
         long _presentBytes;
         readonly List<double> _load = new(10_000);
         readonly List<(double Us, int Frame)> _loadFrames = new(10_000);
+        readonly List<(double Us, int Frame)> _loadWhole = new(10_000);
         long _steadyBytes;
         // Steady frames while a level plays (from its start until it is won or lost).
         bool _playingBefore;
@@ -100,6 +134,7 @@ public static class FrameProfile
         readonly List<double> _levelEnds = new(2_000);
         long _levelEndBytes;
         long _stepStart, _bytesStart;
+        int _collectionsBefore;
         int _sinceLoad = int.MaxValue;
         bool _loadingBefore;
         int _frame;
@@ -107,6 +142,13 @@ public static class FrameProfile
         int _loads;
         int _bootFrames;
         DateTime _stepStartedAt;
+        // The collector's pauses: all of them, and the most one frame (step and drawing) was stopped for.
+        TimeSpan _pauseStart, _worstPause;
+        int _worstPauseFrame, _framesPausedOver1Ms;
+        readonly List<string> _longPauses = new();
+        readonly int[] _collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        readonly TimeSpan _pausedAtStart = GC.GetTotalPauseDuration();
+        readonly Stopwatch _wall = Stopwatch.StartNew();
 
         public bool Paced { get; init; }
         /// <summary>The operating system's id of the thread that steps the world.</summary>
@@ -116,6 +158,7 @@ public static class FrameProfile
         public bool Uncapped { get; init; }
         public LineWatcher? Log { get; init; }
         public int Top { get; init; }
+        public TextWriter? Actions { get; init; }
         readonly List<(long Bytes, int Frame, string Lines)> _allocating = new(10_000);
 
         public void Prepare(string assetsDirectory) => inner.Prepare(assetsDirectory);
@@ -140,8 +183,10 @@ public static class FrameProfile
             _loadingBefore = world.Scenes.IsLoading;
             _playingBefore = Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying;
             _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+            _collectionsBefore = GC.CollectionCount(0);
             if (SteppingThread == 0) SteppingThread = OsThreadId();
             _stepStartedAt = DateTime.UtcNow;
+            _pauseStart = GC.GetTotalPauseDuration();
             _stepStart = Stopwatch.GetTimestamp();
             return true;
         }
@@ -151,13 +196,25 @@ public static class FrameProfile
         public void Present(World world, string? screenshotPath)
         {
             double us = Stopwatch.GetElapsedTime(_stepStart).TotalMicroseconds;
-            var stepEndedAt = DateTime.UtcNow;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
             long presentStart = Stopwatch.GetTimestamp();
             long presentBytes = GC.GetAllocatedBytesForCurrentThread();
             inner.Present(world, screenshotPath);
             if (_frame > StartupFrames) _presentBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
             long now = Stopwatch.GetTimestamp();
+            var paused = GC.GetTotalPauseDuration() - _pauseStart;
+            if (paused.TotalMilliseconds >= 1)
+            {
+                _framesPausedOver1Ms++;
+                // The last collection's kind: a full one in the background, or one that stopped the frame.
+                var last = GC.GetGCMemoryInfo(GCKind.Any);
+                _longPauses.Add($"{paused.TotalMilliseconds:0.0} ms at frame {_frame + 1} (gen {last.Generation}{(last.Concurrent ? ", background" : "")})");
+            }
+            if (paused > _worstPause)
+            {
+                _worstPause = paused;
+                _worstPauseFrame = _frame + 1;
+            }
             if (_frame > StartupFrames)
             {
                 _presents.Add(Stopwatch.GetElapsedTime(presentStart, now).TotalMicroseconds);
@@ -172,6 +229,8 @@ public static class FrameProfile
                 _frameNumbers.Add(_frame + 1);
             }
             _lastFrameEnd = now;
+            if (Actions != null && (world.Input.PointerDown || world.Input.PointerUp))
+                Actions.WriteLine(FormattableString.Invariant($"{_frame} {(world.Input.PointerDown ? "press" : "release")} {world.Input.PointerPosition.X:R} {world.Input.PointerPosition.Y:R}"));
             if (inner is WindowBackend handed) _lastShown = handed.ShownAt;
             _frame++;
             if (_sinceLoad != int.MaxValue) _sinceLoad++;
@@ -181,14 +240,16 @@ public static class FrameProfile
             {
                 _load.Add(us);
                 _loadFrames.Add((us, _frame));
-                LoadSteps.Add((_frame, _stepStartedAt, stepEndedAt));
+                if (_frames.Count > 0 && inner is not HeadlessBackend) _loadWhole.Add((_frames[^1], _frame));
+                // The frame's drawing too: a new scene's first pictures meet drawing code and GL state for the first time.
+                LoadSteps.Add((_frame, _stepStartedAt, DateTime.UtcNow));
             }
             else if (_loads < 2) _bootFrames++;
             else
             {
                 _steady.Add(us);
                 _steadyBytes += bytes;
-                if (Top > 0 && bytes > 0) _allocating.Add((bytes, _frame, (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying ? "in play" : "between levels") + (Log?.Take() is { Length: > 0 } lines ? ": " + lines : "")));
+                if (Top > 0 && bytes > 0) _allocating.Add((bytes, _frame, (_playingBefore && Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying ? "in play" : "between levels") + (GC.CollectionCount(0) != _collectionsBefore ? " (a collection ran)" : "") + (Log?.Take() is { Length: > 0 } lines ? ": " + lines : "")));
                 if (_playingBefore && !Ark.Roost.SceneManagement.LevelManager.IsLevelPlaying)
                 {
                     _levelEnds.Add(us);
@@ -235,11 +296,15 @@ public static class FrameProfile
                 foreach (var f in _allocating.OrderByDescending(f => f.Bytes).Take(Top))
                     Console.WriteLine($"    {f.Bytes,8} B at frame {f.Frame}, {f.Lines}");
             }
+            Console.WriteLine($"  collections: {GC.CollectionCount(0) - _collectionsAtStart[0]} / {GC.CollectionCount(1) - _collectionsAtStart[1]} / {GC.CollectionCount(2) - _collectionsAtStart[2]} (gen 0 / 1 / 2), paused {(GC.GetTotalPauseDuration() - _pausedAtStart).TotalMilliseconds:0.0} ms in all, the most in one frame {_worstPause.TotalMilliseconds:0.00} ms (frame {_worstPauseFrame}), {_framesPausedOver1Ms} frames paused 1 ms or more; {_wall.Elapsed.TotalSeconds:0.00} s from start to the last frame");
+            if (_longPauses.Count > 0) Console.WriteLine("  frames paused 1 ms or more: " + string.Join(", ", _longPauses.Take(12)) + (_longPauses.Count > 12 ? ", …" : ""));
             if (_load.Count > 0)
             {
                 Console.WriteLine($"  load frames: {_load.Count}, step median {Pct(_load, 50):0.0} us, max {Pct(_load, 100):0.0} us");
                 var worst = _loadFrames.OrderByDescending(f => f.Us).Take(8).Select(f => $"{f.Us / 1000:0.0} ms at frame {f.Frame}");
                 Console.WriteLine("  slowest load steps: " + string.Join(", ", worst));
+                if (_loadWhole.Count > 0)
+                    Console.WriteLine("  slowest whole load frames: " + string.Join(", ", _loadWhole.OrderByDescending(f => f.Us).Take(5).Select(f => $"{f.Us / 1000:0.0} ms at frame {f.Frame}")));
             }
         }
 

@@ -15,8 +15,8 @@ namespace Deckhold.Bench;
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
 {
-    // A level in the middle of the shipped list; the autoplay window below stays inside it.
-    const int Level = 12;
+    // An early level past the boosters' unlocks that lasts long enough for the autoplay window below.
+    const int Level = 17;
     const int AutoplayFrames = 1500;
 
     World _idle = null!;

@@ -59,6 +59,10 @@ public sealed class GameHost
             CheckScreenshotTarget(_options.Screenshot);
 
             var device = backend = (_setup.Backend ?? DefaultBackend)(_options);
+            // Alone in its process the game keeps full collections in the background (the journey
+            // timer's included): with concurrent collection on, the runtime then blocks for one only
+            // when memory runs short.
+            if (!device.SharesProcess) System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
             var (world, game, recorder) = SetUpBesideDevice(device);
             if (recorder != null) device = recorder;
             backend = game.Wrap(device);
@@ -169,7 +173,7 @@ public sealed class GameHost
         RecordingBackend? recorder = null;
         void SetUp()
         {
-            world = World = CreateWorld(out var contentCheck, checkBeside: device.HasDevices);
+            world = World = CreateWorld(out var contentCheck, checkBeside: !device.SharesProcess);
             CheckContent(contentCheck);
             // The recording keeps the preferences as they were before the run's options touch them.
             if (_options.Record != null) recorder = StartRecording(world, device);

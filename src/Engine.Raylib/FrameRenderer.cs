@@ -23,6 +23,13 @@ internal sealed class FrameRenderer : IDisposable
         _scene = new SceneRenderer(_textures, _ui, passes);
     }
 
+    /// <summary>Screen canvases drawn element by element and glyph by glyph, unbatched (to compare pictures against).</summary>
+    public bool ElementByElement
+    {
+        get => _ui.ElementByElement;
+        set => _ui.ElementByElement = value;
+    }
+
     public void Draw(World world)
     {
         // Mirroring z for OpenGL flips every triangle's winding; nothing here relies on culling.

@@ -24,6 +24,11 @@ public sealed record WindowSettings
     public bool Msaa { get; init; }
     /// <summary>Time each drawing pass (waiting for the GL after each); costs time, for profiling only.</summary>
     public bool TimePasses { get; init; }
+    /// <summary>
+    /// Draws the screen interface element by element and its text glyph by glyph through raylib,
+    /// without batching: slower, the same picture (to compare against).
+    /// </summary>
+    public bool InterfaceElementByElement { get; init; }
     /// <summary>Longest frame the game steps; a stall (dragging the window, a debugger) is cut to this.</summary>
     public float MaxFrameDelta { get; init; } = 0.1f;
     /// <summary>Folder of the TTF fonts; null uses "fonts" under the world's assets.</summary>
@@ -129,7 +134,7 @@ public sealed class RaylibWindow : IDisposable
         _glyphs = null;
         _audio = new AudioDevice();
         _audio.Open(world.Log);
-        _renderer = new FrameRenderer(_fonts, _passes);
+        _renderer = new FrameRenderer(_fonts, _passes) { ElementByElement = _settings.InterfaceElementByElement };
         _sound = new SoundPlayer(_audio);
         // Layout measures text with the font that draws it.
         world.Ui.TextMeasurer = _fonts.Measure;
@@ -183,6 +188,7 @@ public sealed class RaylibWindow : IDisposable
         if (!_open || _renderer == null) return;
         RL.BeginDrawing();
         _passes.Start();
+        if (world.Rendering.TakeWarmUpDraw() is { } warmUp) DrawUnseen(warmUp, world);
         _renderer.Draw(world);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         // The picture is finished first and held until its deadline, so pictures reach the screen
@@ -195,6 +201,25 @@ public sealed class RaylibWindow : IDisposable
         RL.EndDrawing();
         _passes.Lap(DrawPass.Present);
         _sound?.Update(world);
+    }
+
+    // Drawn into this frame before the world's own picture, which clears the screen and covers it.
+    void DrawUnseen(World other, World world)
+    {
+        other.Screen.SetSize(world.Screen.Width, world.Screen.Height);
+        other.MakeCurrent();
+        try
+        {
+            _renderer!.Draw(other);
+        }
+        catch (Exception e)
+        {
+            world.Log.Warning("drawing the warm-up world failed (the first level may show slower): " + e.Message);
+        }
+        finally
+        {
+            world.MakeCurrent();
+        }
     }
 
     /// <summary>

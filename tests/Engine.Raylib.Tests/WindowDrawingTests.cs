@@ -29,9 +29,9 @@ public class WindowDrawingTests
     }
 
     /// <summary>Steps and draws a frame, returns the picture and the engine's view of where things are.</summary>
-    static (int W, int H, byte[] Rgba) Shoot(World world, string file, Action? between = null)
+    static (int W, int H, byte[] Rgba) Shoot(World world, string file, Action? between = null, WindowSettings? settings = null)
     {
-        using var window = new RaylibWindow();
+        using var window = new RaylibWindow(settings);
         window.Open(world);
         try
         {
@@ -212,5 +212,111 @@ public class WindowDrawingTests
         Assert.Single(warnings);
         var shot = PngReader.Read(file);
         Assert.True(PngReader.DistinctColours(shot.Rgba) > 1, "the label was drawn");
+    }
+
+    // The screen interface is drawn in batches (a label's glyphs as one run, elements of one
+    // texture together where nothing overlaps between them); the picture must be the one drawn
+    // element by element and glyph by glyph through raylib, to the last bit.
+    [SkippableFact]
+    public void The_batched_interface_draws_the_same_picture_as_drawing_element_by_element()
+    {
+        Skip.IfNoDisplay();
+        using var dir = new TempDir();
+        World Scene()
+        {
+            var world = NewWorld();
+            Flat(world, PrimitiveShape.Quad, Blue, new Vector3(0, 0, 0), 3f);
+            var rounded = Painted("rounded", 24, 24, (x, y) => (x - 11.5f) * (x - 11.5f) + (y - 11.5f) * (y - 11.5f) < 140 ? Color.White : Color.Clear);
+            var panelSprite = new Sprite("panel", rounded, new Rect(0, 0, 24, 24)) { Border = new Vector4(10) };
+            var dots = new Sprite(Painted("dots", 16, 16, (x, y) => ((x / 4 + y / 4) & 1) == 0 ? Color.White : new Color(1, 1, 1, 0.4f)));
+            var canvas = UiObject.CreateCanvas("ui");
+            var panel = UiObject.CreateImage("panel", canvas.Transform, new Color(0.2f, 0.3f, 0.4f, 0.9f), panelSprite);
+            panel.Type = ImageType.Sliced;
+            panel.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(420, 520));
+            for (int i = 0; i < 6; i++)
+            {
+                // Icons and labels taking turns, some of them over their neighbours.
+                var icon = UiObject.CreateImage("icon" + i, canvas.Transform, new Color(1, 0.8f, 0.2f * i, 1), i % 2 == 0 ? dots : panelSprite);
+                icon.RectTransform.Place(AnchorPreset.Center, new Vector2(-150 + i * 55, 180), new Vector2(i == 3 ? 90 : 48, 48));
+                var label = UiObject.CreateLabel("label" + i, canvas.Transform, i == 4 ? "two\nlines" : "Lv " + (i * 7), 22 + 3 * i, Color.White);
+                label.RectTransform.Place(AnchorPreset.Center, new Vector2(-150 + i * 55, 130 - (i % 2) * 18), new Vector2(70, 40));
+                label.Bold = i % 2 == 1;
+                if (i % 3 == 0) label.OutlineColor = new Color(0.1f, 0.1f, 0.1f, 1);
+                if (i % 2 == 0) label.ShadowColor = new Color(0, 0, 0, 0.5f);
+            }
+            var title = UiObject.CreateLabel("title", canvas.Transform, "DECKHOLD", 64, new Color(1, 1, 1, 0.8f));
+            title.OutlineColor = Red;
+            title.ShadowColor = Green;
+            title.RectTransform.Place(AnchorPreset.Center, new Vector2(0, 0), new Vector2(400, 90));
+            // Turned about x, as the tutorial hand is: its vertices' depth moves it on screen.
+            var turned = UiObject.CreateImage("turned", canvas.Transform, Yellow, dots);
+            turned.RectTransform.Place(AnchorPreset.Center, new Vector2(60, -40), new Vector2(120, 120));
+            turned.Transform.LocalRotation = Quat.Euler(30, 20, 15);
+            var dial = UiObject.CreateImage("dial", canvas.Transform, Green, dots);
+            dial.Type = ImageType.Filled;
+            dial.FillAmount = 0.62f;
+            dial.RectTransform.Place(AnchorPreset.Center, new Vector2(-120, -160), new Vector2(100, 100));
+            var over = UiObject.CreateLabel("over", canvas.Transform, "over the dial", 30, Color.White);
+            over.RectTransform.Place(AnchorPreset.Center, new Vector2(-110, -160), new Vector2(240, 40));
+            return world;
+        }
+
+        var batched = Shoot(Scene(), dir.File("batched.png"));
+        var byElement = Shoot(Scene(), dir.File("by-element.png"), settings: new WindowSettings { InterfaceElementByElement = true });
+
+        Assert.Equal(byElement.W, batched.W);
+        int differing = 0;
+        for (int i = 0; i < batched.Rgba.Length; i += 4)
+            if (batched.Rgba.AsSpan(i, 4).SequenceCompareTo(byElement.Rgba.AsSpan(i, 4)) != 0) differing++;
+        Assert.Equal(0, differing);
+        Assert.True(PngReader.DistinctColours(batched.Rgba) > 50, "the scene was drawn");
+    }
+
+    // The boot hands the window its warm-up world to draw once before a picture of its own: that
+    // picture must be the one drawn without it, and the warm-up world must be let go after.
+    [SkippableFact]
+    public void A_world_offered_for_an_unseen_draw_is_drawn_once_and_leaves_no_trace_in_the_picture()
+    {
+        Skip.IfNoDisplay();
+        using var dir = new TempDir();
+        World Scene()
+        {
+            var world = NewWorld();
+            Flat(world, PrimitiveShape.Quad, Green, new Vector3(-1, 0, 0));
+            var label = UiObject.CreateLabel("text", UiObject.CreateCanvas("ui").Transform, "boot", 40, Color.White);
+            label.RectTransform.Place(AnchorPreset.Center, new Vector2(0, -200), new Vector2(300, 60));
+            return world;
+        }
+        WeakReference<World> Offer(World to)
+        {
+            var other = NewWorld();
+            Flat(other, PrimitiveShape.Box, Red, new Vector3(1, 1, 0), 4f);
+            var big = UiObject.CreateImage("big", UiObject.CreateCanvas("ui").Transform, Yellow);
+            big.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(500, 500));
+            to.Rendering.OfferWarmUpDraw(other);
+            to.MakeCurrent();
+            return new WeakReference<World>(other);
+        }
+
+        var plain = Shoot(Scene(), dir.File("plain.png"));
+        var world = Scene();
+        var offered = Offer(world);
+        var shot = Shoot(world, dir.File("after-warm-up.png"));
+
+        Assert.Null(world.Rendering.TakeWarmUpDraw());
+        Assert.Equal(plain.Rgba, shot.Rgba);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(offered.TryGetTarget(out _), "the warm-up world is still held");
+    }
+
+    static Texture Painted(string name, int w, int h, Func<int, int, Color> shade)
+    {
+        var tex = new Texture(name, w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) tex.SetPixel(x, y, shade(x, y));
+        tex.MarkChanged();
+        return tex;
     }
 }

@@ -168,6 +168,7 @@ sealed class ManyRunsBackend : IFrameBackend
 {
     readonly HeadlessBackend _inner = new();
     public bool HasDevices => false;
+    public bool SharesProcess => true;
     public void Open(World world)
     {
         Game.Scenes.BootOptions.Of(world).WarmUpLevels = false;

@@ -20,6 +20,13 @@ public interface IFrameBackend : IDisposable
     /// <summary>Input comes from devices (a window), which would overwrite a pointer the game's own player set.</summary>
     bool HasDevices => true;
 
+    /// <summary>
+    /// The run is one of many in this process (a tool's plays): its set-up starts no thread of its
+    /// own. A run alone in its process checks its content on a thread beside the preferences' opening,
+    /// the longest steps before its first frame.
+    /// </summary>
+    bool SharesProcess => false;
+
     /// <summary>Opens the devices; the world exists and its first scene is built.</summary>
     void Open(World world);
 

@@ -17,6 +17,10 @@ public abstract class Component
     internal bool EnabledCalled; // OnEnable ran without a matching OnDisable
     // Routines of this component still in the world's runner (running, or ended in this frame).
     internal int RoutineCount;
+    // The world's creation order, and whether this unstarted component waits outside the start list
+    // until it is woken, enabled or activated.
+    internal long CreationOrder;
+    internal bool StartParked;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;

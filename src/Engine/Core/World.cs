@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -34,7 +35,14 @@ public sealed class World
     readonly List<Component> _updaters = new();
     readonly List<Component> _lateUpdaters = new();
     readonly List<Component> _fixedUpdaters = new();
+    // Components not yet started that may start: those that were inactive, disabled or asleep at the
+    // last pass wait outside it (parked) until something makes them eligible, so a pool of inactive
+    // objects costs a pass nothing. Kept in creation order.
     readonly List<Component> _unstarted = new();
+    long _nextCreationOrder;
+    // The start pass's position and the first creation number it leaves for the next frame; -1 outside a pass.
+    int _passIndex = -1;
+    long _passCreationLimit;
     readonly Dictionary<Type, Overrides> _overrides = new();
     bool _startsDue;
     bool _compactDue;
@@ -262,6 +270,8 @@ public sealed class World
 
     internal void RegisterComponent(Component c)
     {
+        c.CreationOrder = _nextCreationOrder++;
+        _registrations++;
         _components.Add(c);
         var overrides = OverridesOf(c.GetType());
         if ((overrides & Overrides.Update) != 0) _updaters.Add(c);
@@ -277,6 +287,7 @@ public sealed class World
     void Wake(Component c)
     {
         _startsDue = true;
+        Unpark(c);
         if (!c.Awoken)
         {
             c.Awoken = true;
@@ -292,6 +303,7 @@ public sealed class World
     internal void OnObjectActivated(GameObject go)
     {
         _startsDue = true;
+        _activations++;
         _structureVersion++;
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
@@ -329,6 +341,7 @@ public sealed class World
         _startsDue = true;
         _structureVersion++;
         if (c.IsDestroyed || !c.Awoken) return;
+        if (c.Enabled) Unpark(c);
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
@@ -358,29 +371,63 @@ public sealed class World
         if (!_startsDue) return;
         // Set again by anything a Start does that may let another component start.
         _startsDue = false;
-        // Those added during this pass start on the next frame.
-        int count = _unstarted.Count;
-        for (int i = 0; i < count; i++)
+        // Those added during this pass start on the next frame; one made eligible during it starts
+        // in it when it comes later in creation order than the component starting now.
+        _passCreationLimit = _nextCreationOrder;
+        try
         {
-            var c = _unstarted[i];
-            if (c.Started || !c.Awoken || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            try
+            for (_passIndex = 0; _passIndex < _unstarted.Count; _passIndex++)
             {
-                c.Start();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c);
+                var c = _unstarted[_passIndex];
+                if (c.CreationOrder >= _passCreationLimit) break;
+                if (c.Started || !c.Awoken || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, c);
+                }
             }
         }
+        finally
+        {
+            _passIndex = -1;
+        }
+        // What cannot start yet waits outside the list until it is woken, enabled or activated.
         int w = 0;
         for (int i = 0; i < _unstarted.Count; i++)
         {
             var c = _unstarted[i];
-            if (!c.Started && !c.IsDestroyed) _unstarted[w++] = c;
+            if (c.Started || c.IsDestroyed) continue;
+            if (c.CreationOrder < _passCreationLimit && (!c.Awoken || !c.IsActiveAndEnabled))
+            {
+                c.StartParked = true;
+                continue;
+            }
+            _unstarted[w++] = c;
         }
         _unstarted.RemoveRange(w, _unstarted.Count - w);
+    }
+
+    // Back into the start list, at its place in creation order.
+    void Unpark(Component c)
+    {
+        if (!c.StartParked) return;
+        c.StartParked = false;
+        if (c.Started || c.IsDestroyed) return;
+        int lo = 0, hi = _unstarted.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_unstarted[mid].CreationOrder < c.CreationOrder) lo = mid + 1;
+            else hi = mid;
+        }
+        _unstarted.Insert(lo, c);
+        // Before the pass's position: it was passed over, so it starts on the next frame.
+        if (_passIndex >= 0 && lo <= _passIndex) _passIndex++;
     }
 
     void RunUpdates(List<Component> list, bool late)
@@ -516,17 +563,58 @@ public sealed class World
 
     // ---- finding ----
 
-    /// <summary>The first live component of type T in creation order (active objects only unless asked).</summary>
+    /// <summary>
+    /// The first live component of type T in creation order (active objects only unless asked).
+    /// The answer is kept and asked again only when it may have changed: it was destroyed or is
+    /// going, its object went inactive, or (for the answer "none", or an earlier component) a
+    /// component was added or an object activated.
+    /// </summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
+        int slot = FindSlot<T>.Index * 2 + (includeInactive ? 1 : 0);
+        if (slot >= _finds.Length) Array.Resize(ref _finds, Math.Max(slot + 1, _finds.Length * 2));
+        ref var entry = ref _finds[slot];
+        if (entry.Known && (includeInactive || entry.Activations == _activations))
+        {
+            var known = entry.Found;
+            if (known == null ? entry.Registrations == _registrations
+                : !known.IsDestroyed && !known.DestroyPending && (includeInactive || known.GameObject.ActiveInHierarchy))
+                return Unsafe.As<T>(known);
+        }
+        T? found = null;
+        Component? component = null;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (c.IsDestroyed || c.DestroyPending || c is not T t) continue;
             if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
-            return t;
+            found = t;
+            component = c;
+            break;
         }
-        return null;
+        entry = new FindEntry { Known = true, Found = component, Registrations = _registrations, Activations = _activations };
+        return found;
+    }
+
+    // What FindFirst answered for each type (two slots a type: active only, and inactive too).
+    struct FindEntry
+    {
+        public bool Known;
+        public Component? Found;
+        public int Registrations;
+        public int Activations;
+    }
+
+    // Slots are numbered per type across the process, in the order types are first looked for (by
+    // every world, on any thread): room for all a game uses, so the array is not grown during play.
+    FindEntry[] _finds = new FindEntry[Math.Max(256, 2 * Volatile.Read(ref _findSlots) + 2)];
+    int _registrations;
+    int _activations;
+    static int _findSlots;
+
+    static class FindSlot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref _findSlots) - 1;
     }
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class

@@ -17,6 +17,19 @@ public sealed class RenderSystem
 
     internal RenderSystem(World world) => _world = world;
 
+    World? _warmUp;
+
+    /// <summary>
+    /// Hands over a world to be drawn once, unseen, before this world's next picture (a window
+    /// draws it and then draws this world over it; headless nothing takes it): the first level's
+    /// pictures then meet drawing code and graphics state that are ready. The world is let go
+    /// once drawn.
+    /// </summary>
+    public void OfferWarmUpDraw(World other) => Volatile.Write(ref _warmUp, other);
+
+    /// <summary>The world offered to be drawn unseen, once; null when there is none.</summary>
+    public World? TakeWarmUpDraw() => _warmUp == null ? null : Interlocked.Exchange(ref _warmUp, null);
+
     /// <summary>Light that reaches every surface from all sides.</summary>
     public Color AmbientColor { get; set; } = new(0.45f, 0.45f, 0.5f);
 

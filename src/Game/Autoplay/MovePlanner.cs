@@ -57,12 +57,27 @@ public sealed class MovePlanner
     internal const int RowRoom = 8;
     readonly ReseedableRandom _samples = new(0);
     readonly ReseedableRandom _future = new(0);
-    readonly List<ColorType> _nextStack = new(16);
     double[] _scores = new double[8];
     int[] _futures = new int[16];
     int _futureCount;
+    // The futures' next stacks, drawn once per colour pool: a drop that blasts nothing, or not
+    // enough to open another colour, meets the same stacks as the drops beside it. Kept while the
+    // futures stay the same (the booster check judges many rows against one seed).
+    readonly List<FutureStacks> _stacks = new();
+    int _stackSets;
+    double[] _bests = new double[16];
+    // A pile with a reply's cards on it, for judging the reply without playing it.
+    const int JoinRoom = 128;
+    readonly ColorType[] _joined = new ColorType[JoinRoom];
 
-    public MovePlanner(PlannerSettings? settings = null) => Settings = settings ?? new PlannerSettings();
+    // Stack sets made ahead: one per colour pool a move meets (a level opens a few colours as it goes).
+    const int StackSetsAhead = 6;
+
+    public MovePlanner(PlannerSettings? settings = null)
+    {
+        Settings = settings ?? new PlannerSettings();
+        for (int i = 0; i < StackSetsAhead; i++) _stacks.Add(new FutureStacks(Settings.Samples));
+    }
 
     public PlannerSettings Settings { get; }
 
@@ -152,32 +167,123 @@ public sealed class MovePlanner
     // reaches, so every holder draws its own from the same seeds.
     void SampleFutures(PlanGoal goal, Random samples)
     {
+        int previous = _futureCount;
         _futureCount = 0;
         if (goal.Forecast == null) return;
         int n = goal.Forecast.Scripted(goal.NextStackIndex) != null ? 1 : Settings.Samples;
-        if (_futures.Length < n) _futures = new int[n];
-        for (int i = 0; i < n; i++) _futures[_futureCount++] = samples.Next();
+        if (_futures.Length < n)
+        {
+            Array.Resize(ref _futures, n);
+            _bests = new double[n];
+        }
+        // A stack depends only on its seed and its pool (a scripted stack, or the colours open), which
+        // the sets are looked up by.
+        bool same = previous == n;
+        for (int i = 0; i < n; i++)
+        {
+            int seed = samples.Next();
+            same &= _futures[i] == seed;
+            _futures[_futureCount++] = seed;
+        }
+        if (!same) _stackSets = 0;
+    }
+
+    // Each future's next stack at this match value, and for each the first earlier future with the
+    // same stack (whose best reply is then the same), or -1.
+    FutureStacks StacksAt(PlanGoal goal, int matched)
+    {
+        var forecast = goal.Forecast!;
+        // A scripted stack, or the colours open at the match value, is all a drawn stack depends on besides its seed.
+        object pool = (object?)forecast.Scripted(goal.NextStackIndex) ?? forecast.Candidates(matched);
+        for (int i = 0; i < _stackSets; i++)
+            if (ReferenceEquals(_stacks[i].Pool, pool)) return _stacks[i];
+        if (_stackSets == _stacks.Count) _stacks.Add(new FutureStacks(_futureCount));
+        var set = _stacks[_stackSets++];
+        set.Fill(pool, _futures.AsSpan(0, _futureCount), forecast, goal.NextStackIndex, matched, _future);
+        return set;
+    }
+
+    sealed class FutureStacks
+    {
+        public object? Pool;
+        List<ColorType>[] _drawn = [];
+        public IReadOnlyList<ColorType>[] Stacks = [];
+        public int[] SameAs = [];
+
+        public FutureStacks(int futures) => Grow(futures);
+
+        void Grow(int n)
+        {
+            int had = _drawn.Length;
+            Array.Resize(ref _drawn, n);
+            for (int i = had; i < n; i++) _drawn[i] = new List<ColorType>(16);
+            Stacks = new IReadOnlyList<ColorType>[n];
+            SameAs = new int[n];
+        }
+
+        public void Fill(object pool, ReadOnlySpan<int> seeds, StackForecast forecast, int index, int matched, ReseedableRandom random)
+        {
+            Pool = pool;
+            int n = seeds.Length;
+            if (_drawn.Length < n) Grow(n);
+            for (int f = 0; f < n; f++)
+            {
+                random.Reseed(seeds[f]);
+                var stack = Stacks[f] = forecast.Sample(index, matched, random, _drawn[f]);
+                SameAs[f] = -1;
+                for (int e = 0; e < f; e++)
+                {
+                    if (!Same(Stacks[e], stack)) continue;
+                    SameAs[f] = e;
+                    break;
+                }
+            }
+        }
+
+        static bool Same(IReadOnlyList<ColorType> a, IReadOnlyList<ColorType> b)
+        {
+            if (a.Count != b.Count) return false;
+            for (int i = 0; i < a.Count; i++)
+                if (a[i] != b[i]) return false;
+            return true;
+        }
     }
 
     double LookAhead(PuzzleRow after, int matched, PlanGoal goal)
     {
         if (goal.Forecast == null || _futureCount == 0) return Leaf(after, matched);
+        var stacks = StacksAt(goal, matched);
         double sum = 0;
         for (int f = 0; f < _futureCount; f++)
         {
-            _future.Reseed(_futures[f]);
-            var next = goal.Forecast.Sample(goal.NextStackIndex, matched, _future, _nextStack);
+            if (stacks.SameAs[f] >= 0)
+            {
+                sum += _bests[f] = _bests[stacks.SameAs[f]];
+                continue;
+            }
+            var next = stacks.Stacks[f];
             double best = double.NegativeInfinity;
             for (int h = 0; h < after.Count; h++)
             {
-                _afterNext.CopyFrom(after);
-                var drop = _afterNext.Drop(h, next);
-                int m = matched + drop.Matched;
-                double v = Terminal(drop, m, goal.Target, WinNext, LoseNext)
-                    ?? Leaf(_afterNext, matched) + Settings.MatchWeight * Settings.FutureMatchShare * drop.Matched;
+                double v;
+                // Most replies change nothing but the pile they land on: judged on the row as it is.
+                if (after.DropIsQuiet(h, next))
+                {
+                    var quiet = new DropOutcome(0, after.OverLineWith(h, next.Count), true);
+                    v = Terminal(quiet, matched, goal.Target, WinNext, LoseNext)
+                        ?? Leaf(after, matched, h, next) + Settings.MatchWeight * Settings.FutureMatchShare * quiet.Matched;
+                }
+                else
+                {
+                    _afterNext.CopyFrom(after);
+                    var drop = _afterNext.Drop(h, next);
+                    int m = matched + drop.Matched;
+                    v = Terminal(drop, m, goal.Target, WinNext, LoseNext)
+                        ?? Leaf(_afterNext, matched) + Settings.MatchWeight * Settings.FutureMatchShare * drop.Matched;
+                }
                 if (v > best) best = v;
             }
-            sum += best;
+            sum += _bests[f] = best;
         }
         return sum / _futureCount;
     }
@@ -201,7 +307,10 @@ public sealed class MovePlanner
     }
 
     /// <summary>The worth of a row that has not ended the level.</summary>
-    public double Leaf(PuzzleRow row, int matched)
+    public double Leaf(PuzzleRow row, int matched) => Leaf(row, matched, -1, []);
+
+    // As the row would be with extra cards on top of one holder's pile; the same sums in the same order.
+    double Leaf(PuzzleRow row, int matched, int extraOn, IReadOnlyList<ColorType> extra)
     {
         var s = Settings;
         double value = s.MatchWeight * matched;
@@ -209,6 +318,13 @@ public sealed class MovePlanner
         for (int h = 0; h < row.Count; h++)
         {
             var pile = row.Pile(h);
+            if (h == extraOn)
+            {
+                Span<ColorType> joined = pile.Length + extra.Count <= JoinRoom ? _joined.AsSpan(0, pile.Length + extra.Count) : new ColorType[pile.Length + extra.Count];
+                pile.CopyTo(joined);
+                for (int i = 0; i < extra.Count; i++) joined[pile.Length + i] = extra[i];
+                pile = joined;
+            }
             int count = pile.Length;
             double share = (double)count / fit;
             value -= s.HeightCost * share * share;

@@ -73,6 +73,8 @@ public static class InterfaceBuilder
         () => LevelSceneBoosterBar.HammerIcon,
         () => LevelSceneBoosterBar.ShuffleIcon,
         () => LevelSceneBoosterBar.SwapIcon,
+        // The first level's hand: its first picture would otherwise wait for its painting.
+        () => Game.Tutorials.TutorialHand.Sprite,
     ];
 
     /// <summary>Builds into the scene being built (call from a scene builder).</summary>

@@ -21,7 +21,9 @@ public sealed class BootOptions
 /// Builds level scenes in a throwaway world on a thread of its own while the boot waits, so the
 /// first real level's build runs code that is already compiled instead of stalling a frame on
 /// the JIT. The throwaway world has its own clock, random source, in-memory preferences and no
-/// analytics client; nothing of it reaches the world that plays, and it is dropped when done.
+/// analytics client; nothing of it reaches the world that plays, and it is dropped when done (in a
+/// window after it was drawn once, unseen, so the first level's pictures find their drawing code
+/// and graphics state ready too).
 /// </summary>
 public sealed class LevelWarmUp : Component
 {
@@ -34,6 +36,8 @@ public sealed class LevelWarmUp : Component
     Thread? _thread;
     volatile Exception? _fault;
     volatile bool _done;
+    // The throwaway world, until a window has drawn it once (its drawing code is then warm too).
+    World? _warmed;
 
     /// <summary>The warm-up has ended (or failed); its world is gone.</summary>
     public bool Done => _done;
@@ -41,7 +45,8 @@ public sealed class LevelWarmUp : Component
     protected override void Start()
     {
         var assets = World.Resources.Root;
-        _thread = new Thread(() => Run(assets)) { Name = "Level warm-up", IsBackground = true, Priority = ThreadPriority.BelowNormal };
+        bool drawn = !World.IsHeadless;
+        _thread = new Thread(() => Run(assets, drawn)) { Name = "Level warm-up", IsBackground = true, Priority = ThreadPriority.BelowNormal };
         _thread.Start();
     }
 
@@ -49,15 +54,18 @@ public sealed class LevelWarmUp : Component
     {
         if (!_done) return;
         if (_fault != null) World.Log.Warning("warming the level code up failed (the first level may load slower): " + _fault.Message);
+        else if (!World.IsHeadless && _warmed != null) World.Rendering.OfferWarmUpDraw(_warmed);
+        _warmed = null;
         _thread = null;
         GameObject.Destroy(GameObject);
     }
 
-    void Run(string assetsDirectory)
+    void Run(string assetsDirectory, bool drawn)
     {
         try
         {
-            _ = WarmUp(assetsDirectory);
+            var world = Build(assetsDirectory);
+            if (drawn) _warmed = world;
         }
         catch (Exception e)
         {
@@ -74,7 +82,9 @@ public sealed class LevelWarmUp : Component
     /// a few frames, on the calling thread (meant for a thread of its own: the world it makes is
     /// that thread's current one). Returns the world, weakly: nothing else keeps it.
     /// </summary>
-    public static WeakReference<World> WarmUp(string assetsDirectory)
+    public static WeakReference<World> WarmUp(string assetsDirectory) => new(Build(assetsDirectory));
+
+    static World Build(string assetsDirectory)
     {
         var world = new World(new WorldOptions { AssetsDirectory = assetsDirectory, Headless = true });
         Exception? fault = null;
@@ -91,6 +101,6 @@ public sealed class LevelWarmUp : Component
             }
         }
         if (fault != null) throw new InvalidOperationException(fault.Message, fault);
-        return new WeakReference<World>(world);
+        return world;
     }
 }

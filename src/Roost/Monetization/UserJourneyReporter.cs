@@ -186,8 +186,10 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
             }
             r.isCorRunning = false;
             r.LogUserJourneyCompleteEvent();
-            // A collection stops every thread of the process, so only a world that is alone in it forces one.
-            if (r.World.OwnsProcess) GC.Collect();
+            // A full collection stops every thread of the process, so only a world that is alone in it
+            // forces one; it runs in the background (the game runs with concurrent collection), as a
+            // blocking one stopped the frame for milliseconds.
+            if (r.World.OwnsProcess) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
             r.elapsedTime = 0;
             Current = null;
             Step = 2;

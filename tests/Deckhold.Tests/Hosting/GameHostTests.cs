@@ -180,6 +180,44 @@ public class GameHostTests
         Assert.True(device.Disposed, "the prepared device is let go");
     }
 
+    // Alone in its process a headless run reads its content beside the preferences' opening; one of a
+    // tool's many runs starts no thread of its own.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_content_is_checked_beside_the_set_up_unless_the_run_shares_its_process(bool shares)
+    {
+        using var dir = new TempDir();
+        int checkedOn = -1;
+        var setup = new HostSetup
+        {
+            Backend = _ => new SharingDevice(shares),
+            ContentCheck = _ =>
+            {
+                checkedOn = Environment.CurrentManagedThreadId;
+                return [];
+            },
+        };
+
+        var (exit, _, _, _) = Run(new RunOptions { Headless = true, Frames = 1, DataDirectory = dir.Path }, setup);
+
+        Assert.Equal(ExitCodes.Ok, exit);
+        Assert.Equal(shares, checkedOn == Environment.CurrentManagedThreadId);
+    }
+
+    sealed class SharingDevice(bool shares) : IFrameBackend
+    {
+        readonly HeadlessBackend _inner = new();
+        public bool HasDevices => false;
+        public bool SharesProcess => shares;
+        public void Open(World world) { }
+        public bool PollEvents(World world) => _inner.PollEvents(world);
+        public float FrameDelta(World world) => _inner.FrameDelta(world);
+        public void Present(World world, string? screenshotPath) { }
+        public void Close(World world) { }
+        public void Dispose() { }
+    }
+
     [Fact]
     public void A_data_directory_that_is_a_file_is_a_setup_error()
     {

@@ -187,4 +187,97 @@ public class FrameBookkeepingTests
         Assert.Contains("sleeper.Start", log.Calls);
         Assert.Equal("sleeper.Update", log.Calls[^2]);
     }
+
+    // Components that could not start at a pass wait outside the start list; whatever lets them
+    // start again must bring them back, at their place in creation order.
+    [Fact]
+    public void Parked_components_start_when_activated_or_enabled_and_keep_creation_order()
+    {
+        var t = new TestWorld();
+        var log = new Log();
+        var pooled = Add<Full>(t.World, log, "pooled");
+        pooled.GameObject.SetActive(false);
+        var off = Add<Full>(t.World, log, "off", enabled: false);
+        var child = Add<Full>(t.World, log, "child");
+        var parent = new GameObject(t.World, "parent");
+        parent.SetActive(false);
+        child.Transform.SetParent(parent.Transform, false);
+        var trigger = Add<Full>(t.World, log, "trigger");
+        t.Step(3);
+        Assert.Equal(new[] { "trigger.Start" }, log.Calls.Where(c => c.EndsWith("Start")));
+        log.Calls.Clear();
+
+        // Made eligible in the order child, off, pooled: they start in creation order all the same.
+        trigger.OnUpdate = () =>
+        {
+            parent.SetActive(true);
+            off.Enabled = true;
+            pooled.GameObject.SetActive(true);
+        };
+        t.Step();
+        trigger.OnUpdate = null;
+        t.Step();
+
+        Assert.Equal(new[] { "pooled.Start", "off.Start", "child.Start" }, log.Calls.Where(c => c.EndsWith("Start")));
+    }
+
+    [Fact]
+    public void A_start_that_activates_parked_components_starts_the_later_ones_in_the_same_pass()
+    {
+        var t = new TestWorld();
+        var log = new Log();
+        var early = Add<Full>(t.World, log, "early");
+        early.GameObject.SetActive(false);
+        var mid = Add<Full>(t.World, log, "mid");
+        mid.GameObject.SetActive(false);
+        var late = Add<Full>(t.World, log, "late", enabled: false);
+        var later = Add<Full>(t.World, log, "later");
+        later.GameObject.SetActive(false);
+        t.Step(2);
+        mid.OnStart = () =>
+        {
+            early.GameObject.SetActive(true);
+            late.Enabled = true;
+            later.GameObject.SetActive(true);
+        };
+
+        mid.GameObject.SetActive(true);
+        t.Step();
+        var first = log.Calls.Where(c => c.EndsWith("Start")).ToList();
+        log.Calls.Clear();
+        t.Step();
+
+        Assert.Equal(new[] { "mid.Start", "late.Start", "later.Start" }, first);
+        Assert.Equal(new[] { "early.Start" }, log.Calls.Where(c => c.EndsWith("Start")));
+    }
+
+    [Fact]
+    public void Parked_components_deactivated_again_or_destroyed_before_their_pass_never_start()
+    {
+        var t = new TestWorld();
+        var log = new Log();
+        var flicker = Add<Full>(t.World, log, "flicker");
+        var doomed = Add<Full>(t.World, log, "doomed");
+        var toggled = Add<Full>(t.World, log, "toggled", enabled: false);
+        flicker.GameObject.SetActive(false);
+        doomed.GameObject.SetActive(false);
+        t.Step(2);
+        GameObject.Destroy(doomed);
+        t.Step();
+
+        flicker.GameObject.SetActive(true);
+        flicker.GameObject.SetActive(false);
+        toggled.Enabled = true;
+        toggled.Enabled = false;
+        doomed.GameObject.SetActive(true);
+        t.Step(2);
+        Assert.DoesNotContain(log.Calls, c => c.EndsWith("Start"));
+        Assert.True(doomed.IsDestroyed);
+
+        // Still brought back once they may start, each once.
+        flicker.GameObject.SetActive(true);
+        toggled.Enabled = true;
+        t.Step(2);
+        Assert.Equal(new[] { "flicker.Start", "toggled.Start" }, log.Calls.Where(c => c.EndsWith("Start")));
+    }
 }

@@ -121,4 +121,33 @@ public class MovePlannerTests
             }
         }
     }
+
+    // The planner keeps the futures' stacks between calls while their seeds stay the same; a
+    // planner used for a whole game must score every row as a fresh one does, whatever changed
+    // between two calls (the seed, the match value across an unlock, the stack count into and out
+    // of the scripted stacks, the level).
+    [Fact]
+    public void A_planner_kept_between_moves_scores_every_row_as_a_fresh_planner_does()
+    {
+        var unlocking = new StackForecast(
+            [new LevelColorsData(ColorType.Blue, 0), new LevelColorsData(ColorType.Red, 0), new LevelColorsData(ColorType.Green, 4), new LevelColorsData(ColorType.Yellow, 9)],
+            [new StackData(ColorType.Green, ColorType.Green), new StackData(ColorType.Blue, ColorType.Red, ColorType.Red)]);
+        StackForecast[] forecasts = [unlocking, TwoColours];
+        var kept = new MovePlanner();
+        var random = new Random(5);
+        var row = new PuzzleRow();
+        for (int i = 0; i < 300; i++)
+        {
+            var board = new PuzzleBoard(Enumerable.Range(0, random.Next(2, 6)).Select(_ =>
+                Enumerable.Range(0, random.Next(0, 12)).Select(_ => (ColorType)random.Next(4)).ToArray()), 16);
+            var stack = Enumerable.Range(0, random.Next(3, 9)).Select(_ => (ColorType)random.Next(4)).Order().ToArray();
+            var goal = new PlanGoal(random.Next(0, 12), 40, random.Next(0, 4), forecasts[random.Next(2)]);
+            // Runs of the same seed, as the booster check asks for many rows against one seed.
+            int seed = random.Next(3);
+            row.CopyFrom(board);
+
+            Assert.Equal(new MovePlanner().Score(board, stack, goal, new Random(seed)), kept.Score(board, stack, goal, new Random(seed)));
+            Assert.Equal(new MovePlanner().BestScore(row, stack, goal, seed), kept.BestScore(row, stack, goal, seed));
+        }
+    }
 }

@@ -26,6 +26,9 @@ public sealed class PuzzleRow
 
     List<ColorType>[] _piles = [];
     int _count;
+    // Piles known to hold no run long enough to blast: set where a blast check found none, or for an
+    // empty pile; cleared when a pile grows. A pile that only loses cards from its top keeps it.
+    bool[] _noBlast = [];
     // Pass state, sized for the row.
     int[] _neighbourCount = [];
     int[] _neighbours = []; // two slots a holder: the right-hand one first, then the left-hand one
@@ -68,29 +71,50 @@ public sealed class PuzzleRow
         if (cardsBelowLine < 1) throw new ArgumentOutOfRangeException(nameof(cardsBelowLine), cardsBelowLine, "at least one card must fit below the line");
         CardsBelowLine = cardsBelowLine;
         if (holders != _count || _piles.Length < holders) Resize(holders);
-        for (int i = 0; i < _count; i++) _piles[i].Clear();
+        for (int i = 0; i < _count; i++)
+        {
+            _piles[i].Clear();
+            _noBlast[i] = true;
+        }
     }
 
     /// <summary>Puts a card on top of a holder's pile.</summary>
-    public void Add(int holder, ColorType card) => _piles[Index(holder)].Add(card);
+    public void Add(int holder, ColorType card)
+    {
+        _piles[Index(holder)].Add(card);
+        _noBlast[holder] = false;
+    }
 
     public void CopyFrom(PuzzleRow other)
     {
         Reset(other._count, other.CardsBelowLine);
         for (int i = 0; i < _count; i++) Set(_piles[i], CollectionsMarshal.AsSpan(other._piles[i]));
+        Array.Copy(other._noBlast, _noBlast, _count);
     }
 
     public void CopyFrom(PuzzleBoard board)
     {
         Reset(board.Count, board.CardsBelowLine);
-        for (int i = 0; i < _count; i++) Set(_piles[i], board.PileSpan(i));
+        for (int i = 0; i < _count; i++)
+        {
+            Set(_piles[i], board.PileSpan(i));
+            _noBlast[i] = _piles[i].Count == 0;
+        }
     }
 
     /// <summary>Empties a holder's pile (the hammer): the cards leave play and match nothing.</summary>
-    public void Clear(int holder) => _piles[Index(holder)].Clear();
+    public void Clear(int holder)
+    {
+        _piles[Index(holder)].Clear();
+        _noBlast[holder] = true;
+    }
 
     /// <summary>Exchanges two holders' places with their piles (the swap).</summary>
-    public void Exchange(int a, int b) => (_piles[Index(a)], _piles[Index(b)]) = (_piles[Index(b)], _piles[Index(a)]);
+    public void Exchange(int a, int b)
+    {
+        (_piles[Index(a)], _piles[Index(b)]) = (_piles[Index(b)], _piles[Index(a)]);
+        (_noBlast[a], _noBlast[b]) = (_noBlast[b], _noBlast[a]);
+    }
 
     /// <summary>The holder and its neighbours for each of two holders, once each: where a swap's pass starts.</summary>
     public int TouchedBySwap(int a, int b, Span<int> into)
@@ -152,6 +176,9 @@ public sealed class PuzzleRow
             Array.Copy(_piles, piles, _piles.Length);
             for (int i = _piles.Length; i < room; i++) piles[i] = new List<ColorType>(64); // a pile up to the line and a stack over it
             _piles = piles;
+            var noBlast = new bool[room];
+            Array.Copy(_noBlast, noBlast, _noBlast.Length);
+            _noBlast = noBlast;
             _complete = new bool[room];
             _blasted = new bool[room];
             _neighbourCount = new int[room];
@@ -178,8 +205,84 @@ public sealed class PuzzleRow
         var pile = _piles[Index(holder)];
         // The stack's bottom card lands first, so its top card ends on top.
         for (int i = 0; i < stack.Count; i++) pile.Add(stack[i]);
+        _noBlast[holder] = false;
+        if (Quiet()) return new DropOutcome(0, AnyOverLine(), true);
         bool settled = Run(holder, out int matched);
         return new DropOutcome(matched, AnyOverLine(), settled);
+    }
+
+    // Whether a pass would change nothing: no two neighbouring piles show the same top colour, so
+    // no holder gives a card and none takes the middle holder's branch, and no pile holds a run to
+    // blast. The pass would then merge nothing, blast nothing and settle, as most of a planner's
+    // trial drops do; it is skipped, its outcome the same.
+    bool Quiet()
+    {
+        for (int i = 0; i + 1 < _count; i++)
+        {
+            var a = _piles[i];
+            var b = _piles[i + 1];
+            if (a.Count > 0 && b.Count > 0 && a[^1] == b[^1]) return false;
+        }
+        for (int i = 0; i < _count; i++)
+        {
+            if (_noBlast[i]) continue;
+            if (PuzzleBoard.LongestRun(CollectionsMarshal.AsSpan(_piles[i])).Length >= CoreGameValues.MinBlastValue) return false;
+            _noBlast[i] = true;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether dropping <paramref name="stack"/> on <paramref name="holder"/> would settle at once with
+    /// nothing merged or blasted (as <see cref="Drop"/> finds before skipping the pass), judged
+    /// without playing the drop: the row is left as it is. The row with the stack on it is then
+    /// <see cref="Pile"/> of every holder, the stack on top of the holder's.
+    /// </summary>
+    public bool DropIsQuiet(int holder, IReadOnlyList<ColorType> stack)
+    {
+        ArgumentNullException.ThrowIfNull(stack);
+        Index(holder);
+        if (stack.Count == 0) return Quiet();
+        for (int i = 0; i + 1 < _count; i++)
+        {
+            var a = _piles[i];
+            var b = _piles[i + 1];
+            bool hasA = a.Count > 0 || i == holder, hasB = b.Count > 0 || i + 1 == holder;
+            if (!hasA || !hasB) continue;
+            var topA = i == holder ? stack[^1] : a[^1];
+            var topB = i + 1 == holder ? stack[^1] : b[^1];
+            if (topA == topB) return false;
+        }
+        for (int i = 0; i < _count; i++)
+        {
+            if (_noBlast[i] || i == holder) continue;
+            if (PuzzleBoard.LongestRun(CollectionsMarshal.AsSpan(_piles[i])).Length >= CoreGameValues.MinBlastValue) return false;
+            _noBlast[i] = true;
+        }
+        var pile = _piles[holder];
+        if (!_noBlast[holder])
+        {
+            if (PuzzleBoard.LongestRun(CollectionsMarshal.AsSpan(pile)).Length >= CoreGameValues.MinBlastValue) return false;
+            _noBlast[holder] = true;
+        }
+        // The stack's own runs, the first one joined to the pile's top run of its colour.
+        var first = stack[0];
+        int run = 0;
+        for (int k = pile.Count - 1; k >= 0 && pile[k] == first; k--) run++;
+        for (int i = 0; i < stack.Count; i++)
+        {
+            run = i > 0 && stack[i] == stack[i - 1] ? run + 1 : i == 0 ? run + 1 : 1;
+            if (run >= CoreGameValues.MinBlastValue) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a top card would end at or above the line with <paramref name="extra"/> cards more on <paramref name="holder"/>.</summary>
+    public bool OverLineWith(int holder, int extra)
+    {
+        for (int i = 0; i < _count; i++)
+            if (_piles[i].Count + (i == holder ? extra : 0) > CardsBelowLine) return true;
+        return false;
     }
 
     /// <summary>The touched set of a drop: the holder that took the stack, then its neighbours.</summary>
@@ -335,6 +438,7 @@ public sealed class PuzzleRow
                 to.Add(color);
                 moved++;
             }
+            _noBlast[n] = false;
             Record(new PassStep(PassStepKind.OfferTaken, g, n, Count: moved));
         }
         Record(new PassStep(PassStepKind.GiveEnd, g));
@@ -345,10 +449,15 @@ public sealed class PuzzleRow
     {
         var pile = _piles[g];
         int matched = 0;
+        if (_noBlast[g]) return 0;
         while (true)
         {
             var (start, length) = PuzzleBoard.LongestRun(CollectionsMarshal.AsSpan(pile));
-            if (length < CoreGameValues.MinBlastValue) return matched;
+            if (length < CoreGameValues.MinBlastValue)
+            {
+                _noBlast[g] = true;
+                return matched;
+            }
             Record(new PassStep(PassStepKind.Blast, g, Start: start, Count: length));
             pile.RemoveRange(start, length);
             matched += length;

@@ -4,8 +4,8 @@ namespace Ark.Roost.UI.Art;
 
 /// <summary>
 /// The interface's artwork, drawn in code: sliced rounded panels and soft shadows for any size,
-/// and white icons that images tint. Each sprite is painted once per process and shared; the
-/// textures never change after painting.
+/// and white icons that images tint. Each sprite is made once per process and shared; its texture
+/// is painted when first drawn and never changes after.
 /// </summary>
 public static class UiArt
 {
@@ -200,12 +200,16 @@ public static class UiArt
     }
 
     /// <summary>
-    /// Fills a texture from a colour function of pixel coordinates (origin bottom-left, y up),
-    /// averaging samples × samples points per pixel for smooth edges.
+    /// A texture filled from a colour function of pixel coordinates (origin bottom-left, y up),
+    /// averaging samples × samples points per pixel for smooth edges; painted when its pixels are
+    /// first read (by the window's upload), so headless it is never painted.
     /// </summary>
-    static Texture Paint(string name, int width, int height, Func<float, float, Color> shade, int samples = 4)
+    static Texture Paint(string name, int width, int height, Func<float, float, Color> shade, int samples = 4) =>
+        new(name, width, height, tex => Fill(tex, shade, samples));
+
+    static void Fill(Texture tex, Func<float, float, Color> shade, int samples)
     {
-        var tex = new Texture(name, width, height);
+        int width = tex.Width, height = tex.Height;
         int n = samples * samples;
         for (int row = 0; row < height; row++)
         {
@@ -229,8 +233,6 @@ public static class UiArt
                 tex.SetPixel(x, row, a > 0 ? new Color(r / a, g / a, b / a, a / n) : Color.Clear);
             }
         }
-        tex.MarkChanged();
-        return tex;
     }
 }
 
