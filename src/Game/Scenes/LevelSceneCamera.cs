@@ -76,25 +76,38 @@ public sealed class LevelSceneCamera : Component
         return d;
     }
 
+    // What the last solve was asked and found: the layout asks for a band's distance and then sets that band.
+    (Rect Viewport, float Alignment, float Aspect, float Pitch, Vector3 Min, Vector3 Max) _solved;
+    (float Distance, Vector3 Position) _solution;
+    bool _hasSolution;
+
     float Solve(Rect viewport, float alignment, out Vector3 position)
     {
         _camera.ResetAspect();
         _camera.FieldOfView = FieldOfViewFor(_camera.Aspect);
         var rotation = Quat.Euler(pitch, 0, 0);
         Transform.Rotation = rotation;
+        var asked = (viewport, alignment, _camera.Aspect, pitch, contentMin, contentMax);
+        if (_hasSolution && asked == _solved)
+        {
+            position = _solution.Position;
+            return _solution.Distance;
+        }
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float centreX = (contentMin.X + contentMax.X) / 2;
 
-        // Farther is smaller, so the nearest distance that fits is found by halving; at each distance the
-        // content is first moved to its place in the band (across its middle, up or down by the alignment).
+        // Farther is smaller, so the nearest distance that fits is found by halving (to a hundred-thousandth of a
+        // unit, far below a pixel); at each distance the content is first moved to its place in the band (across
+        // its middle, up or down by the alignment).
         float near = 0.5f, far = 500f;
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 26; i++)
         {
             float d = (near + far) / 2;
             if (Fits(Measure(Aim(d, forward, centreX, viewport, alignment)), viewport)) far = d;
             else near = d;
         }
         position = Aim(far, forward, centreX, viewport, alignment);
+        (_solved, _solution, _hasSolution) = (asked, (far, position), true);
         return far;
     }
 
@@ -115,17 +128,37 @@ public sealed class LevelSceneCamera : Component
         return Place(distance, forward, x + lookX, lookY);
     }
 
-    // The look-at offset (in height, or across) that moves the content's lower (or left) edge to the target, by halving.
+    // The look-at offset (in height, or across) that moves the content's lower (or left) edge to the target. Looking
+    // higher (or further right) moves the content down (or left) on the screen, so the edge falls as the offset
+    // grows, nearly in proportion: the answer is kept between an offset above the target and one at or below it, as
+    // halving would keep it, and once both sides are known on screen the next try is taken along the secant
+    // (Illinois); a side where the camera would stand behind the content counts as below and is halved towards.
     float Shift(float distance, Vector3 forward, float x, float lookY, float target, bool axisY)
     {
+        const float OnScreen = 1e3f, Tolerance = 1e-6f;
         float low = -50, high = 50;
-        for (int i = 0; i < 24; i++)
+        float fLow = float.NaN, fHigh = float.NaN;
+        int side = 0;
+        for (int i = 0; i < 40 && high - low > Tolerance; i++)
         {
-            float mid = (low + high) / 2;
+            bool secant = MathF.Abs(fLow) < OnScreen && MathF.Abs(fHigh) < OnScreen;
+            float mid = secant ? high - fHigh * (high - low) / (fHigh - fLow) : (low + high) / 2;
+            if (!(mid > low && mid < high)) mid = (low + high) / 2;
             var m = axisY ? Measure(Place(distance, forward, x, mid)) : Measure(Place(distance, forward, x + mid, lookY));
-            // Looking higher (or further right) moves the content down (or left) on the screen.
-            if ((axisY ? m.MinY : m.MinX) > target) low = mid;
-            else high = mid;
+            float f = (axisY ? m.MinY : m.MinX) - target;
+            if (MathF.Abs(f) < Tolerance) return mid;
+            if (f > 0)
+            {
+                (low, fLow) = (mid, f);
+                if (side == -1) fHigh /= 2;
+                side = -1;
+            }
+            else
+            {
+                (high, fHigh) = (mid, f);
+                if (side == 1) fLow /= 2;
+                side = 1;
+            }
         }
         return (low + high) / 2;
     }

@@ -18,9 +18,10 @@ public static class UpgradeEffects
 
     static float Value(UpgradeType type, float none)
     {
-        var world = World.Current;
-        if (!world.Resources.Exists(UpgradeSettingsSO.SETTINGSFILEPATH)) return none;
-        foreach (var data in UpgradeSettingsSO.Load().upgrades)
+        // Loaded once and kept by the world's resources; a world without the asset pays nothing extra.
+        var settings = World.Current.Resources.Load<UpgradeSettingsSO>(UpgradeSettingsSO.SETTINGSFILEPATH);
+        if (settings?.upgrades == null) return none;
+        foreach (var data in settings.upgrades)
             if (data.upgradeType == type) return data.CurrentValue;
         return none;
     }
