@@ -133,6 +133,20 @@ public static class UiArt
     public static Sprite Up => Icon("up", (x, y) =>
         Shape(Sdf.InTriangle(x, y, -0.6f, 0.05f, 0.6f, 0.05f, 0f, 0.68f) || (MathF.Abs(x) < 0.2f && y > -0.62f && y <= 0.1f)));
 
+    /// <summary>A ring open at the top right with an arrow head: play again.</summary>
+    public static Sprite Restart => Icon("restart", (x, y) =>
+    {
+        float r = Sdf.Length(x, y);
+        float a = MathF.Atan2(y, x);
+        bool arc = MathF.Abs(r - 0.55f) < 0.13f && !(a > 0.35f && a < 1.45f);
+        bool head = Sdf.InTriangle(x, y, 0.25f, 0.32f, 0.85f, 0.5f, 0.6f, -0.05f);
+        return Shape(arc || head);
+    });
+
+    /// <summary>Four rounded squares: the level grid.</summary>
+    public static Sprite Grid => Icon("grid", (x, y) =>
+        Shape(Sdf.RoundedBox(MathF.Abs(x) - 0.36f, MathF.Abs(y) - 0.36f, 0.26f, 0.26f, 0.08f) <= 0));
+
     /// <summary>Drops every painted sprite; the next use paints them again.</summary>
     public static void Clear() => _cache.Clear();
 
