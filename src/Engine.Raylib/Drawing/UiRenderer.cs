@@ -107,13 +107,7 @@ internal sealed unsafe class UiRenderer
             Sliced(image.GetDrawRect(), sprite);
         else
         {
-            int n = image.GetFillGeometry(_fanPositions, _fanUvs);
-            for (int k = 1; k + 1 < n; k++)
-            {
-                Vertex(_fanPositions[0], _fanUvs[0], sprite);
-                Vertex(_fanPositions[k], _fanUvs[k], sprite);
-                Vertex(_fanPositions[k + 1], _fanUvs[k + 1], sprite);
-            }
+            FanVertices(image.GetFillGeometry(_fanPositions, _fanUvs), sprite);
         }
         Immediate3D.End();
         Rlgl.PopMatrix();
@@ -175,6 +169,17 @@ internal sealed unsafe class UiRenderer
     }
 
     // uv runs 0..1 across the sprite with v up; the texture's rows run from the top.
+    /// <summary>The fill's polygon (its first n points) as a fan of triangles about its first point.</summary>
+    void FanVertices(int n, Sprite? sprite)
+    {
+        for (int k = 1; k + 1 < n; k++)
+        {
+            Vertex(_fanPositions[0], _fanUvs[0], sprite);
+            Vertex(_fanPositions[k], _fanUvs[k], sprite);
+            Vertex(_fanPositions[k + 1], _fanUvs[k + 1], sprite);
+        }
+    }
+
     void Vertex(Vector2 p, Vector2 uv, Sprite? sprite)
     {
         if (_gradient)
@@ -456,12 +461,7 @@ internal sealed unsafe class UiRenderer
             if (mode == DrawMode.Quads)
                 for (int k = 0; k < 4; k++) Vertex(_fanPositions[k], _fanUvs[k], sprite);
             else
-                for (int k = 1; k + 1 < n; k++)
-                {
-                    Vertex(_fanPositions[0], _fanUvs[0], sprite);
-                    Vertex(_fanPositions[k], _fanUvs[k], sprite);
-                    Vertex(_fanPositions[k + 1], _fanUvs[k + 1], sprite);
-                }
+                FanVertices(n, sprite);
         }
         Immediate3D.End();
         Rlgl.PopMatrix();

@@ -24,14 +24,7 @@ static class InterfaceBoosterIntro
 
     public static BoosterIntroduction Build(Transform panel)
     {
-        var root = UiKit.Box(BoosterIntroduction.PanelName, panel).Stretch();
-        var content = UiKit.Box("Content", root).Stretch();
-        UiKit.Backdrop("Backdrop", content);
-        var fit = UiKit.Box("Fit", content).Stretch();
-        fit.GameObject.AddComponent<ScaleToFit>().size = CardSize + new Vector2(0, 40);
-        var card = UiKit.Card("Card", fit, CardSize);
-        var pop = content.GameObject.AddComponent<PopIn>();
-        pop.card = card;
+        var (root, content, card) = UiKit.Modal(BoosterIntroduction.PanelName, panel, CardSize);
 
         var face = UiKit.Rounded("Face", card, UiPalette.Orange, UiKit.ButtonRadius);
         face.RaycastTarget = false;

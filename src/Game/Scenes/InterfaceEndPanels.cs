@@ -91,9 +91,7 @@ static class InterfaceEndPanels
         var screen = UiKit.Box(name, panel).Stretch();
         var group = screen.GameObject.AddComponent<CanvasGroup>();
         UiKit.Backdrop("Backdrop", screen, backdrop);
-        var fit = UiKit.Box("Fit", screen).Stretch();
-        fit.GameObject.AddComponent<ScaleToFit>().size = cardSize + new Vector2(0, badgeRoom); // the badge stands out above
-        var card = UiKit.Card("Card", fit, cardSize);
+        var card = UiKit.FittedCard("Card", screen, cardSize, new Vector2(0, badgeRoom)); // the badge stands out above
         var pop = screen.GameObject.AddComponent<PopIn>();
         pop.card = card;
         pop.group = group;

@@ -13,14 +13,7 @@ static class InterfaceLeavePrompt
 
     public static LeaveLevelPrompt Build(Transform panel)
     {
-        var root = UiKit.Box(LeaveLevelPrompt.PanelName, panel).Stretch();
-        var content = UiKit.Box("Content", root).Stretch();
-        UiKit.Backdrop("Backdrop", content);
-        var fit = UiKit.Box("Fit", content).Stretch();
-        fit.GameObject.AddComponent<ScaleToFit>().size = CardSize + new Vector2(0, 40);
-        var card = UiKit.Card("Card", fit, CardSize);
-        var pop = content.GameObject.AddComponent<PopIn>();
-        pop.card = card;
+        var (root, content, card) = UiKit.Modal(LeaveLevelPrompt.PanelName, panel, CardSize);
 
         var title = UiKit.Text("Title", card, "Leave this level?", 40, UiPalette.Ink);
         title.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -48), new Vector2(380, 52));

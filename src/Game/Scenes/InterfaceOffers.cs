@@ -47,9 +47,7 @@ static class InterfaceOffers
         var root = UiKit.Box(PromptName, panel).Stretch();
         var overlay = UiKit.Backdrop("Overlay", root);
         overlay.GameObject.SetActive(false);
-        var fit = UiKit.Box("Fit", root).Stretch();
-        fit.GameObject.AddComponent<ScaleToFit>().size = CardSize + new Vector2(0, 60);
-        var card = UiKit.Card("PromptPanel", fit, CardSize);
+        var card = UiKit.FittedCard("PromptPanel", root, CardSize, new Vector2(0, 60));
 
         var title = UiKit.Text("Title", card, "Double your coins?", 40, UiPalette.Ink);
         title.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -44), new Vector2(380, 52));

@@ -28,9 +28,7 @@ static class InterfaceSettingsPanel
         backdrop.GameObject.AddComponent<Button>().OnClick.AddListener(settings.HandleCloseButtonClick);
         backdrop.GameObject.GetComponent<Button>()!.Transition = ButtonTransition.None;
 
-        var fit = UiKit.Box("Fit", panel).Stretch();
-        fit.GameObject.AddComponent<ScaleToFit>().size = CardSize + new Vector2(60, 60); // the corner buttons stand out
-        var card = UiKit.Card("SettingsPanel", fit, CardSize);
+        var card = UiKit.FittedCard("SettingsPanel", panel, CardSize, new Vector2(60, 60)); // the corner buttons stand out
         var pop = panel.GameObject.AddComponent<PopIn>();
         pop.card = card;
         pop.Enabled = false; // plays when the panel opens, not when the scene starts

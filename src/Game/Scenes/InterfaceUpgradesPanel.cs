@@ -36,9 +36,7 @@ static class InterfaceUpgradesPanel
         outside.OnClick.AddListener(ui.Close);
 
         var cardSize = new Vector2(460, RowsTop + upgrades.Count * (RowSize.Y + RowGap) + 14);
-        var fit = UiKit.Box("Fit", content).Stretch();
-        fit.GameObject.AddComponent<ScaleToFit>().size = cardSize + new Vector2(60, 60); // the close button stands out
-        var card = UiKit.Card("UpgradesPanel", fit, cardSize);
+        var card = UiKit.FittedCard("UpgradesPanel", content, cardSize, new Vector2(60, 60)); // the close button stands out
         var pop = panel.GameObject.AddComponent<PopIn>();
         pop.card = card;
         pop.Enabled = false; // plays when the panel opens, not when the scene starts

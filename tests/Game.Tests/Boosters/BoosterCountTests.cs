@@ -2,7 +2,6 @@ using Ark.Roost.Economy;
 using Engine;
 using Game.Boosters;
 using Game.Tests.Puzzle;
-using Microsoft.Data.Sqlite;
 
 namespace Game.Tests.Boosters;
 
@@ -14,23 +13,9 @@ namespace Game.Tests.Boosters;
 public sealed class BoosterCountTests : IDisposable
 {
     const int Price = 100;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "deckhold-tests", Guid.NewGuid().ToString("N"));
-    readonly GameWorld _w = new();
-    readonly SqlitePreferenceStore _store;
+    readonly StoredWorld _s = new();
 
-    public BoosterCountTests()
-    {
-        Directory.CreateDirectory(_folder);
-        _store = SqlitePreferenceStore.Open(_folder, _w.World.Log);
-        _w.World.Prefs = _store;
-        _w.World.MakeCurrent();
-    }
-
-    public void Dispose()
-    {
-        _store.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _s.Dispose();
 
     public static TheoryData<string, int, string, int, string> Damaged => new()
     {
@@ -47,22 +32,15 @@ public sealed class BoosterCountTests : IDisposable
     [MemberData(nameof(Damaged))]
     public void A_damaged_count_is_repaired_once_and_never_gives_a_free_use(string key, int kind, string sqlValue, int repaired, string words)
     {
-        _store.SetFloat("PlayerMoney", 1000);
-        using (var db = new SqliteConnection($"Data Source={_store.FilePath};Pooling=False"))
-        {
-            db.Open();
-            using var c = db.CreateCommand();
-            c.CommandText = $"INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, {kind}, {sqlValue})";
-            c.Parameters.AddWithValue("$key", key);
-            c.ExecuteNonQuery();
-        }
+        _s.Store.SetFloat("PlayerMoney", 1000);
+        _s.Tamper(key, kind, sqlValue);
 
         Assert.Equal(Price, BoosterCharge.Charge(key, Price, currency: null));
         Assert.Equal(Price, BoosterCharge.Charge(key, Price, currency: null));
 
         Assert.Equal(1000f - 2 * Price, GameEconomy.PlayerMoney);
         Assert.Equal(Math.Min(repaired + 2, BoosterCharge.MaxUses), BoosterCharge.UseCount(key));
-        var warning = Assert.Single(_w.Logged, m => m.Type == LogType.Warning);
+        var warning = Assert.Single(_s.Game.Logged, m => m.Type == LogType.Warning);
         Assert.Contains($"Stored value \"{key}\" was damaged", warning.Text);
         Assert.Contains(words, warning.Text);
     }

@@ -2,7 +2,6 @@ using Ark.Roost.Economy;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 using Engine;
-using Microsoft.Data.Sqlite;
 
 namespace Roost.Tests.Utilities;
 
@@ -12,37 +11,12 @@ namespace Roost.Tests.Utilities;
 /// </summary>
 public sealed class StoredValueTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "deckhold-tests", Guid.NewGuid().ToString("N"));
-    readonly GameWorld _w = new();
-    readonly SqlitePreferenceStore _store;
+    readonly StoredWorld _s = new();
 
-    public StoredValueTests()
-    {
-        Directory.CreateDirectory(_folder);
-        _store = SqlitePreferenceStore.Open(_folder, _w.World.Log);
-        _w.World.Prefs = _store;
-        _w.World.MakeCurrent();
-    }
-
-    public void Dispose()
-    {
-        _store.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    /// <summary>Writes a row as another program would: any kind column, any SQL value.</summary>
-    void Tamper(string key, int kind, string sqlValue)
-    {
-        using var db = new SqliteConnection($"Data Source={Path.Combine(_folder, SqlitePreferenceStore.FileName)};Pooling=False");
-        db.Open();
-        using var c = db.CreateCommand();
-        c.CommandText = $"INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, {kind}, {sqlValue})";
-        c.Parameters.AddWithValue("$key", key);
-        c.ExecuteNonQuery();
-    }
+    public void Dispose() => _s.Dispose();
 
     List<string> Warnings(string key) =>
-        _w.Logged.Where(m => m.Type == LogType.Warning && m.Text.Contains($"\"{key}\"")).Select(m => m.Text).ToList();
+        _s.Game.Logged.Where(m => m.Type == LogType.Warning && m.Text.Contains($"\"{key}\"")).Select(m => m.Text).ToList();
 
     public static TheoryData<string, int, string, float, string> Damaged => new()
     {
@@ -75,7 +49,7 @@ public sealed class StoredValueTests : IDisposable
     [MemberData(nameof(Damaged))]
     public void A_damaged_value_is_repaired_once_with_one_warning(string key, int kind, string sqlValue, float expected, string words)
     {
-        Tamper(key, kind, sqlValue);
+        _s.Tamper(key, kind, sqlValue);
 
         float Read() => key switch
         {
@@ -89,7 +63,7 @@ public sealed class StoredValueTests : IDisposable
         Assert.Equal(expected, Read());
         var warning = Assert.Single(Warnings(key));
         Assert.Contains(words, warning);
-        Assert.Equal(key == "PlayerMoney" ? PreferenceKind.Float : PreferenceKind.Int, _store.KindOf(key));
+        Assert.Equal(key == "PlayerMoney" ? PreferenceKind.Float : PreferenceKind.Int, _s.Store.KindOf(key));
     }
 
     [Fact]
@@ -103,14 +77,14 @@ public sealed class StoredValueTests : IDisposable
         Assert.Equal(12, PlayerPrefKeys.ReachedLevel);
         Assert.Equal(1234.5f, GameEconomy.PlayerMoney);
         Assert.True(PlayerPrefKeys.VibrationState);
-        Assert.DoesNotContain(_w.Logged, m => m.Type == LogType.Warning);
+        Assert.DoesNotContain(_s.Game.Logged, m => m.Type == LogType.Warning);
     }
 
     [Fact]
     public void Arithmetic_on_the_last_level_and_the_largest_balance_cannot_overflow()
     {
         PlayerPrefKeys.CurrentLevel = PlayerPrefKeys.ReachedLevel = PlayerPrefKeys.MaxLevel;
-        _store.SetFloat("PlayerMoney", GameEconomy.MaxMoney - 10);
+        _s.Store.SetFloat("PlayerMoney", GameEconomy.MaxMoney - 10);
 
         LevelManager.InitLevelComplete(null);
         GameEconomy.AdjustPlayerMoney(50);
@@ -129,6 +103,6 @@ public sealed class StoredValueTests : IDisposable
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => PlayerPrefKeys.CurrentLevel = level);
         Assert.Throws<ArgumentOutOfRangeException>(() => PlayerPrefKeys.ReachedLevel = level);
-        Assert.False(_store.HasKey("CurrentLevel"));
+        Assert.False(_s.Store.HasKey("CurrentLevel"));
     }
 }

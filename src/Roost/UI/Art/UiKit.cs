@@ -1,3 +1,4 @@
+using Ark.Roost.UI.Layout;
 using Engine;
 
 namespace Ark.Roost.UI.Art;
@@ -57,6 +58,31 @@ public static class UiKit
     /// A card: a holder with a soft shadow and a rounded body under it; put the card's contents
     /// in the returned holder, after the body.
     /// </summary>
+    /// <summary>
+    /// A card in a box over its parent that shrinks it to fit a small window; room is what stands out
+    /// past the card (a badge, corner buttons).
+    /// </summary>
+    public static RectTransform FittedCard(string name, Transform parent, Vector2 size, Vector2 room)
+    {
+        var fit = Box("Fit", parent).Stretch();
+        fit.GameObject.AddComponent<ScaleToFit>().size = size + room;
+        return Card(name, fit, size);
+    }
+
+    /// <summary>
+    /// A question's card over a backdrop, popping in each time it shows. The holder stays on so the
+    /// question can be asked; the content (card and backdrop) is what shows and hides.
+    /// </summary>
+    public static (RectTransform Holder, RectTransform Content, RectTransform Card) Modal(string name, Transform panel, Vector2 size)
+    {
+        var holder = Box(name, panel).Stretch();
+        var content = Box("Content", holder).Stretch();
+        Backdrop("Backdrop", content);
+        var card = FittedCard("Card", content, size, new Vector2(0, 40));
+        content.GameObject.AddComponent<PopIn>().card = card;
+        return (holder, content, card);
+    }
+
     public static RectTransform Card(string name, Transform parent, Vector2 size, Color? color = null, int radius = CardRadius)
     {
         var card = Box(name, parent).Center(size);
