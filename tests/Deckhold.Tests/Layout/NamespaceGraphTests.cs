@@ -7,6 +7,8 @@ namespace Deckhold.Tests.Layout;
 /// </summary>
 public class NamespaceGraphTests
 {
+    // The analytics client is not listed: its published names put the request descriptor in WispSDK.DataModels
+    // with its kind in WispSDK, and the client builds those records, so its two namespaces use each other.
     public static TheoryData<string, string> Layers => new()
     {
         { "Engine", "src/Engine" },
@@ -15,6 +17,7 @@ public class NamespaceGraphTests
         { "Deckhold.Game", "src/Game" },
         { "Deckhold.Hosting", "src/Deckhold.Hosting" },
         { "Deckhold", "src/Deckhold" },
+        { "WispCollector", "tools/WispCollector" },
     };
 
     static NamespaceGraph Read(string assembly, string? sources) =>
