@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -101,6 +102,7 @@ public sealed class ResourceStore
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
         WriteIndented = true,
+        TypeInfoResolver = new AssetTypeInfoResolver(),
     };
 
     public ResourceStore(string root) => Root = root;
@@ -300,6 +302,51 @@ public sealed class ResourceStore
     /// build copies them), so nothing has to guess at a source tree.
     /// </summary>
     public static string DefaultAssetsDirectory() => Path.Combine(AppContext.BaseDirectory, "assets");
+}
+
+/// <summary>
+/// Names the source-generated JSON metadata of a data asset: a context that lists the asset's type
+/// (with <c>IncludeFields = true</c>, as the store reads fields). Reading a file then runs generated
+/// code instead of building the type's metadata by reflection and emitting its accessors, which at
+/// start-up is most of the first file's cost; the rules and messages are the store's options' either way.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public abstract class AssetMetadataAttribute : Attribute
+{
+    internal abstract IJsonTypeInfoResolver Resolver { get; }
+}
+
+/// <inheritdoc cref="AssetMetadataAttribute"/>
+public sealed class AssetMetadataAttribute<TContext> : AssetMetadataAttribute where TContext : JsonSerializerContext, new()
+{
+    internal override IJsonTypeInfoResolver Resolver => new TContext();
+}
+
+/// <summary>
+/// The store's metadata: a type asks the contexts met so far, then names its own
+/// (<see cref="AssetMetadataAttribute"/>), else is read by reflection (an asset without generated
+/// metadata, a test's own type). The types inside an asset are asked for after the asset itself, so
+/// its context is known by then.
+/// </summary>
+sealed class AssetTypeInfoResolver : IJsonTypeInfoResolver
+{
+    IJsonTypeInfoResolver[] _contexts = [];
+    readonly Lock _gate = new();
+    DefaultJsonTypeInfoResolver? _reflection;
+
+    public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+    {
+        foreach (var context in Volatile.Read(ref _contexts))
+            if (context.GetTypeInfo(type, options) is { } info) return info;
+        if (Attribute.GetCustomAttribute(type, typeof(AssetMetadataAttribute), inherit: false) is AssetMetadataAttribute named)
+        {
+            var context = named.Resolver;
+            lock (_gate) _contexts = [.. _contexts, context];
+            if (context.GetTypeInfo(type, options) is { } info) return info;
+        }
+        lock (_gate) _reflection ??= new DefaultJsonTypeInfoResolver();
+        return _reflection.GetTypeInfo(type, options);
+    }
 }
 
 /// <summary>Static view of the current world's resources.</summary>
