@@ -14,6 +14,12 @@ public class Transform
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _dirty = true;
 
+    /// <summary>
+    /// Rect transforms in this subtree, itself included. A change to an object with none cannot
+    /// change what the interface draws or hits, so the world's structure version stays put for it.
+    /// </summary>
+    internal int InterfaceBelow;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -135,8 +141,10 @@ public class Transform
         bool wasActive = GameObject.ActiveInHierarchy;
 
         _parent?._children.Remove(this);
+        for (var p = _parent; p != null && InterfaceBelow != 0; p = p._parent) p.InterfaceBelow -= InterfaceBelow;
         _parent = parent;
         parent?._children.Add(this);
+        for (var p = parent; p != null && InterfaceBelow != 0; p = p._parent) p.InterfaceBelow += InterfaceBelow;
         GameObject.OnParentChanged();
 
         if (worldPositionStays)
@@ -163,7 +171,7 @@ public class Transform
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
-        GameObject.World.StructureChanged();
+        GameObject.World.StructureChanged(GameObject);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

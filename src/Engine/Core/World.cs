@@ -143,6 +143,12 @@ public sealed class World
 
     internal void StructureChanged() => _structureVersion++;
 
+    /// <summary>A change to <paramref name="go"/> alone: it moves the version only when rect transforms are at or below it.</summary>
+    internal void StructureChanged(GameObject? go)
+    {
+        if (go == null || go.Transform.InterfaceBelow != 0) _structureVersion++;
+    }
+
     /// <summary>Raised when the app gains (true) or loses (false) focus, after the components were told.</summary>
     public event Action<bool>? FocusChanged;
     /// <summary>Raised once when the app quits, after the components were told.</summary>
@@ -279,7 +285,7 @@ public sealed class World
         if ((overrides & Overrides.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         _unstarted.Add(c);
         _startsDue = true;
-        _structureVersion++;
+        StructureChanged(c.GameObjectOrNull);
         if (_constructionDepth > 0) _awakeQueue.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
@@ -304,8 +310,11 @@ public sealed class World
     {
         _startsDue = true;
         _activations++;
-        _structureVersion++;
+        StructureChanged(go);
         var list = go.Components;
+        long earliest = long.MaxValue;
+        for (int i = 0; i < list.Count; i++) earliest = Math.Min(earliest, list[i].CreationOrder);
+        _activationLog[_activations & (ActivationLogSize - 1)] = earliest;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -322,7 +331,7 @@ public sealed class World
 
     internal void OnObjectDeactivated(GameObject go)
     {
-        _structureVersion++;
+        StructureChanged(go);
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -339,7 +348,7 @@ public sealed class World
     internal void OnComponentEnabledChanged(Component c)
     {
         _startsDue = true;
-        _structureVersion++;
+        StructureChanged(c.GameObjectOrNull);
         if (c.IsDestroyed || !c.Awoken) return;
         if (c.Enabled) Unpark(c);
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
@@ -501,7 +510,7 @@ public sealed class World
         if (c.Awoken) Call(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
         _compactDue = true;
-        _structureVersion++;
+        StructureChanged(c.GameObjectOrNull);
     }
 
     void CompactComponents()
@@ -574,11 +583,15 @@ public sealed class World
         int slot = FindSlot<T>.Index * 2 + (includeInactive ? 1 : 0);
         if (slot >= _finds.Length) Array.Resize(ref _finds, Math.Max(slot + 1, _finds.Length * 2));
         ref var entry = ref _finds[slot];
-        if (entry.Known && (includeInactive || entry.Activations == _activations))
+        if (entry.Known)
         {
             var known = entry.Found;
-            if (known == null ? entry.Registrations == _registrations
-                : !known.IsDestroyed && !known.DestroyPending && (includeInactive || known.GameObject.ActiveInHierarchy))
+            if (known == null)
+            {
+                if (entry.Registrations == _registrations && (includeInactive || entry.Activations == _activations)) return null;
+            }
+            else if (!known.IsDestroyed && !known.DestroyPending
+                && (includeInactive || (known.GameObject.ActiveInHierarchy && NoneEarlierActivated(ref entry, known.CreationOrder))))
                 return Unsafe.As<T>(known);
         }
         T? found = null;
@@ -595,6 +608,22 @@ public sealed class World
         entry = new FindEntry { Known = true, Found = component, Registrations = _registrations, Activations = _activations };
         return found;
     }
+
+    // An answer still active stands unless an object holding an earlier component came up since it
+    // was given: the log keeps the earliest component of each recent activation.
+    bool NoneEarlierActivated(ref FindEntry entry, long order)
+    {
+        int since = _activations - entry.Activations;
+        if (since == 0) return true;
+        if (since < 0 || since > ActivationLogSize) return false;
+        for (int a = entry.Activations + 1; a != _activations + 1; a++)
+            if (_activationLog[a & (ActivationLogSize - 1)] < order) return false;
+        entry.Activations = _activations;
+        return true;
+    }
+
+    const int ActivationLogSize = 64;
+    readonly long[] _activationLog = new long[ActivationLogSize];
 
     // What FindFirst answered for each type (two slots a type: active only, and inactive too).
     struct FindEntry

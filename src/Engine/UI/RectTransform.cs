@@ -23,6 +23,7 @@ public sealed class RectTransform : Transform
 
     internal RectTransform(GameObject owner) : base(owner)
     {
+        InterfaceBelow = 1;
         _parentRect = ParentRectNow();
         _rect = ComputeRect();
     }

@@ -14,8 +14,34 @@ public sealed class ReseedableRandom : Random
 
     public ReseedableRandom(int seed) => Reseed(seed);
 
+    // The planner seeds again and again with the few seeds of a move's futures: the tables those
+    // seeds make are kept, and copying one is a fraction of making it.
+    const int Kept = 32;
+    readonly int[] _keptTables = new int[Kept * 56];
+    readonly int[] _keptSeeds = new int[Kept];
+    readonly bool[] _kept = new bool[Kept];
+
     /// <summary>Starts the sequence <c>new Random(seed)</c> gives.</summary>
     public void Reseed(int seed)
+    {
+        int slot = seed & (Kept - 1);
+        var keptTable = _keptTables.AsSpan(slot * 56, 56);
+        if (_kept[slot] && _keptSeeds[slot] == seed)
+        {
+            keptTable.CopyTo(_table);
+        }
+        else
+        {
+            Fill(seed);
+            _table.CopyTo(keptTable);
+            _keptSeeds[slot] = seed;
+            _kept[slot] = true;
+        }
+        _next = 0;
+        _nextP = 21;
+    }
+
+    void Fill(int seed)
     {
         var t = _table;
         int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
@@ -41,8 +67,6 @@ public sealed class ReseedableRandom : Random
                 if (t[i] < 0) t[i] += int.MaxValue;
             }
         }
-        _next = 0;
-        _nextP = 21;
     }
 
     int InternalSample()
