@@ -311,10 +311,8 @@ public sealed class World
         _startsDue = true;
         _activations++;
         StructureChanged(go);
+        _activated[_activations & (ActivationLogSize - 1)] = go;
         var list = go.Components;
-        long earliest = long.MaxValue;
-        for (int i = 0; i < list.Count; i++) earliest = Math.Min(earliest, list[i].CreationOrder);
-        _activationLog[_activations & (ActivationLogSize - 1)] = earliest;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -583,47 +581,58 @@ public sealed class World
         int slot = FindSlot<T>.Index * 2 + (includeInactive ? 1 : 0);
         if (slot >= _finds.Length) Array.Resize(ref _finds, Math.Max(slot + 1, _finds.Length * 2));
         ref var entry = ref _finds[slot];
-        if (entry.Known)
-        {
-            var known = entry.Found;
-            if (known == null)
-            {
-                if (entry.Registrations == _registrations && (includeInactive || entry.Activations == _activations)) return null;
-            }
-            else if (!known.IsDestroyed && !known.DestroyPending
-                && (includeInactive || (known.GameObject.ActiveInHierarchy && NoneEarlierActivated(ref entry, known.CreationOrder))))
-                return Unsafe.As<T>(known);
-        }
-        T? found = null;
-        Component? component = null;
+        if (entry.Known && TryRenew<T>(ref entry, includeInactive)) return Unsafe.As<T>(entry.Found);
+        Component? found = null;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.IsDestroyed || c.DestroyPending || c is not T t) continue;
-            if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
-            found = t;
-            component = c;
-            break;
+            if (c is T && Eligible(c, includeInactive))
+            {
+                found = c;
+                break;
+            }
         }
-        entry = new FindEntry { Known = true, Found = component, Registrations = _registrations, Activations = _activations };
-        return found;
+        entry = new FindEntry { Known = true, Found = found, Registrations = _registrations, Activations = _activations };
+        return Unsafe.As<T>(found);
     }
 
-    // An answer still active stands unless an object holding an earlier component came up since it
-    // was given: the log keeps the earliest component of each recent activation.
-    bool NoneEarlierActivated(ref FindEntry entry, long order)
+    static bool Eligible(Component c, bool includeInactive) =>
+        !c.IsDestroyed && !c.DestroyPending && (includeInactive || c.GameObject.ActiveInHierarchy);
+
+    // An answer can be beaten only by a component that has become eligible since: one registered
+    // since (the newest, at the end of the list) or, for active ones only, one on an object activated
+    // since (the log). The earliest of those and the answer is the new answer. An answer gone, or more
+    // changes than the log holds, need the whole scan.
+    bool TryRenew<T>(ref FindEntry entry, bool includeInactive) where T : class
     {
-        int since = _activations - entry.Activations;
-        if (since == 0) return true;
-        if (since < 0 || since > ActivationLogSize) return false;
-        for (int a = entry.Activations + 1; a != _activations + 1; a++)
-            if (_activationLog[a & (ActivationLogSize - 1)] < order) return false;
-        entry.Activations = _activations;
+        var best = entry.Found;
+        if (best != null && !Eligible(best, includeInactive)) return false;
+        int activated = includeInactive ? 0 : _activations - entry.Activations;
+        if (activated < 0 || activated > ActivationLogSize) return false;
+        // A newer component never beats one found: it comes later.
+        int registered = best != null ? 0 : _registrations - entry.Registrations;
+        if (registered < 0 || registered > _components.Count) return false;
+        for (int i = _components.Count - registered; i < _components.Count; i++)
+            best = Earlier<T>(_components[i], best, includeInactive);
+        for (int a = entry.Activations + 1; activated > 0 && a != _activations + 1; a++)
+        {
+            var go = _activated[a & (ActivationLogSize - 1)];
+            if (go == null) continue;
+            var list = go.Components;
+            for (int i = 0; i < list.Count; i++) best = Earlier<T>(list[i], best, includeInactive);
+        }
+        entry.Found = best;
+        entry.Registrations = _registrations;
+        if (!includeInactive) entry.Activations = _activations;
         return true;
     }
 
+    static Component? Earlier<T>(Component c, Component? best, bool includeInactive) where T : class =>
+        c is T && (best == null || c.CreationOrder < best.CreationOrder) && Eligible(c, includeInactive) ? c : best;
+
+    // The objects of the latest activations, for look-ups to renew their answers from.
     const int ActivationLogSize = 64;
-    readonly long[] _activationLog = new long[ActivationLogSize];
+    readonly GameObject?[] _activated = new GameObject?[ActivationLogSize];
 
     // What FindFirst answered for each type (two slots a type: active only, and inactive too).
     struct FindEntry
