@@ -57,15 +57,36 @@ public sealed class ReseedableRandom : Random
             if (mk < 0) mk += int.MaxValue;
             mj = t[ii];
         }
+        // Four passes of t[i] -= t[1 + (i + 30) % 55] for i = 1..55, in order. Entry i reads i + 31
+        // (not yet changed in the pass) up to i = 24 and i - 24 (already changed) after it, so the
+        // pass splits into three runs whose reads are all settled when the run starts: 1..24 against
+        // 32..55, 25..48 against 1..24, and 49..55 against 25..31.
+        var span = t.AsSpan();
         for (int k = 1; k < 5; k++)
         {
-            for (int i = 1; i < 56; i++)
+            SubtractWrapped(span.Slice(1, 24), span.Slice(32, 24));
+            SubtractWrapped(span.Slice(25, 24), span.Slice(1, 24));
+            SubtractWrapped(span.Slice(49, 7), span.Slice(25, 7));
+        }
+    }
+
+    // into[i] -= from[i], kept in 0..int.MaxValue - 1 as the generator's table is; the two never overlap.
+    static void SubtractWrapped(Span<int> into, ReadOnlySpan<int> from)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var max = new Vector<int>(int.MaxValue);
+            for (; i + Vector<int>.Count <= into.Length; i += Vector<int>.Count)
             {
-                int n = i + 30;
-                if (n >= 55) n -= 55;
-                t[i] -= t[1 + n];
-                if (t[i] < 0) t[i] += int.MaxValue;
+                var d = new Vector<int>(into[i..]) - new Vector<int>(from[i..]);
+                (d + (Vector.LessThan(d, Vector<int>.Zero) & max)).CopyTo(into[i..]);
             }
+        }
+        for (; i < into.Length; i++)
+        {
+            int d = into[i] - from[i];
+            into[i] = d < 0 ? d + int.MaxValue : d;
         }
     }
 
