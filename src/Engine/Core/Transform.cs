@@ -69,7 +69,24 @@ public class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix => TryGetWorldToLocal(out var inv) ? inv : Matrix4x4.Identity;
+
+    // The inverse is kept until the transform moves: the interface asks for it at every pointer test.
+    Matrix4x4 _worldToLocal;
+    bool _inverseKnown, _invertible;
+
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>; false (and no inverse) when it has none.</summary>
+    internal bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        var toWorld = LocalToWorldMatrix;
+        if (!_inverseKnown)
+        {
+            _invertible = Matrix4x4.Invert(toWorld, out _worldToLocal);
+            _inverseKnown = true;
+        }
+        inverse = _worldToLocal;
+        return _invertible;
+    }
 
     public Vector3 Position
     {
@@ -215,6 +232,7 @@ public class Transform
         // A dirty node's descendants are dirty too: any clean descendant would have cleaned it.
         if (_dirty) return;
         _dirty = true;
+        _inverseKnown = false;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -583,10 +583,11 @@ public sealed class World
         ref var entry = ref _finds[slot];
         if (entry.Known && TryRenew<T>(ref entry, includeInactive)) return Unsafe.As<T>(entry.Found);
         Component? found = null;
+        var exactly = TypeTest<T>.Exactly;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c is T && Eligible(c, includeInactive))
+            if ((exactly != null ? c.GetType() == exactly : c is T) && Eligible(c, includeInactive))
             {
                 found = c;
                 break;
@@ -666,13 +667,21 @@ public sealed class World
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
         into.Clear();
+        var exactly = TypeTest<T>.Exactly;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.IsDestroyed || c.DestroyPending || c is not T t) continue;
-            if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
-            into.Add(t);
+            if (exactly != null ? c.GetType() != exactly : c is not T) continue;
+            if (!Eligible(c, includeInactive)) continue;
+            into.Add(Unsafe.As<T>(c));
         }
+    }
+
+    // For a sealed class a component is one exactly when its type is: comparing types costs a
+    // fraction of the general cast that shared generic code makes, for each component scanned.
+    static class TypeTest<T> where T : class
+    {
+        internal static readonly Type? Exactly = typeof(T).IsSealed ? typeof(T) : null;
     }
 
     public GameObject? FindObject(string name)
