@@ -48,6 +48,7 @@ public class HitTestTests
     [InlineData("nested canvas on card sorted above front", "Card")]
     [InlineData("badge destroyed now", "Overlay")]
     [InlineData("card moved onto the front canvas", "Card")]
+    [InlineData("panel moved off the centre after a hit inside it", "")]
     [InlineData("card under a plain holder, the holder made inactive", "Overlay")]
     [InlineData("card under a plain holder, the holder moved before the overlay", "Overlay")]
     public void Topmost_hit_at_the_centre(string change, string expected)
@@ -114,6 +115,11 @@ public class HitTestTests
                 break;
             case "badge destroyed now": s.T.World.DestroyImmediate(s.Badge.GameObject); break;
             case "card moved onto the front canvas": s.Card.Transform.SetParent(s.Front.Transform, false); break;
+            case "panel moved off the centre after a hit inside it":
+                frontOff();
+                Assert.Equal("Overlay", s.T.Ui.Raycast(Scene.Centre)?.Name);
+                s.Panel.Transform.LocalPosition += new Vector3(3000, 0, 0);
+                break;
             case "card under a plain holder, the holder made inactive": Held().SetActive(false); break;
             case "card under a plain holder, the holder moved before the overlay": Held().Transform.SetSiblingIndex(0); break;
         }
