@@ -12,6 +12,10 @@ public static class AnalyticsSetup
 {
     public const string UrlVariable = "WISP_URL";
 
+    /// <summary>Why the analytics client could not send to <paramref name="url"/> (plain http off loopback, say), or null when it can.</summary>
+    public static string? UrlProblem(string url) =>
+        Endpoints.NormalizeRoot(url, out var problem) == null ? problem ?? $"analytics address \"{url}\" cannot be used" : null;
+
     /// <summary>Puts the run's settings into the world; a bad address stops the run with its reason.</summary>
     public static WispSettingsSO Configure(World world, RunOptions options, Func<string, string?>? environment = null)
     {
@@ -21,8 +25,7 @@ public static class AnalyticsSetup
         var (url, source) = options.AnalyticsUrl != null ? (options.AnalyticsUrl.OriginalString, "from --analytics-url")
             : !string.IsNullOrWhiteSpace(fromEnvironment) ? (fromEnvironment, "from " + UrlVariable)
             : (settings.ServiceUrl ?? "", WispSettingsSO.AssetSource);
-        if (url.Length > 0 && Endpoints.NormalizeRoot(url, out var problem) == null)
-            throw new SetupException($"{problem ?? $"analytics address \"{url}\" cannot be used"} ({source})");
+        if (url.Length > 0 && UrlProblem(url) is { } problem) throw new SetupException($"{problem} ({source})");
         settings.ServiceUrl = url;
         settings.ServiceUrlSource = source;
         world.Services.Set(settings);

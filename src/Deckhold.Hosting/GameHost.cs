@@ -217,8 +217,11 @@ public sealed class GameHost
 
     World CreateWorld(out ContentCheckRun contentCheck, bool checkBeside)
     {
+        if (_setup.Preferences != null && _options.Record != null)
+            throw new SetupException("a recording starts from the preferences file; this run keeps its preferences in memory");
         var dataDir = DataDirectory.Resolve(_options.DataDirectory, Product.DataFolderName);
-        _folderLock = DataFolderLock.Acquire(dataDir, Product.LockFileName);
+        // The lock guards the preferences file; a run that keeps them in memory has none to guard.
+        if (_setup.Preferences == null) _folderLock = DataFolderLock.Acquire(dataDir, Product.LockFileName);
         var world = new World(new WorldOptions
         {
             Seed = _options.Seed,
@@ -231,8 +234,8 @@ public sealed class GameHost
         // The data files are read while the preferences open: both are mostly first-time code.
         contentCheck = ContentCheckRun.Start(world, _setup.ContentCheck ?? ContentCheck.Run, checkBeside);
         // Opened after the world so a preferences file moved aside is reported on its log.
-        _prefs = SqlitePreferenceStore.Open(dataDir, world.Log);
-        world.Prefs = _setup.WrapPreferences?.Invoke(_prefs) ?? _prefs;
+        IPreferenceStore prefs = _setup.Preferences?.Invoke() ?? (_prefs = SqlitePreferenceStore.Open(dataDir, world.Log));
+        world.Prefs = _setup.WrapPreferences?.Invoke(prefs) ?? prefs;
         var analytics = AnalyticsSetup.Configure(world, _options, _setup.AnalyticsOff ? _ => null : _setup.Environment);
         if (_setup.AnalyticsOff) analytics.ServiceUrl = "";
         return world;

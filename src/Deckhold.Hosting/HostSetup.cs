@@ -12,7 +12,13 @@ public sealed record HostSetup
     public Action<SceneRegistry>? ConfigureScenes { get; init; }
     /// <summary>Checks the data assets before the run; null runs the game's own check. Returns one message per problem.</summary>
     public Func<ResourceStore, IReadOnlyList<string>>? ContentCheck { get; init; }
-    /// <summary>Puts something between the game and its preferences file (a test's failing disk); null uses the file as it is.</summary>
+    /// <summary>
+    /// Preferences that live for this run alone, in place of the data folder's file, which is then
+    /// neither opened nor locked: for a tool's many runs side by side, each in a folder of its own,
+    /// that keep nothing. Null opens the file. Such a run cannot be recorded.
+    /// </summary>
+    public Func<IPreferenceStore>? Preferences { get; init; }
+    /// <summary>Puts something between the game and its preferences (a test's failing disk); null uses them as they are.</summary>
     public Func<IPreferenceStore, IPreferenceStore>? WrapPreferences { get; init; }
     /// <summary>Makes the backend; null picks headless or the window from the options.</summary>
     public Func<RunOptions, IFrameBackend>? Backend { get; init; }

@@ -17,6 +17,7 @@ internal static unsafe class DisplayProbe
     /// <param name="problem">Null when a window can be tried, else why not.</param>
     public static IDisposable Hold(out string? problem)
     {
+        const int RetryCount = 10, RetryMilliseconds = 100;
         problem = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return Lease.None;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -32,7 +33,14 @@ internal static unsafe class DisplayProbe
             NativeLibrary.Free(lib);
             return Lease.None;
         }
+        // A server that lost its last client resets, and refuses connections meanwhile: a window
+        // opened right after another closed meets that, so a refusal is tried again for a moment.
         var handle = ((delegate* unmanaged[Cdecl]<sbyte*, nint>)open)(null);
+        for (int retry = 0; handle == 0 && retry < RetryCount; retry++)
+        {
+            Thread.Sleep(RetryMilliseconds);
+            handle = ((delegate* unmanaged[Cdecl]<sbyte*, nint>)open)(null);
+        }
         if (handle == 0)
         {
             NativeLibrary.Free(lib);

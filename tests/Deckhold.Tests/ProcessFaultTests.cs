@@ -124,7 +124,8 @@ public class ProcessFaultTests
             int level = prefs.GetInt("CurrentLevel", 1);
             Assert.True(level >= 2, $"level {level}");
             Assert.Equal(level, prefs.GetInt("ReachedLevel", 1));
-            Assert.Equal(50f * (level - 1), prefs.GetFloat("PlayerMoney"));
+            var rewards = Deckhold.Tests.Autoplay.AutoplayRuns.Rewards(run.Stderr);
+            Assert.Equal(rewards.Take(level - 1).Sum(), prefs.GetFloat("PlayerMoney"));
         }
         finally
         {

@@ -18,11 +18,14 @@ namespace TestHelper;
 /// the hammer's marker over the holder the arrows picked. With "menus" it works the panels with the
 /// keyboard: the upgrades panel over a won level and the level grid, each with the focus ring, and
 /// the upgrades again once the mouse has moved.
-/// <code>shots &lt;folder&gt; offers|keys|menus</code>
+/// With "player" it draws what a player meets around a level: a level in a tall and in a wide window, the
+/// warning one stack before the line, the fail card over the lost board, a booster waiting for its holder,
+/// a new booster's introduction, the settings with their ways out, and the upgrades saying what they do, and a locked level's answer on the level grid.
+/// <code>shots &lt;folder&gt; offers|keys|menus|player</code>
 /// </summary>
 static class Shots
 {
-    public const string Usage = "shots <folder> [offers|keys|menus]";
+    public const string Usage = "shots <folder> [offers|keys|menus|player]";
 
     const float Frame = 1f / 60f;
     static string _folder = "";
@@ -31,7 +34,7 @@ static class Shots
 
     public static int Run(string[] args)
     {
-        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] is not ("offers" or "keys" or "menus"))) return Program.UsageError(Usage);
+        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] is not ("offers" or "keys" or "menus" or "player"))) return Program.UsageError(Usage);
         _folder = args[0];
         Directory.CreateDirectory(_folder);
         try
@@ -39,6 +42,7 @@ static class Shots
             if (args.Length == 1) RunBoosters();
             else if (args[1] == "offers") RunOffers();
             else if (args[1] == "menus") RunMenus();
+            else if (args[1] == "player") RunPlayer();
             else RunKeys();
             Console.WriteLine("ok");
             return 0;
@@ -121,6 +125,8 @@ static class Shots
         var world = new World(new WorldOptions { Headless = false, Seed = 3 });
         world.MakeCurrent();
         world.Prefs.SetInt("CurrentLevel", 2);
+        // The offer is made only where a video can be shown: here, in the debug-ads mode.
+        world.Prefs.SetInt("IsDebugAdsEnable", 1);
         var window = new RaylibWindow();
         window.Open(world);
         var ads = new GameObject("Ads");
@@ -192,7 +198,7 @@ static class Shots
         Key(world, window, Engine.Key.Digit1);
         Check(hammer.IsWaitingForTarget, "1 starts the hammer");
         Key(world, window, Engine.Key.Right);
-        Step(world, window, 15); // the popup has come in
+        Step(world, window, 40); // the popup has come in and the press sprung back
         var keys = world.FindFirst<Game.Controls.KeyPlayController>()!;
         var marked = keys.MarkedHolder!;
         Check(marked.CardsInHolder.Count > 0, "the marker stands over a pile");
@@ -214,6 +220,7 @@ static class Shots
         world.MakeCurrent();
         world.Prefs.SetInt("CurrentLevel", 3);
         world.Prefs.SetInt("ReachedLevel", 3);
+        Introduced(world);
         world.Prefs.SetFloat("PlayerMoney", 10);
         var window = new RaylibWindow();
         window.Open(world);
@@ -263,6 +270,139 @@ static class Shots
         window.Close(world);
     }
 
+    static void RunPlayer()
+    {
+        // Level 8 in a tall window: every booster unlocked and free, the hammer waiting for its holder.
+        var (world, window, puzzle) = Open("GameScene4", level: 8, money: 260, count: 0);
+        Step(world, window, 30);
+        Shoot(world, window, Shot("level-portrait.png"));
+        var hammer = puzzle.References.BoosterManager!.boosters.OfType<HammerBooster>().Single();
+        Tap(world, window, Centre(hammer.button!));
+        Step(world, window, 40); // the press has sprung back
+        Check(hammer.IsWaitingForTarget && hammer.selectedLook!.ActiveSelf, "the hammer waits for its holder, selected");
+        // The middle of the ring's left side.
+        var ring = ((RectTransform)hammer.selectedLook!.Transform).GetWorldBounds();
+        Console.WriteLine($"ring {(int)(ring.X + 4)} {(int)ring.Center.Y}");
+        Shoot(world, window, Shot("booster-selected.png"));
+        hammer.TakeTap(BoosterTap.Cancel, null);
+        Step(world, window, 20);
+
+        // The settings, with Restart and Levels.
+        var settings = Ark.Roost.UI.UIManager.Instance!.SettingsUI!;
+        Tap(world, window, Centre(settings.settingsButton!));
+        Step(world, window, 25);
+        Shoot(world, window, Shot("settings.png"));
+        settings.HandleCloseButtonClick();
+        Step(world, window, 5);
+        window.Close(world);
+
+        // The same level in a wide window: the columns.
+        (world, window, puzzle) = Open("GameScene4", level: 8, money: 260, count: 0, width: 960, height: 540);
+        Step(world, window, 30);
+        Check(puzzle.Layout!.Plan!.Arrangement != ScreenArrangement.Stacked, "a wide window gets the columns");
+        Shoot(world, window, Shot("level-wide.png"));
+        window.Close(world);
+
+        // One stack short of the line: the pile and the line pulse. Then the loss, its card under the board.
+        (world, window, puzzle) = Open("GameScene4", level: 8, money: 0, count: 1);
+        var holders = puzzle.Puzzle.holdersOnScene;
+        var warning = world.FindFirst<Game.Puzzle.Managers.LossWarning>()!;
+        var pile = holders.OrderByDescending(h => h.CardsInHolder.Count).First();
+        for (int drops = 0; drops < 12 && !warning.IsWarning; drops++) DropOn(world, window, puzzle, pile);
+        Check(warning.IsWarning, "a pile comes within one stack of the line");
+        Step(world, window, 27); // near the pulse's height
+        Check(!puzzle.Puzzle.IsLevelOver && pile.danger!.ActiveSelf, "the pile glows while the level goes on");
+        // A point on the line's dash at the right (clear of the pile), and one beside the pile within its glow.
+        var line = puzzle.Line.Transform.Position;
+        Console.WriteLine($"line {Point(new Vector3(2.9f, line.Y, line.Z))}");
+        Console.WriteLine($"glow {Point(pile.Transform.Position + new Vector3(0.55f, 0.5f, 0.44f))}");
+        Shoot(world, window, Shot("loss-warning.png"));
+        for (int drops = 0; drops < 6 && !puzzle.Puzzle.IsLevelOver; drops++) DropOn(world, window, puzzle, pile);
+        Check(puzzle.Puzzle.IsLevelOver, "the level is lost");
+        Step(world, window, 90);
+        var card = ((RectTransform)world.FindFirst<Ark.Roost.UI.InGameUI>()!.failPanel!.Transform.Find("Fit/Card")!).GetWorldBounds();
+        Console.WriteLine($"failcard {(int)card.X} {(int)card.Y} {(int)card.XMax} {(int)card.YMax}");
+        Shoot(world, window, Shot("fail-panel.png"));
+        window.Close(world);
+
+        // Level 3 brings the hammer: its introduction as the banner folds.
+        world = new World(new WorldOptions { Headless = false, Seed = 3 });
+        world.MakeCurrent();
+        world.Prefs.SetInt("CurrentLevel", 3);
+        world.Prefs.SetInt(Game.Tutorials.HandFtue.IsFtueCompleteKey, 1);
+        window = new RaylibWindow();
+        window.Open(world);
+        LevelInterface? ui = null;
+        world.Scenes.Register("GameScene1", s => (_, ui) = LevelSceneBuilder.BuildLevelScene(s));
+        world.Scenes.LoadScene("GameScene1");
+        for (int i = 0; i < 200 && !(ui?.Intro?.IsShowing ?? false); i++) Step(world, window);
+        Step(world, window, 25);
+        Check(ui!.Intro!.IsShowing, "the hammer's introduction shows");
+        Shoot(world, window, Shot("booster-intro.png"));
+
+        // Won with the upgrades bought: the cards say what they do.
+        ui.Intro.GotIt();
+        world.Prefs.SetInt("UpgradeIndex_Income", 1);
+        world.Prefs.SetInt("UpgradeIndex_Add", 2);
+        world.Prefs.SetFloat("PlayerMoney", 40);
+        ui.UIManager.SuccessGame();
+        Step(world, window, 100);
+        Shoot(world, window, Shot("level-won.png"));
+        ui.Upgrades!.Open();
+        Step(world, window, 30);
+        Shoot(world, window, Shot("upgrades-bought.png"));
+
+        // The level grid: a locked level's answer comes up from the bottom, clear of the first rows.
+        var lists = new Ark.Roost.Settings.SceneLoadSettingsSO();
+        for (int i = 1; i <= 16; i++) lists.gameSceneList.Add(new Ark.Roost.Settings.SceneReference($"Scenes/GameScene{i}.scene"));
+        Ark.Roost.Settings.GameSettings.SelectedSceneLoadSettings = lists;
+        world.Scenes.Register(LevelSelectBuilder.SceneName, s => LevelSelectBuilder.Build(s));
+        world.Scenes.LoadScene(LevelSelectBuilder.SceneName);
+        EffectsOverlay.Build(); // the run's toasts, as the boot scene makes them
+        Step(world, window, 20);
+        var locked = world.FindAll<Button>().First(b => b.Name == "Level 9");
+        var second = ((RectTransform)world.FindAll<Button>().First(b => b.Name == "Level 5").Transform).GetWorldBounds();
+        Tap(world, window, Centre(locked));
+        Step(world, window, 40);
+        var toast = Ark.Roost.UI.Effects.MessageSender.Instance!.messageHolders.Single(h => h.GameObject.ActiveSelf).GetWorldBounds();
+        Check(toast.YMax < second.Y, $"the toast {toast} stays below the grid's second row {second}");
+        Shoot(world, window, Shot("toast.png"));
+        window.Close(world);
+    }
+
+    // Drags the stack over the holder, lets go, and waits for the next stack (or the level's end).
+    static void DropOn(World world, RaylibWindow window, LevelScenePuzzle puzzle, CardHolder holder)
+    {
+        var stack = world.FindFirst<CardStack>()!;
+        var from = OnDragPlane(stack.Transform.Position.X, stack.Transform.Position.Y);
+        var to = OnDragPlane(holder.Transform.Position.X, stack.Transform.Position.Y);
+        world.Input.SetPointer(true, from);
+        Step(world, window);
+        for (int i = 0; i < 30; i++)
+        {
+            world.Input.SetPointer(true, to);
+            Step(world, window);
+        }
+        world.Input.SetPointer(false, to);
+        Step(world, window);
+        for (int i = 0; i < 30 && puzzle.Input.isInputEnable && !puzzle.Puzzle.IsLevelOver; i++) Step(world, window);
+        for (int i = 0; i < 400 && !(puzzle.Input.isInputEnable && !puzzle.Match.IsMatching) && !puzzle.Puzzle.IsLevelOver; i++) Step(world, window);
+        Step(world, window, 2);
+    }
+
+    // A world point where it shows on the screen, as "x y" from the lower left.
+    static string Point(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return $"{(int)p.X} {(int)p.Y}";
+    }
+
+    static Vector2 OnDragPlane(float x, float y)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(new Vector3(x, y, CardStackInputHandler.DragPlaneZ));
+        return new Vector2(p.X, p.Y);
+    }
+
     // The middle of the ring's band, left of the button's middle.
     static string RingPoint(Button button)
     {
@@ -285,16 +425,26 @@ static class Shots
         return $"{(int)p.X} {(int)p.Y}";
     }
 
+    /// <summary>Every booster's introduction already seen, so no card comes up over the level a picture shows.</summary>
+    static void Introduced(World world)
+    {
+        foreach (var intro in new[] { "Hammer", "Shuffle", "Swap" })
+            world.Prefs.SetInt(BoosterIntroduction.StoredKeyPrefix + intro, 1);
+        // The first level's hand is behind this player too.
+        world.Prefs.SetInt(Game.Tutorials.HandFtue.IsFtueCompleteKey, 1);
+    }
+
     /// <summary>A shipped level scene in a window world, started, at a level and balance and with booster counts.</summary>
-    static (World World, RaylibWindow Window, LevelScenePuzzle Puzzle) Open(string scene, int level, float money, int count)
+    static (World World, RaylibWindow Window, LevelScenePuzzle Puzzle) Open(string scene, int level, float money, int count, int width = 540, int height = 960)
     {
         var world = new World(new WorldOptions { Headless = false, Seed = 3 });
         world.MakeCurrent();
         world.Prefs.SetInt("CurrentLevel", level);
         world.Prefs.SetFloat("PlayerMoney", money);
+        Introduced(world);
         foreach (var key in new[] { HammerBooster.BuyCountPrefKey, ShuffleBooster.BuyCountPrefKey, SwapHolderBooster.BuyCountPrefKey })
             world.Prefs.SetInt(key, count);
-        var window = new RaylibWindow();
+        var window = new RaylibWindow(new WindowSettings { Width = width, Height = height });
         window.Open(world);
         return (world, window, Load(world, window, scene));
     }

@@ -106,9 +106,12 @@ public sealed class Player(int threads, Progress? progress = null)
             {
                 AssetsDirectory = level.AssetsDirectory, AnalyticsOff = true, Stdout = TextWriter.Null, Stderr = err,
                 Backend = _ => new ManyRunsBackend(),
-                // A play keeps nothing, so its preferences stay in memory: thousands of plays at once
-                // would otherwise queue on the database library's process-wide locks at every read.
-                WrapPreferences = _ =>
+                // The stage checked the folder when it made it, and nothing changes it after.
+                ContentCheck = _ => [],
+                // A play keeps nothing, so its preferences stay in memory and no database is made: thousands
+                // of plays at once would otherwise queue on the database library's process-wide locks and on
+                // the file system, for files thrown away a moment later.
+                Preferences = () =>
                 {
                     var prefs = new MemoryPreferenceStore();
                     // Every booster's first use is still free; the money of the levels before pays for more.

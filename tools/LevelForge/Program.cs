@@ -17,12 +17,16 @@ public static class Program
         usage: LevelForge [forge] [--curve FILE] [--seed N] [--seeds N] [--threads N] [--assets DIR] [--docs FILE] [--chart FILE]
                LevelForge report [--seeds N] [--first-seed N] [--threads N] [--assets DIR] [--docs FILE] [--chart FILE]
                LevelForge check FILE...
-               LevelForge bench [--plays N] [--threads N] [--game | --model] [--assets DIR]
+               LevelForge bench [--threads N,N...] [--rounds N] [--plays N] [--game | --boosters | --model] [--alloc-types] [--assets DIR]
           forge         make the game levels that follow the curve, then measure every level in the game and
                         write the level files, the scene list, the table and the chart
           report        measure the levels the assets ship, and write the table and the chart
           check         check level files against the level file's limits
-          bench         level plays a second on one thread and on all (--game or --model: those plays alone)
+          bench         level plays a second on one thread and on more (--threads, default 4, 8 and one per
+                        processor), in rounds that take the thread counts in turn, with what each run's
+                        collections cost; --plays: plays a thread in each run; --game, --boosters (the game
+                        with boosters) or --model: those plays alone (default: game and model);
+                        --alloc-types: also what a play allocates, by type
           --curve FILE  the curve to follow (default tools/LevelForge/curve.json)
           --seed N      the forge's seed: the same seed makes the same files (default 1)
           --seeds N     seeds each level is played with (default: the curve's, or 50)
@@ -44,7 +48,7 @@ public static class Program
             {
                 "check" => Check(o, stdout, stderr),
                 "report" => ReportShipped(o, stdout, stderr),
-                "bench" => Bench(o, stdout, stderr),
+                "bench" => RunBench(o, stdout),
                 "help" => Help(stdout),
                 _ => ForgeLevels(o, stdout, stderr),
             };
@@ -78,8 +82,11 @@ public static class Program
         public string? Assets;
         public string? Docs;
         public string? Chart;
-        public int Plays = 450;
+        public List<int>? BenchThreads;
+        public int Rounds = 3;
+        public int? PlaysPerThread;
         public PlayMode? Only;
+        public bool AllocationTypes;
         public List<string> Files = new();
     }
 
@@ -98,13 +105,19 @@ public static class Program
                 case "--seed": o.Seed = Int("--seed", Value(), 0); break;
                 case "--seeds": o.Seeds = Int("--seeds", Value(), 1); break;
                 case "--first-seed": o.FirstSeed = Int("--first-seed", Value(), 0); break;
+                case "--threads" when command == "bench":
+                    o.BenchThreads = Value().Split(',').Select(v => Int("--threads", v, 1)).ToList();
+                    break;
                 case "--threads": o.Threads = Int("--threads", Value(), 1); break;
                 case "--assets": o.Assets = Value(); break;
                 case "--docs": o.Docs = Value(); break;
                 case "--chart": o.Chart = Value(); break;
-                case "--plays": o.Plays = Int("--plays", Value(), 1); break;
+                case "--plays": o.PlaysPerThread = Int("--plays", Value(), 1); break;
+                case "--rounds": o.Rounds = Int("--rounds", Value(), 1); break;
                 case "--game": o.Only = PlayMode.Game; break;
                 case "--model": o.Only = PlayMode.Model; break;
+                case "--boosters": o.Only = PlayMode.GameWithBoosters; break;
+                case "--alloc-types": o.AllocationTypes = true; break;
                 case "--help": return ("help", o);
                 default:
                     if (command == "check" && !args[i].StartsWith("--", StringComparison.Ordinal)) o.Files.Add(args[i]);
@@ -296,68 +309,14 @@ public static class Program
 
     // ---- bench ----
 
-    // Other work on the machine slows the plays; the figures say how busy it was.
-    static string LoadAverage()
-    {
-        try
-        {
-            return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
-    }
-
-    static int Bench(Options o, TextWriter stdout, TextWriter stderr)
+    static int RunBench(Options o, TextWriter stdout)
     {
         var assets = AssetsOf(o);
         RequireSound(assets);
-        var store = new ResourceStore(assets);
-        var settings = store.LoadRequired<SceneLoadSettingsSO>("SceneLoadSettings");
-        using var stage = new Stage(assets);
-        int t = stage.Tutorials.Count;
-        // A spread of the shipped game levels, each played in the game without boosters.
-        var scenes = settings.gameSceneList.Select(s => s.Name).ToList();
-        var picked = Enumerable.Range(0, 10).Select(k => k * scenes.Count / 10).Distinct().ToList();
-        var levels = picked.Select(i => stage.Game(store.LoadRequired<LevelDataSO>(LevelCatalog.PathOf(scenes[i])), File.ReadAllText(store.FileOf(LevelCatalog.PathOf(scenes[i]))), t + i + 1)).ToList();
-        stdout.WriteLine($"bench: levels {string.Join(", ", picked.Select(i => t + i + 1))}, {Environment.ProcessorCount} processors");
-        stdout.WriteLine($"bench: load average before {LoadAverage()}");
-        foreach (var mode in o.Only == null ? new[] { PlayMode.Game, PlayMode.Model } : [o.Only.Value])
+        return Bench.Run(new Bench.Settings
         {
-            // The same plays a thread on one thread and on all, so the two rates compare like for like.
-            int perThread = Math.Max(levels.Count, (mode == PlayMode.Model ? 8 : 1) * o.Plays / o.Threads);
-            // The best of three runs each: the machine is shared, and other work only ever slows a run down.
-            double Rate(int threads)
-            {
-                var player = new Player(threads);
-                // Warm-up: every thread builds every level twice (the JIT's tiers, the first scene builds).
-                player.Run(levels, Enumerable.Range(0, 2 * levels.Count * threads).Select(k => new Play(k % levels.Count, 1000 + k, mode)).ToList());
-                var plays = Enumerable.Range(0, perThread * threads).Select(k => new Play(k % levels.Count, 1 + k / levels.Count, mode)).ToList();
-                double best = 0;
-                for (int run = 0; run < 3; run++)
-                {
-                    int gcs = GC.CollectionCount(0), full = GC.CollectionCount(2);
-                    var paused = GC.GetTotalPauseDuration();
-                    var clock = Stopwatch.StartNew();
-                    player.Run(levels, plays);
-                    double seconds = clock.Elapsed.TotalSeconds;
-                    best = Math.Max(best, plays.Count / seconds);
-                    if (run == 2)
-                        stdout.WriteLine($"bench: {threads} thread{(threads > 1 ? "s" : "")}: {GC.CollectionCount(0) - gcs} collections ({GC.CollectionCount(2) - full} of the whole heap), the plays stopped for them {100 * (GC.GetTotalPauseDuration() - paused).TotalSeconds / seconds:0} % of the time");
-                }
-                return best;
-            }
-            // All threads first: the one-thread run then meets code the JIT has had longest to finish.
-            double all = Rate(o.Threads);
-            double one = Rate(1);
-            long before = GC.GetTotalAllocatedBytes(true), collections = GC.CollectionCount(0);
-            new Player(1).Run(levels, Enumerable.Range(0, levels.Count).Select(k => new Play(k, 1, mode)).ToList());
-            stdout.WriteLine($"bench: {(GC.GetTotalAllocatedBytes(true) - before) / levels.Count / 1024} KB allocated a play, {GC.CollectionCount(0) - collections} collections in {levels.Count} plays");
-            stdout.WriteLine($"bench: {(mode == PlayMode.Game ? "game" : "model")} plays a second: {one:0.0} on 1 thread, {all:0.0} on {o.Threads} threads, " +
-                $"speed-up {all / one:0.0} ({all / one / o.Threads:0.00} of {o.Threads})");
-        }
-        stdout.WriteLine($"bench: load average after {LoadAverage()}");
-        return 0;
+            Assets = assets, Threads = o.BenchThreads ?? [4, 8, Environment.ProcessorCount], Rounds = o.Rounds,
+            PlaysPerThread = o.PlaysPerThread, Only = o.Only, AllocationTypes = o.AllocationTypes,
+        }, stdout);
     }
 }

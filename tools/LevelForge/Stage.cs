@@ -1,5 +1,6 @@
 using Ark.Roost.Settings;
 using Engine;
+using Game.GameFlow;
 using Game.Puzzle.Level;
 
 namespace LevelForge;
@@ -7,7 +8,8 @@ namespace LevelForge;
 /// <summary>
 /// Folders of assets, each a copy of the game's data files whose scene list plays one level at
 /// the number it is given: the tutorials as shipped, then that level for every game scene.
-/// Removed with the stage.
+/// Each folder passes the game's content check when it is made, and nothing changes it after,
+/// so its plays need not check it again. Removed with the stage.
 /// </summary>
 public sealed class Stage : IDisposable
 {
@@ -55,6 +57,8 @@ public sealed class Stage : IDisposable
         string game = levelJson == null ? _tutorials[0] : SceneName;
         if (levelJson != null) File.WriteAllText(Path.Combine(levels, SceneName + ".json"), levelJson);
         File.WriteAllText(Path.Combine(dir, "SceneLoadSettings.json"), SceneList.Json(_tutorials, [game], 1));
+        var problems = ContentCheck.Run(new ResourceStore(dir));
+        if (problems.Count > 0) throw new ForgeException("a level to play does not pass the game's check:\n  " + string.Join("\n  ", problems));
         return dir;
     }
 

@@ -174,6 +174,8 @@ public static class OptionParser
             throw new UsageException($"{name} contains a control character (such as a line break), got '{Shown(text)}'");
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new UsageException($"{name} expects an http:// or https:// address, got '{Shown(text)}'");
+        // The client's own rule (plain http only to loopback): a bad address is a bad option like any other.
+        if (AnalyticsSetup.UrlProblem(text) is { } problem) throw new UsageException($"{name}: {problem}");
         return uri;
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -18,8 +19,9 @@ namespace Engine;
 ///  7. LateUpdate on every live component;
 ///  8. scene loads advance or activate; destroyed objects are removed.
 /// Components added during a frame start on the next one. Nothing here is process-wide except
-/// <see cref="Current"/>, which points at the world that is stepping on this thread; state that the
-/// game keeps behind static names lives in <see cref="Services"/>.
+/// <see cref="Current"/>, which points at the world that is stepping on this thread, and what
+/// each component type overrides (a fact of the type); state that the game keeps behind static
+/// names lives in <see cref="Services"/>.
 /// <para>
 /// A frame touches only what needs it: Update and LateUpdate go through lists of the components
 /// whose types override them, the starts are looked for only after something was added, woken,
@@ -43,7 +45,6 @@ public sealed class World
     // The start pass's position and the first creation number it leaves for the next frame; -1 outside a pass.
     int _passIndex = -1;
     long _passCreationLimit;
-    readonly Dictionary<Type, Overrides> _overrides = new();
     bool _startsDue;
     bool _compactDue;
     int _structureVersion;
@@ -544,15 +545,19 @@ public sealed class World
     enum Overrides { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
 
     // Asked once per component type: most types override neither, and calling an empty method
-    // on hundreds of components each frame was a third of it.
-    Overrides OverridesOf(Type type)
+    // on hundreds of components each frame was a third of it. What a type overrides is the type's,
+    // not a world's, so the answers are kept for the process: a new world asks reflection nothing
+    // about the hundred types it makes.
+    static readonly ConcurrentDictionary<Type, Overrides> _overrides = new();
+
+    static Overrides OverridesOf(Type type) => _overrides.TryGetValue(type, out var known) ? known : _overrides.GetOrAdd(type, FindOverrides);
+
+    static Overrides FindOverrides(Type type)
     {
-        if (_overrides.TryGetValue(type, out var known)) return known;
         var found = Overrides.None;
         if (IsOverridden(type, nameof(Component.Update))) found |= Overrides.Update;
         if (IsOverridden(type, nameof(Component.LateUpdate))) found |= Overrides.LateUpdate;
         if (IsOverridden(type, nameof(Component.FixedUpdate))) found |= Overrides.FixedUpdate;
-        _overrides[type] = found;
         return found;
     }
 

@@ -8,7 +8,8 @@ namespace Engine;
 /// </summary>
 public sealed class WorldServices
 {
-    object?[] _slots = new object?[16];
+    // Room for every service type known so far, so a new world does not grow into them one by one.
+    object?[] _slots = new object?[Math.Max(16, Volatile.Read(ref _nextSlot))];
 
     /// <summary>The world's <typeparamref name="T"/>, made with its parameterless constructor on first use.</summary>
     public T Get<T>() where T : class, new()

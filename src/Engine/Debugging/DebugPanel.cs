@@ -249,6 +249,7 @@ public sealed class DebugPanel : IDisposable
             DrawData.Clear();
             if (WantsPointer) _world.Input.PointerCaptured = false;
             WantsPointer = false;
+            _world.Input.KeysCaptured = false;
             WindowRect = TitleBarRect = default;
             foreach (var item in _items) item.ScreenRect = default;
             return;
@@ -267,8 +268,9 @@ public sealed class DebugPanel : IDisposable
             DrawData.CopyFrom(ImGui.GetDrawData());
             WantsPointer = io.WantCaptureMouse;
         }
-        // A press on the panel is the panel's, not the game's underneath.
+        // A press on the panel is the panel's, not the game's underneath; while it is open, so are the keys.
         _world.Input.PointerCaptured = WantsPointer;
+        _world.Input.KeysCaptured = true;
         // Outside the gate, after the frame: an option may take its time, log, throw or touch another world.
         if (_pendingAction >= 0)
         {

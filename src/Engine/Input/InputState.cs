@@ -37,6 +37,11 @@ public sealed class InputState
     /// game's; <see cref="DevicePointerHeld"/> still shows it. A press the game already had goes on to its release.
     /// </summary>
     public bool PointerCaptured { get; set; }
+    /// <summary>
+    /// Something drawn over the game (the open debug panel) takes the keyboard: the keys still read as pressed for
+    /// it, and the game's key readers pass them by while this is set.
+    /// </summary>
+    public bool KeysCaptured { get; set; }
     /// <summary>Touches on the screen; a mouse counts as one while pressed.</summary>
     public int TouchCount { get; private set; }
     /// <summary>Scroll amount this frame.</summary>

@@ -107,6 +107,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void Press()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
+        World.Ui.NotifyPressed(GameObject);
+        OnClick.Invoke();
+    }
+
+    // A pointer's or the keys' click: the press was announced when it went down.
+    void Click()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
     }
 
@@ -116,7 +124,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     void IPointerUpHandler.OnPointerUp(PointerEventData data) => _pointerDown = false;
-    void IPointerClickHandler.OnPointerClick(PointerEventData data) => Press();
+    void IPointerClickHandler.OnPointerClick(PointerEventData data) => Click();
     void IPointerEnterHandler.OnPointerEnter(PointerEventData data) => _pointerInside = true;
     void IPointerExitHandler.OnPointerExit(PointerEventData data) => _pointerInside = false;
 }

@@ -49,12 +49,13 @@ public sealed class UiFocus
     {
         _shownThisFrame = false;
         if (pointerMoved || input.PointerDown) _keysInUse = false;
-        if ((input.AnyKeyDown || input.AnyPadButtonDown) && !_keysInUse)
+        bool keys = input.AnyKeyDown && !input.KeysCaptured;
+        if ((keys || input.AnyPadButtonDown) && !_keysInUse)
         {
             _keysInUse = true;
             _shownThisFrame = true;
         }
-        if (_keysInUse || input.AnyKeyHeld || input.AnyPadButtonHeld) Refresh();
+        if (_keysInUse || (input.AnyKeyHeld && !input.KeysCaptured) || input.AnyPadButtonHeld) Refresh();
         else if (_scope != null || _focused != null)
         {
             _scope = null;

@@ -55,6 +55,14 @@ public sealed class UiSystem
     /// <summary>Keyboard and gamepad focus over the panels a click would reach.</summary>
     public UiFocus Focus { get; }
 
+    /// <summary>
+    /// Raised with the element a press went to: a pointer press on something that takes presses or clicks, a
+    /// button pressed by keys, or one pressed from code (the interface's click sound listens).
+    /// </summary>
+    public event Action<GameObject>? Pressed;
+
+    internal void NotifyPressed(GameObject target) => Pressed?.Invoke(target);
+
     /// <summary>Measures label text; the window backend sets the real font's measure. Null restores the estimate.</summary>
     public TextMeasurer TextMeasurer
     {
@@ -200,6 +208,7 @@ public sealed class UiSystem
         var down = FindHandler(target, Kind.Down);
         var press = down ?? FindHandler(target, Kind.Click);
         _keyPointer.PointerPress = press;
+        if (press != null) Pressed?.Invoke(press);
         if (down != null) Send(down, Kind.Down, _keyPointer);
         Send(press, Kind.Up, _keyPointer);
         if (press != null && FindHandler(target, Kind.Click) == press) Send(press, Kind.Click, _keyPointer);
@@ -218,6 +227,7 @@ public sealed class UiSystem
         var down = FindHandler(hit, Kind.Down);
         _pointer.PointerPress = down ?? FindHandler(hit, Kind.Click);
         _pointer.PointerDrag = FindHandler(hit, Kind.Drag);
+        if (_pointer.PointerPress != null) Pressed?.Invoke(_pointer.PointerPress);
         if (down != null) Send(down, Kind.Down);
     }
 

@@ -155,12 +155,24 @@ public sealed class AutoplayDriver : Component
 
     void Look()
     {
+        // A debug build's warning is answered first, as a tester would: its OK covers the middle of the screen.
+        if (World.FindFirst<Ark.Roost.DebugSystems.TestDebugMode>() is { IsWarningShown: true } warning)
+        {
+            TryTap(warning.OkButton);
+            return;
+        }
         var inGame = UIManager.Instance?.InGameUI;
         if (inGame != null && !inGame.isTyringLoadScene)
         {
             CheckExpectation(inGame);
             if (Visible(inGame.successPanel)) { if (Dwelt(inGame.successPanel!)) TryTap(inGame.tapToContinueBtn); return; }
             if (Visible(inGame.failPanel)) { if (Dwelt(inGame.failPanel!)) TryTap(inGame.tapToRetryBtn); return; }
+            // A new booster's card is read, then closed with its button (which also starts the level).
+            if (World.FindFirst<BoosterIntroduction>() is { IsShowing: true } intro)
+            {
+                if (Dwelt(intro.panel!)) TryTap(intro.okButton);
+                return;
+            }
             var overlay = inGame.tapToStartEventTrigger;
             if (!inGame.isStarted && overlay != null && overlay.GameObject.ActiveInHierarchy)
             {

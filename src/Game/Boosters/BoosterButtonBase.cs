@@ -4,6 +4,7 @@ using Ark.Roost.Economy;
 using Ark.Roost.Haptic;
 using Ark.Roost.Singletons;
 using Ark.Roost.UI;
+using Ark.Roost.UI.Effects;
 using Ark.Roost.Utilities;
 using Engine;
 using Game.Puzzle.GamePlay.CardStacks;
@@ -136,9 +137,27 @@ public abstract class BoosterButtonBase : Component
     public void Buy()
     {
         audioPlayHelper?.PlayAudio("Click", ClickVolume);
-        bool accepted = CheckUnlocked() && CheckEnable() && PuzzleIsWaiting();
+        bool unlocked = CheckUnlocked(), affordable = unlocked && CheckEnable();
+        bool accepted = affordable && PuzzleIsWaiting();
         ButtonAnimation(accepted);
         if (accepted) OnBuy?.Invoke();
+        // An unaffordable press says what is missing, besides the shake.
+        else if (unlocked && !affordable) MessageSender.Instance?.SpawnMessage(NeedText(basePrice, GameEconomy.PlayerMoney));
+    }
+
+    /// <summary>What a press short of money says: the coins still missing ("Need 120" with nothing in hand).</summary>
+    public static string NeedText(float price, float balance) =>
+        "Need " + MoneyFormatter.FormatMoney(MathF.Ceiling(MathF.Max(0, price - balance)), null, 3).Trim();
+
+    /// <summary>Shown while this booster waits for its holder: the button is the one in use.</summary>
+    public GameObject? selectedLook;
+
+    // The selected look follows the booster's own waiting state, however the use was started or ended.
+    protected override void LateUpdate()
+    {
+        if (selectedLook == null) return;
+        bool waiting = this is ITargetedBooster { IsWaitingForTarget: true } || this is SwapHolderBooster { IsChoosing: true };
+        if (selectedLook.ActiveSelf != waiting) selectedLook.SetActive(waiting);
     }
 
     public void ButtonAnimation() => ButtonAnimation(CheckUnlocked() && CheckEnable());

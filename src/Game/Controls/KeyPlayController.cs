@@ -21,6 +21,9 @@ public sealed class KeyPlayController : Component
     readonly List<CardHolder> _row = new();
     int _column = -1;
     int _target = -1;
+    // Moves pressed while a pass plays, applied once the stack takes moves: steps along the row and a drop.
+    int _earlySteps;
+    bool _earlyDrop, _early;
     ITargetedBooster? _targeting;
     bool _byPointer;
     readonly KeyRepeat _repeat = new();
@@ -38,6 +41,7 @@ public sealed class KeyPlayController : Component
             _repeat.Reset();
             return;
         }
+        ApplyEarlyMove();
         if (_targeting != null && !_targeting.IsWaitingForTarget) EndTargeting();
         else if (_targeting == null) FollowPointerBooster();
         else if (_byPointer && World.Ui.Pointer.Delta != Vector2.Zero) MarkNearestPointer();
@@ -99,6 +103,12 @@ public sealed class KeyPlayController : Component
     void Move(int step)
     {
         var input = References?.InputController;
+        if (input != null && !input.AcceptsMove && input.WillAcceptMove)
+        {
+            _early = true;
+            _earlySteps += step;
+            return;
+        }
         if (input == null || !input.AcceptsMove || !RefreshRow()) return;
         int from = input.IsSteering ? Math.Clamp(_column, 0, _row.Count - 1) : NearestToStack();
         int to = Math.Clamp(from + step, 0, _row.Count - 1);
@@ -108,9 +118,34 @@ public sealed class KeyPlayController : Component
     void Drop()
     {
         var input = References?.InputController;
+        if (input != null && !input.AcceptsMove && input.WillAcceptMove)
+        {
+            _early = _earlyDrop = true;
+            return;
+        }
         if (input == null || !input.AcceptsMove || !RefreshRow()) return;
         int column = input.IsSteering ? Math.Clamp(_column, 0, _row.Count - 1) : NearestToStack();
         if (input.DropSteered(_row[column].Transform.Position.X)) _column = column;
+    }
+
+    /// <summary>Keys pressed while the pass played, waiting for the stack.</summary>
+    public bool HasEarlyMove => _early;
+
+    // Keys pressed while the pass played are not lost: once the stack takes moves, it goes the steps they asked
+    // from where it stands, and drops if one of them was a drop.
+    void ApplyEarlyMove()
+    {
+        if (!_early) return;
+        var input = References?.InputController;
+        if (input == null || (!input.AcceptsMove && input.WillAcceptMove)) return;
+        int steps = _earlySteps;
+        bool drop = _earlyDrop;
+        _early = _earlyDrop = false;
+        _earlySteps = 0;
+        if (!input.AcceptsMove || !RefreshRow()) return;
+        int to = Math.Clamp(NearestToStack() + steps, 0, _row.Count - 1);
+        float x = _row[to].Transform.Position.X;
+        if (drop ? input.DropSteered(x) : input.SteerTo(x)) _column = to;
     }
 
     // The row left to right as it stands now (a swap moves holders).

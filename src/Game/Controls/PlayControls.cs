@@ -64,7 +64,7 @@ public static class PlayControls
     public static PlayActions Read(InputState input)
     {
         var actions = PlayActions.None;
-        if (input.AnyKeyDown)
+        if (input.AnyKeyDown && !input.KeysCaptured)
             foreach (var (key, action) in Keys)
                 if (input.GetKeyDown(key)) actions |= action;
         if (!input.GamepadConnected || !input.AnyPadButtonDown) return actions;
@@ -77,7 +77,7 @@ public static class PlayControls
     public static PlayActions Held(InputState input, PlayActions wanted)
     {
         var actions = PlayActions.None;
-        if (input.AnyKeyHeld)
+        if (input.AnyKeyHeld && !input.KeysCaptured)
             foreach (var (key, action) in Keys)
                 if ((action & wanted) != 0 && input.GetKey(key)) actions |= action;
         if (!input.GamepadConnected || !input.AnyPadButtonHeld) return actions;

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Ark.Roost.Economy;
+using Ark.Roost.Incremental;
 using Ark.Roost.Monetization;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.UI;
@@ -11,8 +11,9 @@ using Game.Puzzle.Level;
 namespace Game.Offers;
 
 /// <summary>
-/// The success panel's "×2" offer: a rewarded prompt that doubles the level's coins. The coins are
-/// granted only when the video succeeds (in this build, only in the debug-ads mode), once per level.
+/// The success panel's "×2" offer: a rewarded prompt that doubles the level's reward. The coins are
+/// granted only when the video succeeds, once per level. Where no video can be shown (in this build, outside the
+/// debug-ads mode) the offer is not made: its button is not there at all.
 /// </summary>
 public class DoubleRewardOffer : RewardedButtonBase
 {
@@ -21,7 +22,11 @@ public class DoubleRewardOffer : RewardedButtonBase
 
     public RewardedOfferBasePrompt? prompt;
     public Label? coinText;
-    public int reward = CoreGameValues.LevelEndCoin;
+    /// <summary>The prompt's words and its coin row, which say what watching pays.</summary>
+    public Label? promptText;
+    public Label? promptCoinText;
+    /// <summary>What a video pays: the level's reward again, as the success panel worked it out.</summary>
+    public float reward = CoreGameValues.LevelEndCoin;
     bool _granted;
 
     public bool Granted => _granted;
@@ -29,6 +34,11 @@ public class DoubleRewardOffer : RewardedButtonBase
     protected override void Awake()
     {
         rewardedID = PromptID;
+        if (!RewardedVideoHandler.CanShowVideo)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
         acceptButton?.OnClick.AddListener(Open);
         prompt?.OnAccept(Accept);
     }
@@ -37,6 +47,10 @@ public class DoubleRewardOffer : RewardedButtonBase
     public void Open()
     {
         if (_granted || prompt == null || prompt.IsOpen) return;
+        if (UIManager.Instance?.InGameUI is { } inGame && inGame.Reward.Total > 0) reward = inGame.Reward.Total;
+        string more = UpgradeEffects.Number(reward);
+        if (promptText != null) promptText.Text = "Watch a short video for " + more + " more.";
+        if (promptCoinText != null) promptCoinText.Text = "+" + more;
         PlayerPrefKeys.IncreasePromptShownCount(PromptID);
         prompt.OpenPanel();
     }
@@ -56,7 +70,7 @@ public class DoubleRewardOffer : RewardedButtonBase
         _granted = true;
         GameEconomy.AdjustPlayerMoney(reward, Source, LevelManager.LastCompletedLevel);
         World.FindFirst<CurrencyUI>()?.ShowMoneyAdded(reward, true);
-        if (coinText != null) coinText.Text = (reward * 2).ToString(CultureInfo.InvariantCulture);
+        if (coinText != null) coinText.Text = UpgradeEffects.Number(reward * 2);
         acceptButton?.GameObject.SetActive(false);
     }
 }

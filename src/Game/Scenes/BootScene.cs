@@ -4,6 +4,7 @@ using Ark.Roost.Monetization;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Settings;
 using Ark.Roost.UI.Art;
+using Ark.Roost.UI.Layout;
 using Ark.Roost.UI.LoadingScene;
 using Game.Controls;
 using Game.Puzzle.Level;
@@ -34,7 +35,8 @@ public static class BootScene
         var rw = ads.AddComponent<RWManager>();
         rw._bannerHandler = ads.AddComponent<BannerHandler>();
         ads.AddComponent<UserJourneyReporter>();
-        new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
+        // L for the level grid is a testers' key: players reach the grid from the settings panel.
+        if (QaTools.Enabled) new GameObject("DevShortcuts").AddComponent<DevShortcuts>();
         new GameObject("WindowShortcuts").AddComponent<WindowShortcuts>();
         // The boot's own panels (the consent dialog, a debug build's warning) by keys, until the first level.
         InterfaceKeys.BuildController();
@@ -54,8 +56,10 @@ public static class BootScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = UiPalette.NightDeep;
         var canvas = UiObject.CreateCanvas("BootCanvas", referenceResolution: InterfaceBuilder.ReferenceResolution, matchWidthOrHeight: 0.5f);
-        var root = canvas.Transform;
-        UiKit.Backdrop("Background", root, UiPalette.Night).RaycastTarget = false;
+        UiKit.Backdrop("Background", canvas.Transform, UiPalette.Night).RaycastTarget = false;
+        // Laid out for a tall screen and shrunk as a whole to fit a short one.
+        var root = UiKit.Box("Fit", canvas.Transform).Stretch();
+        root.GameObject.AddComponent<ScaleToFit>().size = new Vector2(520, 800);
 
         // The icon: three cards of the puzzle's colours, fanned like a stack about to drop.
         var icon = UiKit.Box("GameIcon", root).Center(new Vector2(220, 220));

@@ -36,8 +36,8 @@ public static class EffectsOverlay
         sender.animationCurve = new AnimationCurve(new Keyframe(0, 0, 2.2f, 2.2f), new Keyframe(1, 1, 0, 0)); // quick, soft landing
         for (int i = 0; i < ToastHolders; i++)
         {
-            var chip = UiKit.Chip($"Toast{i}", messages, new Vector2(440, 76));
-            chip.Color = UiPalette.NightDeep with { A = 0.92f };
+            var chip = UiKit.Chip($"Toast{i}", messages, new Vector2(LevelScreenLayout.ToastWidth, 76));
+            chip.Color = UiPalette.NightDeep; // opaque: a notice may come up over a hint
             chip.RaycastTarget = false;
             var text = UiKit.Text("Text", chip.RectTransform, "", 30, Color.White, shadow: true);
             text.RectTransform.Stretch(20, 0, 20, 0);

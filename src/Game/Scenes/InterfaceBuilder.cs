@@ -5,7 +5,10 @@ using Ark.Roost.UI.Incremental;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI;
 using Engine;
+using Game.Controls;
+using Game.Boosters;
 using Game.Puzzle.Level;
+using Game.Sounds;
 
 namespace Game.Scenes;
 
@@ -20,6 +23,10 @@ public sealed record LevelInterface(
 {
     /// <summary>The upgrades panel, opened from the success panel.</summary>
     public IncrementalUI? Upgrades { get; init; }
+    /// <summary>The card that introduces a booster on the level it unlocks at.</summary>
+    public BoosterIntroduction? Intro { get; init; }
+    /// <summary>The question asked before a level in play is restarted or left for the level grid.</summary>
+    public LeaveLevelPrompt? LeavePrompt { get; init; }
 }
 
 /// <summary>
@@ -60,6 +67,9 @@ public static class InterfaceBuilder
         () => UiArt.Lock,
         () => UiArt.Up,
         () => UiArt.Plus,
+        () => UiArt.Restart,
+        () => UiArt.Outline(UiKit.ButtonRadius + 9, 7),
+        () => UiArt.Grid,
         () => LevelSceneBoosterBar.HammerIcon,
         () => LevelSceneBoosterBar.ShuffleIcon,
         () => LevelSceneBoosterBar.SwapIcon,
@@ -76,6 +86,8 @@ public static class InterfaceBuilder
         using var construction = world.BeginConstruction();
         // The coin pool needs a pooler; the world half may already have made the scene's one.
         if (world.FindFirst<ObjectPooler>(true) == null) new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+        // The clicks and the coin chime need sources; the world half has made them when it was built first.
+        if (world.FindFirst<AudioPooler>(true) == null) new GameObject("AudioPooler").AddComponent<AudioPooler>();
 
         var canvas = UiObject.CreateCanvas("InterfaceCanvas", SortingOrder, ReferenceResolution, 0.5f);
         var inGame = BuildInGame(canvas.Transform);
@@ -95,13 +107,30 @@ public static class InterfaceBuilder
         // Upgrades: opened between levels, from the success panel.
         var upgradesButton = inGame.Transform.FindDeep(InterfaceEndPanels.UpgradesButtonName)?.GameObject.GetComponent<Button>();
         var (upgrades, _) = InterfaceUpgradesPanel.Build(canvas.Transform, upgradesButton);
-        // The level's coins, stored with the success, arrive as the shop opens, so the counter over its
-        // prices shows what the player can spend.
-        upgradesButton?.OnClick.AddListener(() =>
+
+        // The ways out of the level, from the settings panel: each asks first while the level is in play.
+        var leave = inGame.GetComponentInChildren<LeaveLevelPrompt>(true)!;
+        foreach (var (name, exit) in new[] { (InterfaceSettingsPanel.RestartButtonName, LevelExit.Restart), (InterfaceSettingsPanel.LevelsButtonName, LevelExit.Levels) })
         {
-            if (manager.isContinueOrFailed) currency.ShowMoneyAdded(inGame.levelEndCoin, false);
-        });
-        var ui = new LevelInterface(canvas, manager, inGame, currency, settings, mute) { Upgrades = upgrades };
+            var button = settings.Transform.FindDeep(name)!.GameObject.GetComponent<Button>()!;
+            button.OnClick.AddListener(() =>
+            {
+                settings.HandleCloseButtonClick();
+                leave.Ask(exit);
+            });
+        }
+
+        // Every press on the interface clicks (the booster buttons sound their own).
+        var clicks = canvas.GameObject;
+        GameSounds.Fill(clicks.AddComponent<AudioPlayHelper>(), GameSounds.Click);
+        clicks.AddComponent<InterfaceClickSound>();
+
+        var ui = new LevelInterface(canvas, manager, inGame, currency, settings, mute)
+        {
+            Upgrades = upgrades,
+            Intro = inGame.GetComponentInChildren<BoosterIntroduction>(true),
+            LeavePrompt = leave,
+        };
         InterfaceKeys.Build(ui);
         return ui;
     }
@@ -124,13 +153,14 @@ public static class InterfaceBuilder
         // The overlay sits under the top bar so the bar's buttons still answer before the first tap.
         BuildTapToStart(panel);
         BuildTopBar(panel);
-        inGame.successCoinText = InterfaceEndPanels.BuildSuccess(panel);
+        (inGame.successCoinText, inGame.rewardBreakdownText) = InterfaceEndPanels.BuildSuccess(panel);
         InterfaceEndPanels.BuildFail(panel);
         InterfaceOffers.Build(panel, inGame.successCoinText);
+        // Over the level and its end panels: a new booster's card, and the question before leaving a level.
+        InterfaceBoosterIntro.Build(panel);
+        InterfaceLeavePrompt.Build(panel);
         return inGame;
     }
-
-    public const string StartHint = "Click or press Space to start";
 
     static void BuildTapToStart(Transform panel)
     {
@@ -138,39 +168,40 @@ public static class InterfaceBuilder
         overlay.RectTransform.Stretch();
         overlay.GameObject.AddComponent<EventTrigger>();
 
-        // Space starts the level as well as a click (the keyboard's confirm), so the hint names both.
-        var size = new Vector2(440, 84);
-        var hint = UiKit.Box("TapHint", overlay.Transform).Place(AnchorPreset.Bottom, new Vector2(0, 230), size);
+        // Placed by the level's layout in the hint's place, clear of the board; until then where a phone has it.
+        var size = new Vector2(ScreenPlan.WideHintWidth, ScreenPlan.HintHeight);
+        var hint = UiKit.Box("TapHint", overlay.Transform).Place(AnchorPreset.Bottom, new Vector2(0, 200), size);
         hint.GameObject.AddComponent<PulseScale>();
-        // On a short window the tall place is over the play field; there it sits over the booster bar,
-        // which takes no press before the start anyway.
-        var place = hint.GameObject.AddComponent<ShapePlacement>();
-        place.tall = new Vector2(0, 230);
-        place.shortScreen = new Vector2(0, 80);
         var chip = UiKit.Chip("HintBg", hint, size);
         chip.RaycastTarget = false;
-        // Solid, in the colour it shows over the level: on a short window it lies over the booster bar,
-        // whose icons would otherwise run through its words.
+        // Solid, in the colour it shows over the level.
         chip.Color = CoinPill;
         chip.RectTransform.Stretch();
-        UiKit.Icon("HintIcon", chip.Transform, UiArt.Play, UiPalette.Gold, 36).RectTransform.Place(AnchorPreset.Left, new Vector2(30, 0), new Vector2(36, 36));
-        var text = UiKit.Text("HintText", chip.Transform, StartHint, 30, Color.White, shadow: true);
+        var icon = UiKit.Icon("HintIcon", chip.Transform, UiArt.Play, UiPalette.Gold, 36);
+        var text = UiKit.Text("HintText", chip.Transform, InputHints.Start(InputKind.Unknown), 30, Color.White, shadow: true);
         text.AutoSize = true;
-        text.FontSizeMin = 20;
+        text.FontSizeMin = 18;
         text.FontSizeMax = 30;
-        text.RectTransform.Stretch(80, 0, 22, 0);
+        var box = chip.GameObject.AddComponent<HintBox>();
+        box.label = text;
+        box.icon = icon.RectTransform;
+        box.padding = 30;
+        // The words name the input the player is using.
+        chip.GameObject.AddComponent<InputHint>().Set(box, InputHints.Start);
     }
 
     static void BuildTopBar(Transform panel)
     {
-        var top = UiKit.Box("UI_Top", panel).Place(AnchorPreset.TopStretch, Vector2.Zero, new Vector2(0, 120));
-        var background = UiKit.Box("Panel_BG", top).Stretch();
+        // The top row: settings and level on the left, money on the right (its own panel), the counter between on
+        // a wide screen. The row takes presses, so a click on it never reaches the stack underneath.
+        var top = UiKit.Box("UI_Top", panel).Stretch();
+        var row = UiObject.CreateImage("Panel_BG", top, Color.Clear);
+        row.RectTransform.Place(AnchorPreset.TopStretch, Vector2.Zero, new Vector2(0, ScreenPlan.TopRowHeight));
 
-        // Settings and level on the left, money on the right; the middle stays free for the level's goal.
-        // Sized for the narrowest phones (a canvas 480 units wide).
-        var levelChip = UiKit.Chip("Level_BG", background, new Vector2(150, 64));
+        // Sized for the narrowest phones (a canvas 440 units wide); the layout shrinks it past that.
+        var levelChip = UiKit.Chip("Level_BG", row.Transform, ScreenPlan.LevelPillSize);
         levelChip.RaycastTarget = false;
-        levelChip.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(104, -28), new Vector2(150, 64));
+        levelChip.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(100, -28), ScreenPlan.LevelPillSize);
         var title = UiKit.Text("LevelTitleText", levelChip.Transform, "Level", 24, new Color(1, 1, 1, 0.8f), bold: false);
         title.Alignment = TextAlignment.Right;
         title.RectTransform.Stretch(8, 0, 72, 0);
@@ -181,8 +212,8 @@ public static class InterfaceBuilder
         value.FontSizeMax = 40;
         value.RectTransform.Stretch(84, 0, 8, 0);
 
-        var gear = UiKit.IconButton("SettingsButton", top, UiArt.Gear, UiPalette.Chip, 76, 0.62f);
-        gear.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(18, -22), new Vector2(76, 76));
+        var gear = UiKit.IconButton("SettingsButton", top, UiArt.Gear, UiPalette.Chip, ScreenPlan.GearSize.X, 0.62f);
+        gear.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(ScreenPlan.Margin, -22), ScreenPlan.GearSize);
     }
 
     // ---- the money counter ----
@@ -198,8 +229,8 @@ public static class InterfaceBuilder
         // The counter stays on top of the end panels' dimmed screen, where a see-through pill would
         // vanish and leave its coin floating: the pill is solid, in the colour it shows over the level,
         // with a faint rim that reads on either background.
+        // The rim takes presses, so a click on the money never reaches the stack underneath.
         var rim = UiKit.Rounded("Coin_Rim", panel, new Color(1, 1, 1, 0.14f), 34);
-        rim.RaycastTarget = false;
         rim.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-12, -26), new Vector2(174, 68));
         var chip = UiKit.Chip(CurrencyUI.CoinBackgroundName, panel, new Vector2(170, 64));
         chip.RaycastTarget = false;
@@ -215,6 +246,7 @@ public static class InterfaceBuilder
         money.RectTransform.Stretch(62, 0, 12, 0);
 
         currency.target = icon.Transform;
+        currency.chime = GameSounds.Fill(panel.GameObject.AddComponent<AudioPlayHelper>(), GameSounds.Coin);
         currency.moneyIconTemplate = MoneyIconTemplate;
         BuildCoinGroup(panel, icon.Transform);
         return currency;

@@ -37,6 +37,8 @@ static class InterfaceOffers
         offer.acceptButton = button;
         offer.prompt = prompt;
         offer.coinText = coinText;
+        offer.promptText = prompt.Transform.FindDeep("PromptPanel")?.Find("Text")?.GameObject.GetComponent<Label>();
+        offer.promptCoinText = prompt.Transform.FindDeep("RewardRow")?.Find("CoinText")?.GameObject.GetComponent<Label>();
         return offer;
     }
 

@@ -6,10 +6,15 @@ using Engine;
 
 namespace Game.Scenes;
 
-/// <summary>The settings panel: a card with the vibration and sound switches, a mute toggle and a close button.</summary>
+/// <summary>
+/// The settings panel: a card with the vibration and sound switches, a mute toggle, a close button, and the ways
+/// out of the level: Restart and Levels (the level grid).
+/// </summary>
 static class InterfaceSettingsPanel
 {
-    static readonly Vector2 CardSize = new(420, 350);
+    static readonly Vector2 CardSize = new(420, 460);
+    static readonly Vector2 ExitButtonSize = new(172, 76);
+    public const string RestartButtonName = "RestartButton", LevelsButtonName = "LevelsButton";
 
     public static (SettingsUI Settings, MuteToggle Mute) Build(Transform root)
     {
@@ -43,7 +48,20 @@ static class InterfaceSettingsPanel
         settings.vibrationSwitch = Row(card, "VibrationRow", "Vibration", -150, "VibrationSwitch");
         settings.soundSwitch = Row(card, "SoundRow", "Sound", -250, "SoundSwitch");
         settings.muteToggle = mute;
+
+        ExitButton(card, RestartButtonName, "Restart", UiArt.Restart, UiPalette.Orange, UiPalette.OrangeDark, -98);
+        ExitButton(card, LevelsButtonName, "Levels", UiArt.Grid, UiPalette.Blue, UiPalette.BlueDark, 98);
         return (settings, mute);
+    }
+
+    static Button ExitButton(RectTransform card, string name, string caption, Sprite icon, Color face, Color lip, float x)
+    {
+        var button = UiKit.TextButton(name, card, caption, face, lip, ExitButtonSize, 30);
+        button.GetComponent<Image>()!.RectTransform.Place(AnchorPreset.Bottom, new Vector2(x, 30), ExitButtonSize);
+        var faceRect = button.Transform.Find("Face")!;
+        faceRect.Find("Text")!.GameObject.GetRectTransform().Stretch(54, 4, 12, 0);
+        UiKit.Icon("Icon", faceRect, icon, Color.White, 34).RectTransform.Place(AnchorPreset.Left, new Vector2(18, 2), new Vector2(34, 34));
+        return button;
     }
 
     static MuteToggle BuildMuteToggle(RectTransform card)

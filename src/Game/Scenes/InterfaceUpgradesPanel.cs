@@ -83,12 +83,14 @@ static class InterfaceUpgradesPanel
 
         var name = UiKit.Text("Name", row, data.upgradeType.ToString(), 32, UiPalette.Ink);
         name.Alignment = TextAlignment.Left;
-        name.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(116, -18), new Vector2(150, 40));
-        var value = UiKit.Text("Value", row, "", 24, UiPalette.InkSoft, bold: false);
+        name.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(116, -12), new Vector2(150, 38));
+        // What the upgrade does now, in words ("×1.25 level reward", "+3 coins per blast"), on two lines if need be.
+        var value = UiKit.Text("Value", row, "", 22, UiPalette.InkSoft, bold: false);
         value.Alignment = TextAlignment.Left;
-        value.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(116, -60), new Vector2(150, 32));
+        value.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(116, -50), new Vector2(146, 46));
         sells.valueTMP = value;
-        sells.valueFormat = "Value {0:0.##}";
+        var type = data.upgradeType;
+        sells.valueText = v => TwoLines(UpgradeEffects.Describe(type, v));
 
         if (bars) LevelBars(row, (IncrementalLevelBarCard)sells, data.MaxLevel);
         else sells.levelTMP = LevelChip(row);
@@ -121,6 +123,13 @@ static class InterfaceUpgradesPanel
             finite.closeOnMax.Add(buy.GameObject);
         }
         return sells;
+    }
+
+    // "×1.25 level reward" → "×1.25\nlevel reward": the figure on its own line, the words under it.
+    static string TwoLines(string words)
+    {
+        int space = words.IndexOf(' ');
+        return space < 0 ? words : words[..space] + "\n" + words[(space + 1)..];
     }
 
     static void LevelBars(RectTransform row, IncrementalLevelBarCard card, int count)

@@ -1,5 +1,6 @@
 using Ark.Roost.Audio;
 using Ark.Roost.UI.Art;
+using Ark.Roost.UI.Layout;
 using Engine;
 using Game.Boosters;
 using Game.Sounds;
@@ -31,7 +32,8 @@ public static class LevelSceneBoosterBar
             world.Log.Warning($"No \"{BoosterSettingsSO.SETTINGSFILEPATH}\" asset: the level has no boosters");
             return [];
         }
-        var bar = UiKit.Box(BarName, canvas.Transform).Place(AnchorPreset.BottomStretch, new Vector2(0, 0), new Vector2(0, 150));
+        // Laid across the bottom of a tall screen or down the right of a wide one by the level's layout.
+        var bar = UiKit.Box(BarName, canvas.Transform).Place(AnchorPreset.Bottom, new Vector2(0, ScreenPlan.BarSize.Y / 2), ScreenPlan.BarSize);
         var hammer = Slot<HammerBooster>(bar, "HammerBooster", -Spacing, HammerIcon, UiPalette.Orange, UiPalette.OrangeDark, settings.hammer!, GameSounds.Hammer);
         hammer.hammer = HammerModel();
         var shuffle = Slot<ShuffleBooster>(bar, "ShuffleBooster", 0, ShuffleIcon, UiPalette.Blue, UiPalette.BlueDark, settings.shuffle!, GameSounds.Shuffle);
@@ -42,17 +44,30 @@ public static class LevelSceneBoosterBar
     static T Slot<T>(RectTransform bar, string name, float x, Sprite icon, Color face, Color lip, BoosterPriceData price, string sound)
         where T : BoosterButtonBase, new()
     {
-        var root = UiKit.Box(name, bar).Place(AnchorPreset.Bottom, new Vector2(x, 78), new Vector2(ButtonSize + 16, 140));
+        var root = UiKit.Box(name, bar).Place(AnchorPreset.Center, new Vector2(x, 0), new Vector2(ButtonSize + 16, 140));
         var booster = root.GameObject.AddComponent<T>();
         booster.basePrice = price.price;
         booster.minEnableLevelCount = price.minEnableLevelCount;
         GameSounds.Fill(root.GameObject.AddComponent<AudioPlayHelper>(), GameSounds.Click, sound);
+        // Its press sounds its own click, at the press.
+        root.GameObject.AddComponent<PlaysOwnClick>();
 
         // The lip catches the press; the faces sit on it, a little higher.
         var lipImage = UiKit.Rounded("Button", root, Color.White, UiKit.ButtonRadius);
-        lipImage.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -ButtonSize / 2), new Vector2(ButtonSize, ButtonSize));
+        // The button fills the slot's top and its price chip its bottom, so the slot's rectangle is all it shows.
+        lipImage.RectTransform.Place(AnchorPreset.Top, Vector2.Zero, new Vector2(ButtonSize, ButtonSize));
         var button = lipImage.GameObject.AddComponent<Button>();
         button.TargetGraphic = lipImage;
+
+        // While the booster waits for its holder: a gold ring round the button, breathing; drawn first, so the price
+        // chip stays on top of it.
+        var selected = UiKit.Rounded("Selected", lipImage.Transform, UiPalette.Gold, UiKit.ButtonRadius + 9);
+        selected.Sprite = UiArt.Outline(UiKit.ButtonRadius + 9, 7);
+        selected.RaycastTarget = false;
+        selected.RectTransform.Stretch(-9, -9, -9, -9);
+        selected.GameObject.AddComponent<PulseScale>().amount = 0.05f;
+        selected.GameObject.SetActive(false);
+        booster.selectedLook = selected.GameObject;
 
         var unlocked = UiKit.Box("Unlocked", lipImage.Transform).Stretch();
         booster.unlocked = unlocked.GameObject;

@@ -25,7 +25,11 @@ public sealed record LevelScenePuzzle(
     InputController Input,
     MatchController Match,
     MatchValueBar Counter,
-    LevelStartUI Banner);
+    LevelStartUI Banner)
+{
+    /// <summary>What places every piece of the level's screen for the window's shape.</summary>
+    public LevelScreenLayout? Layout { get; init; }
+}
 
 /// <summary>Builds the world part of a level scene from its level file; the interface half is built beside it.</summary>
 public static class LevelSceneBuilder
@@ -77,9 +81,14 @@ public static class LevelSceneBuilder
         var card = LevelSceneTemplates.Card(colors);
         var baseMat = LevelSceneWorld.HolderBase();
         var highlightMat = LevelSceneWorld.Highlight();
+        var dangerMat = LevelSceneWorld.Danger();
         var holders = layout.holders
-            .Select(h => LevelSceneWorld.Holder(world, h, card, baseMat, highlightMat))
+            .Select(h => LevelSceneWorld.Holder(world, h, card, baseMat, highlightMat, dangerMat))
             .ToList();
+        var warning = line.GameObject.AddComponent<LossWarning>();
+        warning.line = line;
+        warning.dangerMaterial = dangerMat;
+        warning.sound = GameSounds.Fill(line.GameObject.AddComponent<AudioPlayHelper>(), GameSounds.Warning);
 
         var spawnPoint = new GameObject(world, "SpawnPoint").Transform;
         spawnPoint.Position = layout.spawnPoint?.ToVector3() ?? new Vector3(0, layout.dashedLineHeight + 0.8f, -1);
@@ -107,7 +116,7 @@ public static class LevelSceneBuilder
 
         var canvas = LevelSceneCanvas.Create();
         var (counter, counterCaption) = LevelSceneCanvas.Counter(canvas);
-        var banner = LevelSceneCanvas.Banner(canvas, LevelSceneWorld.StackTop(spawnPoint.Position));
+        var banner = LevelSceneCanvas.Banner(canvas, LevelSceneWorld.StackTop(spawnPoint.Position), counter.GameObject, counterCaption.GameObject);
         var popups = LevelSceneCanvas.Popups(canvas);
 
         // The managers come last, so everything they wire at the scene's start already exists.
@@ -122,8 +131,17 @@ public static class LevelSceneBuilder
         var boosters = managers.AddComponent<BoosterManager>();
         boosters.BoosterPopupController = popups;
         boosters.boosters = LevelSceneBoosterBar.Build(canvas);
-        camera.bottomBar = canvas.Transform.Find(LevelSceneBoosterBar.BarName) as RectTransform;
-        camera.topBar = counterCaption;
+
+        var screen = canvas.GameObject.AddComponent<LevelScreenLayout>();
+        screen.camera = camera;
+        screen.canvas = canvas;
+        screen.counter = counter.GameObject.GetRectTransform();
+        screen.caption = counterCaption;
+        screen.bar = canvas.Transform.Find(LevelSceneBoosterBar.BarName) as RectTransform;
+        screen.slots = [.. boosters.boosters.Select(b => b.GameObject.GetRectTransform())];
+        screen.hammerHint = canvas.Transform.Find(LevelSceneCanvas.HammerHintName) as RectTransform;
+        screen.moveHint = canvas.Transform.Find(LevelSceneCanvas.MoveHintName) as RectTransform;
+        screen.banner = banner.GetComponent<BannerPlacement>();
 
         var inputObject = new GameObject(world, "InputController");
         var input = inputObject.AddComponent<InputController>();
@@ -135,6 +153,6 @@ public static class LevelSceneBuilder
         var references = managers.AddComponent<ReferenceManager>();
         references.globalAudios = GameSounds.Fill(managers.AddComponent<AudioPlayHelper>());
 
-        return new LevelScenePuzzle(camera, holders, line, spawnPoint, references, puzzle, input, match, counter, banner);
+        return new LevelScenePuzzle(camera, holders, line, spawnPoint, references, puzzle, input, match, counter, banner) { Layout = screen };
     }
 }

@@ -14,6 +14,8 @@ public static class LevelSceneControls
     public static KeyPlayController Build(World world)
     {
         var controller = new GameObject(world, "KeyControls").AddComponent<KeyPlayController>();
+        // What the player plays with, for the hints' words.
+        controller.GameObject.AddComponent<InputUseWatch>();
         var marker = new GameObject(world, "TargetMarker");
         // A unit column like the holder's highlight, a little wider and in front of it, in a warmer colour.
         var column = Primitive.Create(PrimitiveShape.Quad, "Column", new Material("Target Marker", MarkerColor) { Lit = false }, withCollider: false);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 using Game.Puzzle.GamePlay.Cards;
 using Game.Puzzle.Level;
@@ -40,21 +41,38 @@ public static class LevelScenePalette
     /// </summary>
     public static List<ColorData> BuildColorData(Vector2 faceSize)
     {
+        var sprites = Painted(faceSize);
         var list = new List<ColorData>(Entries.Count);
-        foreach (var e in Entries)
+        for (int i = 0; i < Entries.Count; i++)
         {
-            var strip = FaceTexture(e, faceSize);
+            var e = Entries[i];
             list.Add(new ColorData
             {
                 colorType = e.Type,
                 color = e.Color,
                 material = new Material("Card " + e.Type, e.Color),
-                sprite = new Sprite(TileTexture(e)) { PixelsPerUnit = SymbolPixels },
-                faceSprite = new Sprite(strip) { PixelsPerUnit = strip.Width / faceSize.X },
+                sprite = sprites[i].Tile,
+                faceSprite = sprites[i].Face,
             });
         }
         return list;
     }
+
+    // The sprites are painted once per process and shared by every world, as the interface's artwork
+    // is: a texture never changes after painting, and painting them takes a millisecond that every
+    // level's build would pay. Two worlds that paint at the same moment both paint; one set is kept.
+    static readonly ConcurrentDictionary<Vector2, (Sprite Tile, Sprite Face)[]> _painted = new();
+
+    static (Sprite Tile, Sprite Face)[] Painted(Vector2 faceSize) => _painted.GetOrAdd(faceSize, size =>
+    {
+        var sprites = new (Sprite, Sprite)[Entries.Count];
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            var strip = FaceTexture(Entries[i], size);
+            sprites[i] = (new Sprite(TileTexture(Entries[i])) { PixelsPerUnit = SymbolPixels }, new Sprite(strip) { PixelsPerUnit = strip.Width / size.X });
+        }
+        return sprites;
+    });
 
     static Color Hex(int rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Controls;
 using Game.Puzzle.GamePlay.CardStacks;
 using Game.Tutorials;
 
@@ -22,6 +23,11 @@ public static class LevelSceneTutorial
         caption.Bold = true;
         caption.ShadowColor = new Color(0.05f, 0.06f, 0.1f, 0.85f);
         caption.RectTransform.Place(AnchorPreset.Bottom, Vector2.Zero, new Vector2(520, 40));
+        caption.AutoSize = true;
+        caption.FontSizeMin = 16;
+        caption.FontSizeMax = 26;
+        // The words name the input in use: a drag for the mouse, the arrows and Enter after keys.
+        caption.GameObject.AddComponent<InputHint>().Set(caption, InputHints.FirstMove);
         var place = caption.GameObject.AddComponent<HandCaption>();
         place.canvas = canvas;
         place.stackTop = LevelSceneWorld.StackTop(spawnPoint.Position);

@@ -17,6 +17,8 @@ public static class LevelSceneWorld
     // A cool glow rather than grey, so it reads as "drops here" against the dark field.
     static readonly Color HighlightColor = new(0.55f, 0.78f, 1f, 0.2f);
     static readonly Color LineColor = new(0.93f, 0.93f, 0.9f);
+    // A warm red wash behind a pile one stack from the line; it pulses with the line.
+    static readonly Color DangerColor = new(1f, 0.3f, 0.22f, 0.32f);
     static readonly Color LineRed = new(0.9f, 0.16f, 0.12f);
     const float DashLength = 0.24f, DashGap = 0.14f, LineHalfWidth = 3.2f;
     /// <summary>The line is drawn a little in front of the piles.</summary>
@@ -98,7 +100,7 @@ public static class LevelSceneWorld
     /// A holder: a base under the pile, a pile collider two levels down (the boosters' rays find
     /// the holder as the collider's parent's parent) and a translucent highlight column.
     /// </summary>
-    public static CardHolder Holder(World world, HolderLayout layout, ObjectTemplate card, Material baseMat, Material highlightMat)
+    public static CardHolder Holder(World world, HolderLayout layout, ObjectTemplate card, Material baseMat, Material highlightMat, Material? dangerMat = null)
     {
         var root = new GameObject(world, "CardHolder " + layout.holderOrderID);
         root.Transform.Position = new Vector3(layout.x, 0, 0);
@@ -126,7 +128,22 @@ public static class LevelSceneWorld
         column.Transform.LocalScale = new Vector3(0.95f, 1, 1);
         highlight.SetActive(false);
 
+        // The loss warning's column: the same shape behind the pile, in red.
+        GameObject? danger = null;
+        if (dangerMat != null)
+        {
+            danger = new GameObject(world, "Danger");
+            danger.Transform.SetParent(root.Transform, false);
+            var glow = Primitive.Create(PrimitiveShape.Quad, "Column", dangerMat, withCollider: false);
+            glow.Transform.SetParent(danger.Transform, false);
+            // Wider than the pile and a little taller than the line, so it glows round a pile that already reaches up to it.
+            glow.Transform.LocalPosition = new Vector3(0, 0.5f, 0.44f);
+            glow.Transform.LocalScale = new Vector3(1.35f, 1, 1);
+            danger.SetActive(false);
+        }
+
         var holder = root.AddComponent<CardHolder>();
+        holder.danger = danger;
         holder.holderOrderID = layout.holderOrderID;
         holder.manuelDesignedCardColors = new List<ColorType>(layout.manuelDesignedCardColors);
         holder.card = card;
@@ -139,4 +156,5 @@ public static class LevelSceneWorld
 
     public static Material HolderBase() => new("Holder Base", BaseColor);
     public static Material Highlight() => new("Holder Highlight", HighlightColor) { Lit = false };
+    public static Material Danger() => new("Holder Danger", DangerColor) { Lit = false };
 }

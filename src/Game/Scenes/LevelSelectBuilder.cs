@@ -1,7 +1,9 @@
+using Ark.Roost.Audio;
 using Ark.Roost.UI.Art;
 using Ark.Roost.UI.Layout;
 using Ark.Roost.UI.LevelScene;
 using Engine;
+using Game.Sounds;
 
 namespace Game.Scenes;
 
@@ -33,6 +35,10 @@ public static class LevelSelectBuilder
         templateObject.SetActive(false);
 
         var controller = canvas.GameObject.AddComponent<LevelUIController>();
+        // Presses click here as in a level (a locked level too, besides its wobble).
+        new GameObject("AudioPooler").AddComponent<AudioPooler>().GenerateAudioObject();
+        GameSounds.Fill(canvas.GameObject.AddComponent<AudioPlayHelper>(), GameSounds.Click);
+        canvas.GameObject.AddComponent<InterfaceClickSound>();
         controller.template = templateObject.GetComponent<LevelUI>();
 
         // The header comes last so scrolled buttons pass under it.

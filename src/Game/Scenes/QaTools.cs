@@ -53,7 +53,7 @@ public static class QaTools
         GameSounds.Fill(audio.AddComponent<AudioPlayHelper>(), GameSounds.Tap, GameSounds.Hit);
         var test = audio.AddComponent<TestScript>();
 
-        AddClearance(ui, money, timeScale);
+        AddClearance(ui);
 
         var creative = world.FindFirst<CreativeToggle>(includeInactive: true) ?? BuildCreativePanel();
         return new LevelQaTools(panel, money, timeScale, test, creative);
@@ -89,22 +89,10 @@ public static class QaTools
         return (panel, money, timeScale);
     }
 
-    // The top bar (gear and level on the left, money and the QA column on the right) and the start hint give way to the overlays.
-    static void AddClearance(LevelInterface ui, QAMoneyButton money, QATimeScaleButton timeScale)
+    // The start hint waits while the build warning's OK covers it.
+    static void AddClearance(LevelInterface ui)
     {
-        var top = ui.InGameUI.Transform.Find("UI_Top") as RectTransform;
-        var gear = top?.Find("SettingsButton") as RectTransform;
-        if (top == null || gear == null) return;
-        var moved = new List<RectTransform> { top };
-        foreach (var name in new[] { "Coin_Rim", CurrencyUI.CoinBackgroundName })
-            if (ui.CurrencyUI.Transform.Find(name) is RectTransform part) moved.Add(part);
-        // The QA column under the money counter keeps its place below it.
-        moved.Add(money.GameObject.GetRectTransform());
-        moved.Add(timeScale.GameObject.GetRectTransform());
         var clearance = ui.InGameUI.GameObject.AddComponent<DebugBuildClearance>();
-        clearance.canvas = ui.Canvas;
-        clearance.probe = gear;
-        clearance.moved = [.. moved];
         clearance.startHint = ui.InGameUI.Transform.FindDeep("TapHint")?.GameObject;
     }
 

@@ -21,10 +21,13 @@ public static class GameSounds
     public const string Swap = "Swap";
     public const string Tap = "Tap";
     public const string Hit = "Hit";
+    public const string Coin = "Coin";
+    public const string Fail = "Fail";
+    public const string Warning = "Warning";
 
     /// <summary>Every sound name the game plays.</summary>
     public static IReadOnlyList<string> Names { get; } =
-        [OnTap, CardTransition, CardSettle, Collect, Success, Click, Hammer, Shuffle, Swap, Tap, Hit];
+        [OnTap, CardTransition, CardSettle, Collect, Success, Click, Hammer, Shuffle, Swap, Tap, Hit, Coin, Fail, Warning];
 
     /// <summary>The clip of <paramref name="name"/> in <paramref name="world"/>, or null for a name the game does not have.</summary>
     public static AudioClip? Get(World world, string name)
@@ -146,6 +149,27 @@ public static class GameSounds
             [
                 new SynthVoice(0f, 0.14f, 320f, 90f, Waveform.Sine, 0.6f, punch),
                 new SynthVoice(0f, 0.08f, 0f, 0f, Waveform.Noise, 0.35f, punch, 0.5f),
+            ]),
+            // A bright two-note chime: a coin lands on the counter.
+            [Coin] = AudioSynth.Render(Coin,
+            [
+                new SynthVoice(0f, 0.08f, Note(88), 0f, Waveform.Triangle, 0.28f, Envelope.Pluck),
+                new SynthVoice(0.055f, 0.22f, Note(95), 0f, Waveform.Sine, 0.3f, Envelope.Pluck),
+                new SynthVoice(0.055f, 0.16f, Note(107), 0f, Waveform.Sine, 0.07f, Envelope.Pluck),
+            ]),
+            // Three falling notes ending low and soft: the level is lost.
+            [Fail] = AudioSynth.Render(Fail,
+            [
+                new SynthVoice(0.00f, 0.20f, Note(67), 0f, Waveform.Triangle, 0.33f, Envelope.Pluck),
+                new SynthVoice(0.18f, 0.20f, Note(63), 0f, Waveform.Triangle, 0.33f, Envelope.Pluck),
+                new SynthVoice(0.36f, 0.60f, Note(60), Note(58), Waveform.Triangle, 0.3f, Envelope.Soft),
+                new SynthVoice(0.36f, 0.60f, Note(48), Note(46), Waveform.Sine, 0.2f, Envelope.Soft),
+            ]),
+            // A soft low double pulse: a pile is one stack from the line.
+            [Warning] = AudioSynth.Render(Warning,
+            [
+                new SynthVoice(0.00f, 0.09f, Note(57), 0f, Waveform.Square, 0.16f, Envelope.Pluck),
+                new SynthVoice(0.14f, 0.09f, Note(57), 0f, Waveform.Square, 0.16f, Envelope.Pluck),
             ]),
         };
         return clips;

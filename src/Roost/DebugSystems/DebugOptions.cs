@@ -1,5 +1,7 @@
 using System.ComponentModel;
 using System.Runtime.CompilerServices;
+using Ark.Roost.Economy;
+using Ark.Roost.UI;
 using Engine;
 
 namespace Ark.Roost.DebugSystems;
@@ -39,6 +41,10 @@ public sealed class DebugOptions : INotifyPropertyChanged
     {
         _world.Log.Info("Clearing all stored preferences");
         _world.Prefs.DeleteAll();
+        // What shows the balance reads it again: the counter, the booster buttons, the upgrade cards.
+        var money = _world.Services.Get<EconomyEvents>().OnPlayerMoneyUpdate;
+        money?.Invoke();
+        foreach (var counter in _world.FindAll<CurrencyUI>()) counter.ShowBalance();
         OnPropertyChanged(string.Empty);
     }
 }

@@ -50,10 +50,13 @@ public class FPSCounter : Component
 
     int LongSide() => Math.Max(World.Screen.Width, World.Screen.Height);
 
+    /// <summary>The box for a screen whose long side is <paramref name="longSide"/> pixels: from the top-left, y down.</summary>
+    public static Rect BoxFor(int longSide) => new(1, 1, longSide / 10, longSide / 30);
+
     void Layout()
     {
         screenLongSide = LongSide();
-        boxRect = new Rect(1, 1, screenLongSide / 10, screenLongSide / 30);
+        boxRect = BoxFor(screenLongSide);
         fontSize = MathF.Max(1f, MathF.Truncate(screenLongSide / 36.8f));
         if (_box == null || _label == null) return;
         _box.Place(AnchorPreset.TopLeft, new Vector2(boxRect.X, -boxRect.Y), new Vector2(boxRect.Width, boxRect.Height));

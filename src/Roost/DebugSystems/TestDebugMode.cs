@@ -32,7 +32,6 @@ public sealed class TestDebugMode : Component
     static readonly Color BoxColor = new(0, 0, 0, 0.6f);
     static readonly Color MarkerColor = new(1, 1, 1, 0.55f);
     public const float MarkerFontSize = 20;
-    static readonly Vector2 MarkerSize = DebugFunctions.DebugButtonSize;
     static readonly Color ButtonColor = new(0.85f, 0.85f, 0.85f, 0.9f);
 
     Canvas? _canvas;
@@ -68,6 +67,7 @@ public sealed class TestDebugMode : Component
             Marker = CreateMarker(_canvas.Transform);
             BuildWarning(_canvas.Transform);
             PlaceWarning();
+            PlaceMarker();
         }
         DebugPanel.Of(World).Start();
     }
@@ -97,26 +97,42 @@ public sealed class TestDebugMode : Component
     {
         (boxRect, buttonRect) = Layout(World.Screen.Width, World.Screen.Height);
         PlaceWarning();
+        PlaceMarker();
+    }
+
+    /// <summary>
+    /// The marker's rectangle in screen pixels from the top-left, y down: beside the frame-rate box and as tall,
+    /// in the strip a debug build keeps clear at the top of every screen, so it covers nothing of the game's.
+    /// </summary>
+    public static Rect MarkerRect(float width, float height)
+    {
+        var fps = FPSCounter.BoxFor((int)MathF.Max(width, height));
+        return new Rect(fps.XMax + 6, fps.Y, MathF.Max(fps.Width * 1.4f, 90), MathF.Max(fps.Height, 14));
+    }
+
+    void PlaceMarker()
+    {
+        if (_canvas == null || Marker == null) return;
+        Place(Marker, MarkerRect(World.Screen.Width, World.Screen.Height), _canvas.ScaleFactor, World.Screen.Height);
     }
 
     RectTransform CreateMarker(Transform parent)
     {
-        // The rectangle is the tap's; it draws no fill, so the level's counter under it stays clear.
+        // The rectangle is the tap's; it draws no fill. It sits beside the frame-rate box, in the strip the
+        // game keeps clear at the top, so it covers no button, counter or level tile.
         var image = UiObject.CreateImage(MarkerName, parent, Color.Clear);
         var rt = image.RectTransform;
-        DebugFunctions.PlaceDebugButton(rt, 0);
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(TogglePanel);
-        // A small faint label in the corner, light on the game's dark ground, clear of what sits in the middle.
+        // Small faint words, light on the game's dark ground.
         var text = UiObject.CreateLabel("Text", rt, MarkerText, MarkerFontSize, MarkerColor);
         text.AutoSize = true;
+        text.FontSizeMin = 8;
         text.FontSizeMax = MarkerFontSize;
-        text.Alignment = TextAlignment.TopLeft;
+        text.Alignment = TextAlignment.Left;
         text.RaycastTarget = false;
-        // The words sit in the rectangle's lower band: above it, on most screens, are the level's
-        // centred counter and the top bar's gear.
-        text.RectTransform.Stretch(0, 0, 0, MarkerSize.Y - MarkerFontSize - 4);
+        text.RectTransform.Stretch();
         return rt;
     }
 

@@ -13,8 +13,9 @@ public class TestScript : Component
 
     protected override void Update()
     {
-        if (audioPlayHelper == null) return;
         var input = World.Input;
+        // Keys typed into the open debug panel are the panel's.
+        if (audioPlayHelper == null || input.KeysCaptured) return;
         if (input.GetKeyDown(Key.X)) loopedAudio = audioPlayHelper.PlayAudio("Tap", true);
         if (input.GetKeyDown(Key.C)) audioPlayHelper.PlayAudio("Hit");
         if (input.GetKeyDown(Key.Z)) loopedAudio?.Stop();

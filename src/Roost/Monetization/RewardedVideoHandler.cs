@@ -17,6 +17,12 @@ public sealed class RewardedVideoHandler(RWStatusHandler rwStatusHandler)
 
     public string EventID => _eventID;
 
+    /// <summary>
+    /// Whether a video can be shown at all. No ad network is attached, so only the debug-ads mode shows one (and
+    /// it always succeeds); an offer that needs a video is not made otherwise.
+    /// </summary>
+    public static bool CanShowVideo => RWConfig.IsDebugAdsEnable;
+
     public RewardedVideoHandler OnSuccess(Action? callback)
     {
         if (Available) _onRwSuccess = callback;

@@ -47,6 +47,7 @@ public class GameManager : Singleton<GameManager>, ILevelLoader
     /// <summary>Loads the scene of the stored current level.</summary>
     public void LoadCurrentLevelScene(bool showLoadingScene)
     {
+        LevelManager.LeaveLevel();
         var settings = sceneLoadSettingsSo;
         if (settings == null)
         {
@@ -62,12 +63,15 @@ public class GameManager : Singleton<GameManager>, ILevelLoader
 
     public void LoadLevelSceneByLevelNo(int levelNo, bool showLoadingScene)
     {
+        // Reported as the level it was, before the new number is stored.
+        LevelManager.LeaveLevel();
         PlayerPrefKeys.CurrentLevel = levelNo;
         LoadCurrentLevelScene(showLoadingScene);
     }
 
     public void LoadLevelSelectScene(bool showLoadingScene)
     {
+        LevelManager.LeaveLevel();
         var scene = sceneLoadSettingsSo?.levelSelectScene;
         if (scene == null)
         {

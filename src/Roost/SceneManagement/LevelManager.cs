@@ -4,10 +4,12 @@ using Engine;
 
 namespace Ark.Roost.SceneManagement;
 
-/// <summary>What the level scene's puzzle offers the level lifecycle: the match value reached so far.</summary>
+/// <summary>What the level scene's puzzle offers the level lifecycle and its reward: the match value reached and the runs blasted so far.</summary>
 public interface IMatchValueSource
 {
     int CurrentMatchValue { get; }
+    /// <summary>Runs blasted in this level (each one pays the Add upgrade's coins at a win).</summary>
+    int BlastCount => 0;
 }
 
 /// <summary>
@@ -84,6 +86,16 @@ public static class LevelManager
         state.IsLevelPlaying = false;
         AnalyticsManager.LogLevelFailEvent(PlayerPrefKeys.CurrentLevel, CurrentMatchValue());
         state.LevelFail?.Invoke(PlayerPrefKeys.CurrentLevel);
+    }
+
+    /// <summary>
+    /// A level still in play that is being left (restarted, or left for the level grid) ends as a failure with
+    /// the match value reached, so its start has an end and the next level's start is reported as a start of its
+    /// own. Nothing happens when no level is in play.
+    /// </summary>
+    public static void LeaveLevel()
+    {
+        if (State.IsLevelPlaying) InitLevelFail(null);
     }
 
     // The puzzle lives in the level scene; the first live component that offers a match value answers.

@@ -1,4 +1,5 @@
 using System.Collections;
+using Ark.Roost.Audio;
 using Ark.Roost.Economy;
 using Ark.Roost.Pools;
 using Ark.Roost.Singletons;
@@ -33,6 +34,12 @@ public class CurrencyUI : UIPanel
     /// <summary>Set in the scene: one coin icon, pooled under <see cref="MoneyIconPoolTag"/>.</summary>
     public ObjectTemplate? moneyIconTemplate;
     public float moneyAnimationDuration = 1.5f;
+    /// <summary>Set in the scene: plays <see cref="ChimeName"/> as coins land on the counter.</summary>
+    public AudioPlayHelper? chime;
+    public const string ChimeName = "Coin";
+    /// <summary>Coins landing closer together than this (real seconds) chime once.</summary>
+    public const float ChimeGap = 0.06f;
+    float _lastChime = float.NegativeInfinity;
 
     public Camera? cam => UsefulFunctions.MainCamera;
 
@@ -50,6 +57,13 @@ public class CurrencyUI : UIPanel
         }
         // Drawn above its sibling panels.
         Transform.SetSiblingIndex(100);
+    }
+
+    /// <summary>Shows the stored balance at once (after the store was changed under the counter, as a debug reset does).</summary>
+    public void ShowBalance()
+    {
+        World.Tweens.Complete(MoneyAnimationId);
+        SetLabel(GameEconomy.PlayerMoney);
     }
 
     /// <summary>Stores the amount now; the counter punches, after the coin group's flight when animated.</summary>
@@ -84,6 +98,7 @@ public class CurrencyUI : UIPanel
         if (moneyText != null) Punch(moneyText.Transform, 0.4f);
         SetLabel(nextMoney);
         if (target != null) Punch(target, 0.8f);
+        if (amount > 0) Chime();
         isMoneyCounting = false;
     }
 
@@ -123,6 +138,7 @@ public class CurrencyUI : UIPanel
                     {
                         current += perCoin;
                         Punch(target, 0.9f);
+                        Chime();
                         coin.SetActive(false);
                         SetLabel(current + (next - current) * 0.5f);
                     });
@@ -212,6 +228,15 @@ public class CurrencyUI : UIPanel
             }
             yield return BetterWaitForSeconds.WaitRealtime(0.1f);
         }
+    }
+
+    /// <summary>The coin chime, at most once every <see cref="ChimeGap"/> seconds of real time.</summary>
+    void Chime()
+    {
+        float now = World.Clock.RealTime;
+        if (chime == null || now - _lastChime < ChimeGap) return;
+        _lastChime = now;
+        chime.PlayAudio(ChimeName);
     }
 
     float _countDownEnd;

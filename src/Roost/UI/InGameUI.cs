@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ark.Roost.Economy;
+using Ark.Roost.Incremental;
 using Ark.Roost.SceneManagement;
 using Ark.Roost.Utilities;
 using Engine;
@@ -31,8 +32,14 @@ public class InGameUI : UIPanel
     public Action? OnLevelStart;
     /// <summary>Set in the scene: the reward label of the success panel.</summary>
     public Label? successCoinText;
-    /// <summary>Set in the scene: what the success panel's button pays.</summary>
+    /// <summary>Set in the scene: a won level's own coins, before the upgrades.</summary>
     public int levelEndCoin;
+    /// <summary>Set in the scene: the line under the success panel's reward that says how it adds up.</summary>
+    public Label? rewardBreakdownText;
+
+    /// <summary>What the level's win pays (worked out and stored with the win).</summary>
+    public LevelReward Reward { get; private set; }
+    bool _paid;
 
     public FillBar? FillBar => fillBar;
 
@@ -66,38 +73,47 @@ public class InGameUI : UIPanel
         tapToStartEventTrigger?.GameObject.SetActive(false);
     }
 
+    /// <summary>Shows the panel with the reward's real sum; the coins, stored already, fly onto the money counter as it opens.</summary>
     public void OpenSuccessPanel()
     {
-        if (successCoinText != null) successCoinText.Text = levelEndCoin.ToString(CultureInfo.InvariantCulture);
+        if (!_paid) Reward = CurrentReward();
+        if (successCoinText != null) successCoinText.Text = UpgradeEffects.Number(Reward.Total);
+        if (rewardBreakdownText != null) rewardBreakdownText.Text = Reward.Breakdown();
         successPanel?.SetActive(true);
+        if (_paid && UIManager != null && UIManager.CurrencyUI is { } currency) currency.ShowMoneyAdded(Reward.Total, true);
     }
+
+    LevelReward CurrentReward() => LevelReward.For(levelEndCoin, World.FindFirst<IMatchValueSource>()?.BlastCount ?? 0);
 
     public void OpenFailPanel() => failPanel?.SetActive(true);
 
     /// <summary>
-    /// Stores the level-end coins. The level's success calls it in the same transaction as the
-    /// advance, so a game stopped at the success panel has been paid already.
+    /// Stores the level's reward (<see cref="Reward"/>). The level's success calls it in the same transaction
+    /// as the advance, so a game stopped at the success panel has been paid already.
     /// </summary>
-    public void PayLevelEndCoin() => GameEconomy.AdjustPlayerMoney(levelEndCoin, "level_end", LevelManager.LastCompletedLevel);
+    public void PayLevelEndCoin()
+    {
+        Reward = CurrentReward();
+        GameEconomy.AdjustPlayerMoney(Reward.Total, "level_end", LevelManager.LastCompletedLevel);
+        _paid = true;
+    }
 
     /// <summary>
-    /// Shows the level-end coins arriving, then loads the level that success made current. The
-    /// coins were stored with the success; only a button taken without one pays them here.
+    /// Loads the level that success made current. The reward was stored with the success and shown arriving as
+    /// the panel opened; only a button taken without one pays it here.
     /// </summary>
     public void TapToContinue()
     {
         if (isTyringLoadScene) return;
         isTyringLoadScene = true;
-        // The level's end is marked only once its advance and coins are stored.
-        bool stored = UIManager != null && UIManager.isContinueOrFailed;
-        var currency = UIManager != null ? UIManager.CurrencyUI : null;
-        if (currency == null)
+        if (!_paid)
         {
-            if (!stored) PayLevelEndCoin();
-            Log.Warning("No money counter in the scene; the level-end coins are stored but not shown", this);
+            var currency = UIManager != null ? UIManager.CurrencyUI : null;
+            Reward = CurrentReward();
+            if (currency != null) currency.AddMoney(Reward.Total, false);
+            else GameEconomy.AdjustPlayerMoney(Reward.Total, "level_end", LevelManager.LastCompletedLevel);
+            _paid = true;
         }
-        else if (stored) currency.ShowMoneyAdded(levelEndCoin, false);
-        else currency.AddMoney(levelEndCoin, false);
         LoadCurrentLevel();
     }
 

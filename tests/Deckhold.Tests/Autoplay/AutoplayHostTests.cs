@@ -40,11 +40,15 @@ public class AutoplayHostTests
         Assert.True(run.Exit == 0, run.ToString());
         Assert.Contains("stopped: the game asked to stop", run.Stderr);
         int first = start ?? 1;
+        // Each won level pays its 50 and a coin for every run it blasted (the Add upgrade at its first level).
+        var rewards = Rewards(run.Stderr);
+        Assert.Equal(levels, rewards.Count);
+        Assert.All(rewards, r => Assert.True(r > 50 && r == MathF.Floor(r), $"a level paid {r}"));
         // The first levels are the tutorials and the easiest game scene: the bot wins them.
-        var expected = Enumerable.Range(0, levels).Select(i => $"autoplay: level {first + i} won, money {50 * (i + 1)}");
+        var expected = Enumerable.Range(0, levels).Select(i => $"autoplay: level {first + i} won, money {rewards.Take(i + 1).Sum()}");
         Assert.Equal(expected, LevelLines(run.Stderr));
-        Assert.Equal($"summary: levels={levels} won={levels} lost=0 frames={run.Host.Loop!.FramesRun} level={first + levels} money={50 * levels} boosters=0 spent=0", run.SummaryLine);
-        Assert.Equal((first + levels, 50f * levels), Stored(dir.Path));
+        Assert.Equal($"summary: levels={levels} won={levels} lost=0 frames={run.Host.Loop!.FramesRun} level={first + levels} money={rewards.Sum()} boosters=0 spent=0", run.SummaryLine);
+        Assert.Equal((first + levels, rewards.Sum()), Stored(dir.Path));
         Assert.Empty(Warnings(run.Stderr));
     }
 
@@ -105,7 +109,7 @@ public class AutoplayHostTests
 
         Assert.True(run.Exit == 0, run.ToString());
         Assert.True(mouse.Polls > 0);
-        Assert.Equal(["autoplay: level 1 won, money 50"], LevelLines(run.Stderr));
+        Assert.Equal(["autoplay: level 1 won, money 52"], LevelLines(run.Stderr)); // 50, and a coin for each of its two blasts
     }
 
     /// <summary>A window whose mouse lies still in a corner, unpressed: it writes that into the input every frame.</summary>

@@ -30,18 +30,20 @@ public class AutoplayProcessTests
         Assert.Equal(30, won + int.Parse(s["lost"]));
         int spent = int.Parse(s["spent"]);
         Assert.Equal(1 + won, int.Parse(s["level"]));
-        Assert.Equal(50 * won - spent, int.Parse(s["money"]));
-        Assert.Equal((1 + won, 50f * won - spent), Stored(a.Path));
-        // Each win moves the stored level on by one and pays 50; a loss replays the same level;
-        // boosters the bot used took some of it back.
+        var rewards = Rewards(first.Stderr);
+        Assert.Equal(won, rewards.Count);
+        Assert.Equal(rewards.Sum() - spent, int.Parse(s["money"]));
+        Assert.Equal((1 + won, rewards.Sum() - spent), Stored(a.Path));
+        // Each win moves the stored level on by one and pays its reward (50 and a coin a blast); a loss replays
+        // the same level; boosters the bot used took some of it back.
         var lines = LevelLines(first.Stderr).Select(Parse).ToList();
         Assert.Equal(30, lines.Count);
-        int level = 1;
+        int level = 1, paid = 0;
         float money = 0;
         foreach (var line in lines)
         {
             Assert.Equal(level, line.Level);
-            if (line.Won) (level, money) = (level + 1, money + 50);
+            if (line.Won) (level, money) = (level + 1, money + rewards[paid++]);
             Assert.InRange(line.Money, money - spent, money);
         }
         Assert.Equal(money - spent, lines[^1].Money);
@@ -54,7 +56,7 @@ public class AutoplayProcessTests
         Assert.Equal(1 + won, next[0].Level);
         int wonAgain = int.Parse(again.Summary["won"]);
         Assert.Equal(1 + won + wonAgain, int.Parse(again.Summary["level"]));
-        Assert.Equal(50 * (won + wonAgain) - spent - int.Parse(again.Summary["spent"]), int.Parse(again.Summary["money"]));
+        Assert.Equal(rewards.Sum() + Rewards(again.Stderr).Sum() - spent - int.Parse(again.Summary["spent"]), int.Parse(again.Summary["money"]));
     }
 
     [Theory]

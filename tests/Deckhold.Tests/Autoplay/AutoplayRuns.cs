@@ -11,6 +11,15 @@ static class AutoplayRuns
     public static List<string> LevelLines(string stderr) =>
         Lines(stderr).Where(l => l.StartsWith(LinePrefix + "level ", StringComparison.Ordinal)).ToList();
 
+    /// <summary>
+    /// What each won level paid, in order, from the money moves the log reports
+    /// ("-----> Analytics Transaction : earn 52 -> 104 (level_end)"): its 50, and the Add upgrade's coins for each
+    /// run it blasted.
+    /// </summary>
+    public static List<float> Rewards(string stderr) =>
+        Lines(stderr).Where(l => l.Contains("Analytics Transaction : earn ", StringComparison.Ordinal) && l.EndsWith("(level_end)", StringComparison.Ordinal))
+            .Select(l => float.Parse(l.Split("earn ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+
     /// <summary>Anything the bot warned about: a stall, or a row that settled otherwise than the rules say.</summary>
     public static List<string> Warnings(string stderr) =>
         Lines(stderr).Where(l => l.StartsWith("warning: " + LinePrefix, StringComparison.Ordinal)).ToList();

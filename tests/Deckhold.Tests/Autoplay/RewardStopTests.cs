@@ -6,14 +6,15 @@ namespace Deckhold.Tests.Autoplay;
 /// <summary>A won level's reward is stored with its advance, so no stop, wherever it falls, loses it.</summary>
 public class RewardStopTests
 {
-    static int Run(string dataDir, int? frames = null, int? levels = null)
+    /// <summary>Runs the bot and returns what each level it won paid.</summary>
+    static List<float> Run(string dataDir, int? frames = null, int? levels = null)
     {
         var stderr = new StringWriter();
         var host = new GameHost(new RunOptions { Headless = true, Autoplay = true, Frames = frames ?? 60 * 60 * 30, Levels = levels, DataDirectory = dataDir },
             new HostSetup { Stdout = new StringWriter(), Stderr = stderr });
         int exit = host.Run();
         Assert.True(exit == 0, $"the run exited {exit}:\n{stderr}");
-        return exit;
+        return Rewards(stderr.ToString());
     }
 
     // 500 frames end on level 1's success panel, before its button is taken; the others fall
@@ -28,15 +29,18 @@ public class RewardStopTests
     {
         using var dir = new TempDir();
 
-        Assert.Equal(0, Run(dir.Path, frames: frames));
+        var paid = Run(dir.Path, frames: frames);
         var (level, money) = Stored(dir.Path);
-        Assert.Equal(50f * (level - 1), money);
+        // Every level advanced was paid, once.
+        Assert.Equal(level - 1, paid.Count);
+        Assert.Equal(paid.Sum(), money);
 
-        Assert.Equal(0, Run(dir.Path, levels: 2));
+        var more = Run(dir.Path, levels: 2);
         var (after, moneyAfter) = Stored(dir.Path);
         // The shipped first levels are all won by the bot: the two more levels are two more rewards.
         Assert.Equal(level + 2, after);
-        Assert.Equal(50f * (after - 1), moneyAfter);
+        Assert.Equal(2, more.Count);
+        Assert.Equal(money + more.Sum(), moneyAfter);
     }
 
     [Fact]
@@ -44,8 +48,10 @@ public class RewardStopTests
     {
         using var dir = new TempDir();
 
-        Assert.Equal(0, Run(dir.Path, frames: 500));
+        var paid = Run(dir.Path, frames: 500);
 
-        Assert.Equal((2, 50f), Stored(dir.Path));
+        // 50 for the level and a coin for each of its two blasts.
+        Assert.Equal([52f], paid);
+        Assert.Equal((2, 52f), Stored(dir.Path));
     }
 }

@@ -2,11 +2,13 @@ using Ark.Roost.SceneManagement;
 using Deckhold.Cli;
 using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;
+using Deckhold.Tests.Support;
 using Engine;
 
 namespace Deckhold.Tests.Autoplay;
 
 /// <summary>What the game allocates frame by frame while the bot plays, on the real host and store.</summary>
+[Collection(QuietCollection.Name)]
 public class SteadyAllocationTests
 {
     // As the profile counts them: a load runs from its request to three frames after its scene was built.

@@ -52,6 +52,7 @@ public class OptionParserTests
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--analytics-url ftp://x/", "http:// or https://")]
     [InlineData("--analytics-url notaurl", "http:// or https://")]
+    [InlineData("--analytics-url http://example.com", "plain http to a host that is not loopback")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--fly", "unknown option '--fly'")]
     [InlineData("--record", "--record needs a value")]

@@ -86,7 +86,8 @@ public class DebugBuildTests
         using var store = SqlitePreferenceStore.Open(dir.Path);
         Assert.False(store.HasKey("Planted"));
         // Cleared during the second level, the game took it for level 1 again and stored its win and reward afresh.
-        Assert.Equal((2, 2, 50f), (store.GetInt("CurrentLevel"), store.GetInt("ReachedLevel"), store.GetFloat("PlayerMoney")));
+        float reward = Deckhold.Tests.Autoplay.AutoplayRuns.Rewards(stderr)[^1];
+        Assert.Equal((2, 2, reward), (store.GetInt("CurrentLevel"), store.GetInt("ReachedLevel"), store.GetFloat("PlayerMoney")));
         panel.Dispose();
     }
 }

@@ -231,4 +231,27 @@ public class GameHostTests
         Assert.Contains("is a file, not a folder", stderr);
         Assert.Equal("", stdout);
     }
+
+    [Fact]
+    public void Preferences_held_in_memory_play_the_same_game_and_leave_the_data_folder_empty()
+    {
+        using var withFile = new TempDir();
+        using var inMemory = new TempDir();
+        var options = new RunOptions { Headless = true, Autoplay = true, Levels = 2, Seed = 3, Frames = 20_000 };
+
+        var (fileExit, fileOut, fileErr, _) = Run(options with { DataDirectory = withFile.Path }, new HostSetup());
+        var (exit, stdout, stderr, host) = Run(options with { DataDirectory = inMemory.Path }, new HostSetup { Preferences = () => new MemoryPreferenceStore() });
+
+        Assert.True(fileExit == ExitCodes.Ok, fileErr);
+        Assert.True(exit == ExitCodes.Ok, stderr);
+        Assert.Equal(fileOut, stdout);
+        Assert.Equal(3, host.World!.Prefs.GetInt("CurrentLevel"));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(inMemory.Path));
+
+        // A recording starts from the file's preferences, which such a run does not have.
+        var (recordExit, _, recordErr, _) = Run(options with { DataDirectory = inMemory.Path, Record = inMemory.File("run.rec") },
+            new HostSetup { Preferences = () => new MemoryPreferenceStore() });
+        Assert.Equal(ExitCodes.SetupError, recordExit);
+        Assert.Contains("keeps its preferences in memory", recordErr);
+    }
 }

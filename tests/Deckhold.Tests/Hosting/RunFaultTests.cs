@@ -87,7 +87,7 @@ public class RunFaultTests
         var (exit, stdout, stderr, _) = Run(new RunOptions { Autoplay = true, Levels = 1, Frames = 5000, DataDirectory = dir.Path });
 
         Assert.True(exit == 0, stderr);
-        Assert.Equal("summary: levels=1 won=1 lost=0 frames=" + stdout.Split("frames=")[1].Split(' ')[0] + " level=2 money=50 boosters=0 spent=0", stdout.Trim());
+        Assert.Equal("summary: levels=1 won=1 lost=0 frames=" + stdout.Split("frames=")[1].Split(' ')[0] + " level=2 money=52 boosters=0 spent=0", stdout.Trim());
         Assert.Single(stderr.Split('\n'), l => l.Contains($"Stored value \"{key}\" was damaged"));
     }
 

@@ -50,10 +50,12 @@ public class EffectsWindowTests
         }
         var shot = PngReader.Read(file);
         if (Environment.GetEnvironmentVariable("DECKHOLD_SHOTS") is { Length: > 0 } keep)
-            File.Copy(file, Path.Combine(keep, "toast.png"), overwrite: true);
+            File.Copy(file, Path.Combine(keep, "level-toast.png"), overwrite: true);
 
         var bounds = toast.GetWorldBounds();
-        Assert.True(bounds.Center.Y > world.Screen.Height * 0.6f, $"the toast rose above the middle, at {bounds.Center}");
+        // In a level a notice comes up where the hints go, under the board, not over it.
+        var line = world.Rendering.MainCamera!.WorldToScreenPoint(world.FindFirst<Game.Puzzle.GamePlay.DashedLine>()!.Transform.Position);
+        Assert.True(bounds.YMax < line.Y, $"the toast {bounds} came up over the board (its line at {line.Y})");
         var plate = PngReader.PixelAt(shot, new Vector2(bounds.X + 14, bounds.Center.Y));
         Assert.True(plate.B > plate.R && plate.R < 0.25f, $"the toast's plate is dark blue, got {plate}");
         Assert.Contains(world.FindFirst<TapFeedbackController>()!.particleList, r => r.IsPlaying);

@@ -26,30 +26,32 @@ public class ReplayWindowTests(ITestOutputHelper output)
         {
             // A size the window did not open with: the replay must lay out for it to hit the same things.
             x.Run("windowsize", window, "720", "900");
-            Thread.Sleep(1000);
-            x.Click(window, 360, 596);
+            Thread.Sleep(2000);
+            // Level 3 brings the hammer: its introduction's "Got it" closes it and starts the level.
+            x.Click(window, 360, 714);
             Thread.Sleep(800);
             // One drop by keys: the stack glides a holder to the left, then falls.
             x.Run("key", "--window", window, "Left");
             Thread.Sleep(600);
             x.Run("key", "--window", window, "space");
             Thread.Sleep(1500);
-            // Then by the mouse: drag the stack over a holder and let go (holders at x 225, 360, 495 on this size).
-            foreach (var holder in new[] { 495, 360 })
+            // Then by the mouse: drag the stack over a holder and let go (holders at x 233, 360, 487 on this size,
+            // the stack's row at y 346).
+            foreach (var holder in new[] { 487, 360 })
             {
-                x.Run("mousemove", "--window", window, holder.ToString(), "280");
+                x.Run("mousemove", "--window", window, holder.ToString(), "346");
                 Thread.Sleep(100);
                 x.Run("mousedown", "1");
                 Thread.Sleep(250);
-                x.Run("mousemove", "--window", window, (holder + 6).ToString(), "290");
+                x.Run("mousemove", "--window", window, (holder + 6).ToString(), "356");
                 Thread.Sleep(250);
                 x.Run("mouseup", "1");
                 Thread.Sleep(1500);
             }
             // The hammer, then the right-hand holder it comes down on.
-            x.Click(window, 192, 780);
+            x.Click(window, 192, 800);
             Thread.Sleep(500);
-            x.Click(window, 495, 605);
+            x.Click(window, 487, 550);
         });
         output.WriteLine(recorded.LastStdoutLine);
         // The clicks landed: the hammer came down, which it does only where the layout put the holders.
@@ -77,7 +79,7 @@ public class ReplayWindowTests(ITestOutputHelper output)
             Thread.Sleep(300);
             for (int i = 0; i < 5; i++)
             {
-                x.Tap(window, 440, 148);
+                x.Tap(window, 441, 192);
                 Thread.Sleep(150);
             }
         });

@@ -20,8 +20,9 @@ public class AutoplayDriverTests
         game.StepUntil(() => game.Counter.LevelsEnded == 1, LevelFrames);
 
         Assert.Equal(1, game.Counter.LevelsWon);
-        Assert.Equal(["autoplay: level 1 won, money 50"], game.AutoplayLines);
-        Assert.Equal(50f, GameEconomy.PlayerMoney);
+        // 50 for the level, and a coin for each of its two blasts (the Add upgrade at its first level).
+        Assert.Equal(["autoplay: level 1 won, money 52"], game.AutoplayLines);
+        Assert.Equal(52f, GameEconomy.PlayerMoney);
         Assert.Equal(2, PlayerPrefKeys.CurrentLevel);
         var bot = game.Bot!;
         Assert.Equal(2, bot.Moves);

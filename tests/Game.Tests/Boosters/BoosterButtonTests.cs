@@ -36,11 +36,14 @@ public class BoosterButtonTests
     }
 
     [Theory]
-    [InlineData(2, 1000f, "locked")]   // below every unlock level
-    [InlineData(10, 100f, "poor")]     // the hammer costs 120
-    public void Locked_and_unaffordable_presses_only_click_and_shake(int level, float money, string why)
+    [InlineData(2, 1000f, "locked", null)]      // below every unlock level
+    [InlineData(10, 100f, "poor", "Need 20")]   // the hammer costs 120
+    [InlineData(10, 0f, "poor", "Need 120")]
+    public void Locked_and_unaffordable_presses_shake_and_a_short_one_says_what_it_misses(int level, float money, string why, string? notice)
     {
         var s = Row(level, money, counts: 1);
+        var messages = Game.Scenes.EffectsOverlay.Build().GetComponentInChildren<Ark.Roost.UI.Effects.MessageSender>()!;
+        s.Scene.Step();
         var hammer = s.Hammer;
         if (why == "locked")
         {
@@ -64,6 +67,7 @@ public class BoosterButtonTests
         Assert.Equal(InputType.Gameplay, s.Scene.Puzzle.Input.inputType);
         Assert.Equal(0, s.Events(HammerBooster.PurchasedEvent));
         Assert.Equal(money, s.Money);
+        Assert.Equal(notice, messages.TextOf(0) is { Length: > 0 } t && messages.messageHolders[0].GameObject.ActiveSelf ? t : null);
         s.Scene.Step(20);
         Assert.Equal(System.Numerics.Quaternion.Identity, hammer.button!.Transform.LocalRotation);
     }
@@ -83,16 +87,28 @@ public class BoosterButtonTests
     }
 
     [Fact]
-    public void While_a_booster_waits_for_a_target_the_other_buttons_are_unclickable()
+    public void While_a_booster_waits_for_a_target_it_looks_selected_and_the_other_buttons_are_unclickable()
     {
         var s = Row();
+        Assert.All(s.Bar, b => Assert.False(b.selectedLook!.ActiveSelf));
         s.Press(s.Hammer);
         Assert.All(s.Bar, b => Assert.False(b.button!.Interactable));
+        Assert.Equal([true, false, false], s.Bar.Select(b => b.selectedLook!.ActiveSelf));
         s.Press(s.Shuffle); // over the interface: ignored, the hammer keeps waiting
         Assert.Equal(0, s.Count(ShuffleBooster.BuyCountPrefKey));
         Assert.True(s.Hammer.IsWaitingForTarget);
         s.TapNothing();
         Assert.All(s.Bar, b => Assert.True(b.button!.Interactable));
+        s.Scene.Step();
+        Assert.All(s.Bar, b => Assert.False(b.selectedLook!.ActiveSelf));
+
+        // The swap looks selected from its press through both holders' choice.
+        s.Press(s.Swap);
+        s.Scene.Step();
+        Assert.Equal([false, false, true], s.Bar.Select(b => b.selectedLook!.ActiveSelf));
+        s.TapNothing();
+        s.Scene.Step();
+        Assert.False(s.Swap.selectedLook!.ActiveSelf);
     }
 }
 

@@ -49,7 +49,7 @@ public class KeyPlayTests
 
         Assert.Equal(1, game.Counter.LevelsWon);
         Assert.Equal(2, PlayerPrefKeys.CurrentLevel);
-        Assert.Equal(50f, GameEconomy.PlayerMoney);
+        Assert.Equal(52f, GameEconomy.PlayerMoney); // 50 for the level, a coin for each of its two blasts
         Assert.Empty(game.Presses.All); // not one pointer press
         game.StepUntil(() => world.Scenes.ActiveScene.Name == "TutorialScene2", 600);
     }

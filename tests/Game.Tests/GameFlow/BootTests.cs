@@ -153,10 +153,13 @@ public class BootWaitTests
 
 public class DevShortcutTests
 {
-    [Fact]
-    public void L_opens_the_level_select_grid_from_a_level()
+    [Theory]
+    [InlineData(true, "LevelSelect")]
+    [InlineData(false, "TutorialScene1")]
+    public void L_opens_the_level_select_grid_from_a_level_in_a_debug_build_only(bool debugBuild, string after)
     {
         var w = new GameWorld();
+        Ark.Roost.Settings.GameSettings.GameSettingsSo!.isDebugBuild = debugBuild;
         w.World.Scenes.Register(BootScene.Name, BootScene.Build);
         foreach (var name in new[] { "LevelSelect", "TutorialScene1", "TutorialScene2" }.Concat(Enumerable.Range(1, 12).Select(i => $"GameScene{i}")))
             w.World.Scenes.Register(name, _ => new GameObject(name + " root"));
@@ -169,6 +172,6 @@ public class DevShortcutTests
         w.World.Input.SetKey(Key.L, false);
         w.Step(10);
 
-        Assert.Equal("LevelSelect", w.World.Scenes.ActiveScene.Name);
+        Assert.Equal(after, w.World.Scenes.ActiveScene.Name);
     }
 }

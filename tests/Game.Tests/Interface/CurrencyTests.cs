@@ -228,3 +228,22 @@ public class CurrencyTests
         Assert.Equal([true, true, false], ui.UIManager.focusablePanels.Select(p => p.IsCanvasEnable));
     }
 }
+
+public class ClearedStoreTests
+{
+    [Fact]
+    public void A_debug_reset_of_the_stored_preferences_shows_at_once_on_the_counter()
+    {
+        var f = new InterfaceFixture();
+        Ark.Roost.Economy.GameEconomy.AdjustPlayerMoney(5000);
+        var ui = f.OpenLevel();
+        Assert.Equal("5K", ui.CurrencyUI.moneyText!.Text);
+        int refreshed = 0;
+        Ark.Roost.Economy.GameEconomy.OnPlayerMoneyUpdate += () => refreshed++;
+
+        Ark.Roost.DebugSystems.DebugOptions.Create(f.World).ClearStoredPreferences();
+
+        Assert.Equal(Ark.Roost.Economy.MoneyFormatter.FormatMoney(0f), ui.CurrencyUI.moneyText.Text);
+        Assert.Equal(1, refreshed); // the booster buttons and the upgrade cards look again too
+    }
+}

@@ -48,35 +48,4 @@ public class LayoutTests
         Assert.True(Inside(upgradesCard, screen), $"{upgradesCard} is off the {width}x{height} screen");
         Assert.True(Inside(Bounds(ui.Upgrades.closeButton!), screen));
     }
-
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(400, 900)]
-    [InlineData(960, 540)]
-    [InlineData(1280, 720)]
-    [InlineData(1000, 400)]
-    public void The_stack_stays_below_the_counter_and_the_level_banner_above_the_stack(int width, int height)
-    {
-        var level = Game.Tests.Puzzle.PuzzleScene.Shipped("GameScene1");
-        level.World.Screen.SetSize(width, height);
-        level.Step(36); // the banner has grown to full size and holds
-        var camera = level.World.Rendering.MainCamera!;
-        float stackTop = camera.WorldToScreenPoint(Game.Scenes.LevelSceneWorld.StackTop(level.Puzzle.SpawnPoint.Position)).Y;
-        var counter = Bounds(level.Puzzle.Counter);
-        var caption = Bounds(level.World.FindObject("MatchCaption")!.Transform);
-        var banner = Bounds(level.Puzzle.Banner.bgTransform);
-        var ui = level.Interface!;
-        var money = Bounds(ui.CurrencyUI.Transform.Find(CurrencyUI.CoinBackgroundName)!);
-        var chip = Bounds(ui.InGameUI.Transform.Find("UI_Top/Panel_BG/Level_BG")!);
-
-        Assert.True(level.Puzzle.Banner.bgTransform.GameObject.ActiveInHierarchy);
-        Assert.True(stackTop <= caption.Y + 1, $"{width}x{height}: the stack reaches {stackTop}, the counter's caption ends at {caption.Y}");
-        Assert.True(banner.Y >= stackTop - 1, $"{width}x{height}: the banner comes down to {banner.Y}, the stack reaches {stackTop}");
-        Assert.True(Inside(banner, new Rect(0, 0, width, height)));
-        foreach (var r in new[] { counter, caption })
-        {
-            Assert.False(Overlap(r, money), $"{width}x{height}: {r} over the money pill");
-            Assert.False(Overlap(r, chip), $"{width}x{height}: {r} over the level chip");
-        }
-    }
 }

@@ -15,7 +15,7 @@ namespace Game.Tests.Interface;
 public class LevelPresentationTests
 {
     [Fact]
-    public void Through_blasts_and_level_ends_the_counter_is_drawn_every_frame_and_no_stack_is_dealt_after_the_end()
+    public void Through_blasts_and_level_ends_the_counter_is_drawn_every_frame_but_the_banners_and_no_stack_is_dealt_after_the_end()
     {
         var run = new GameRunWorld();
         int blastFrames = 0, endedFrames = 0;
@@ -30,7 +30,9 @@ public class LevelPresentationTests
             lastText = bar.levelScoreText.Text;
 
             var frame = run.World.Clock.FrameCount;
-            Assert.True(run.World.Ui.BuildDrawList().Any(i => i.Graphic == bar.levelScoreText), $"counter not drawn on frame {frame}");
+            // The level banner stands in for the counter while it shows; otherwise the counter is always drawn.
+            bool banner = run.World.FindFirst<LevelStartUI>() is { } start && start.bgTransform.GameObject.ActiveInHierarchy;
+            Assert.True(banner || run.World.Ui.BuildDrawList().Any(i => i.Graphic == bar.levelScoreText), $"counter not drawn on frame {frame}");
             Assert.InRange(bar.Transform.LocalScale.X, 0.8f, 1.2f);
             if (puzzle.IsLevelOver)
             {

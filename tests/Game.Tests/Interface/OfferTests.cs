@@ -22,30 +22,42 @@ public class OfferTests
         var ui = f.OpenLevel("GameScene2");
         ui.UIManager.SuccessGame();
         f.Seconds(1.5f);
-        return (f, f.World.FindFirst<DoubleRewardOffer>()!);
+        return (f, f.World.FindFirst<DoubleRewardOffer>(includeInactive: true)!);
     }
 
     static Vector2 Centre(Component c) => ((RectTransform)c.Transform).GetWorldBounds().Center;
 
-    [Theory]
-    [InlineData(true, 50f, "100")]
-    [InlineData(false, 0f, "50")]
-    public void The_double_reward_pays_only_when_the_video_succeeds(bool debugAds, float paid, string shown)
+    [Fact]
+    public void The_double_reward_pays_the_levels_reward_again_when_the_video_succeeds()
     {
-        var (f, offer) = AtLevelEnd(debugAds);
+        var (f, offer) = AtLevelEnd(debugAds: true);
         float before = GameEconomy.PlayerMoney;
         f.Tap(Centre(offer.acceptButton!));
         Assert.True(offer.prompt!.IsOpen);
         Assert.Equal(1, PlayerPrefKeys.GetPromptShownCount(DoubleRewardOffer.PromptID));
+        Assert.Equal("Watch a short video for 50 more.", offer.promptText!.Text);
         f.Seconds(0.5f);
         f.Tap(Centre(offer.prompt.acceptButton!));
         f.Seconds(0.5f);
 
-        Assert.Equal(paid, GameEconomy.PlayerMoney - before);
-        Assert.Equal(shown, offer.coinText!.Text);
-        Assert.Equal(debugAds, offer.Granted);
-        Assert.Equal(!debugAds, offer.acceptButton!.GameObject.ActiveSelf);
+        Assert.Equal(50f, GameEconomy.PlayerMoney - before);
+        Assert.Equal("100", offer.coinText!.Text);
+        Assert.True(offer.Granted);
+        Assert.False(offer.acceptButton!.GameObject.ActiveSelf);
         Assert.Contains("-----> Analytics CustomEvent : prompt_offered_double_reward : 5", f.W.Lines("-----> Analytics"));
+    }
+
+    [Fact]
+    public void Where_no_video_can_be_shown_the_offer_is_not_made_and_the_reward_row_stands_alone()
+    {
+        var (f, offer) = AtLevelEnd(debugAds: false);
+        var card = ((RectTransform)offer.Transform.Parent!).GetWorldBounds();
+        Assert.False(offer.GameObject.ActiveInHierarchy);
+        // Nothing takes a press for nothing: the card's buttons are Continue and Upgrades alone.
+        var buttons = f.World.FindFirst<Ark.Roost.UI.InGameUI>()!.successPanel!.GetComponentsInChildren<Button>().Select(b => b.Name);
+        Assert.Equal(["ContinueButton", Game.Scenes.InterfaceEndPanels.UpgradesButtonName], buttons);
+        Assert.Equal(card.Center.X, ((RectTransform)offer.coinText!.Transform.Parent!).GetWorldBounds().Center.X, 1f);
+        Assert.Equal(0, PlayerPrefKeys.GetPromptShownCount(DoubleRewardOffer.PromptID));
     }
 
     [Fact]

@@ -25,6 +25,9 @@ public class UpgradesPanelTests
 
     static IncrementalCard Card(UpgradeType type) => IncrementalManager.Instance!.GetUpgradeCard(type)!;
 
+    // The card's words as one line (they wrap onto two on the card).
+    static string Words(Label label) => label.Text.Replace('\n', ' ');
+
     [Fact]
     public void The_success_panel_opens_the_upgrades_over_the_level_under_the_money_and_Continue_stays_its_button()
     {
@@ -51,12 +54,14 @@ public class UpgradesPanelTests
     }
 
     [Fact]
-    public void The_shop_opened_after_a_win_counts_the_levels_coins_and_a_purchase_only_counts_down()
+    public void A_wins_coins_reach_the_counter_as_its_panel_opens_and_a_purchase_in_the_shop_only_counts_down()
     {
         var (f, ui, _) = WonLevel(0);
         var label = ui.CurrencyUI.moneyText!;
-        Assert.Equal(MoneyFormatter.FormatMoney(0f), label.Text); // the coins wait to be shown arriving
         Assert.Equal(50f, GameEconomy.PlayerMoney); // stored with the success
+        Assert.Equal(MoneyFormatter.FormatMoney(0f), label.Text); // half a second in, the coins are still flying
+        f.Seconds(1f);
+        Assert.Equal(MoneyFormatter.FormatMoney(50f), label.Text); // landed: the counter reads the stored balance
         f.Tap(UpgradesButton(ui));
         f.Seconds(0.2f);
         Assert.Equal(MoneyFormatter.FormatMoney(50f), label.Text);
@@ -90,10 +95,10 @@ public class UpgradesPanelTests
         var add = (IncrementalLevelBarCard)Card(UpgradeType.Add);
         var income = Card(UpgradeType.Income);
         Assert.IsNotType<IncrementalFiniteCard>(income);
-        Assert.Equal("Value 3", add.valueTMP!.Text);
+        Assert.Equal("+3 coins per blast", Words(add.valueTMP!));
         Assert.Equal("15 ", add.priceTMP!.Text);
         Assert.Equal(2, add.levelBarObjects.Count(b => b.ActiveSelf));
-        Assert.Equal("Value 1.25", income.valueTMP!.Text);
+        Assert.Equal("×1.25 level reward", Words(income.valueTMP!));
         Assert.Equal("Lv.2", income.levelTMP!.Text);
         Assert.Equal("30 ", income.priceTMP!.Text);
 
@@ -101,7 +106,7 @@ public class UpgradesPanelTests
 
         Assert.Equal(25f, GameEconomy.PlayerMoney);
         Assert.Equal(3, PlayerPrefs.GetInt("UpgradeIndex_Add"));
-        Assert.Equal("Value 3.5", add.valueTMP.Text);
+        Assert.Equal("+3.5 coins per blast", Words(add.valueTMP!));
         Assert.Equal(3, add.levelBarObjects.Count(b => b.ActiveSelf));
         // Coins fall out of the counter and it counts down to the new balance.
         Assert.Contains(ui.CurrencyUI.target!.Children, c => c.GameObject.ActiveSelf && c.GameObject.Name == CurrencyUI.MoneyIconPoolTag);

@@ -166,3 +166,29 @@ public class InputTests
         Assert.True(frames > 0);
     }
 }
+
+public class TopRowPressTests
+{
+    [Theory]
+    [InlineData("Level_BG")]
+    [InlineData("Coin_Rim")]
+    [InlineData("Panel_BG")] // the row's free middle
+    public void A_click_on_the_top_row_is_not_a_move(string piece)
+    {
+        var s = PuzzleScene.Shipped("GameScene2", w => w.Prefs.SetInt("CurrentLevel", 4)).Ready();
+        s.Interface!.InGameUI.TapToStart();
+        s.Step();
+        var stack = s.Stack!;
+        var start = stack.Transform.Position;
+        var at = ((RectTransform)s.World.FindObject(piece)!.Transform).GetWorldBounds().Center;
+
+        s.Press(at);
+        s.Release(at);
+        s.Step(60);
+
+        Assert.Same(stack, s.Stack);
+        Assert.Equal(start, stack.Transform.Position);
+        Assert.All(s.Holders, h => Assert.DoesNotContain(h.CardsInHolder, c => stack.CardStackCardSpawnerHandler.CardsInStack.Contains(c)));
+        Assert.True(s.Puzzle.Input.isInputEnable);
+    }
+}

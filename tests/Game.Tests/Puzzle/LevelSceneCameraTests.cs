@@ -10,16 +10,17 @@ public class LevelSceneCameraTests
     [InlineData(1080, 1920)]
     [InlineData(400, 960)] // narrower than the phone shape
     [InlineData(960, 720)] // a landscape window
-    public void The_row_the_line_and_the_stack_fit_between_the_counters_and_the_booster_bar(int width, int height)
+    public void The_row_the_line_and_the_stack_fit_the_band_the_layout_leaves_them(int width, int height)
     {
         var level = PuzzleScene.Level(new[] { "", "", "", "", "", "" }, line: 2.2f, spacing: 1f);
         var s = new PuzzleScene(level);
         s.World.Screen.SetSize(width, height);
-        s.Step(2); // the bands follow the bars once the interface has laid itself out for the new shape
+        s.Step(2); // the layout has laid the screen out for the new shape
         var fit = s.Puzzle.Camera;
         var camera = fit.GetComponent<Camera>()!;
-        Assert.True(fit.bottomBar!.GetWorldBounds().YMax / height <= fit.bottomBand + 1e-3f, "the booster bar stays below the play field");
-        Assert.True(fit.topBar!.GetWorldBounds().Y / height >= fit.topBand - 1e-3f, "the counter stays above it");
+        var band = fit.band;
+        var bar = s.World.FindObject(LevelSceneBoosterBar.BarName)!.GetRectTransform().GetWorldBounds();
+        Assert.True(bar.YMax / height <= band.Y + 1e-3f || bar.X / width >= band.XMax - 1e-3f, "the booster bar stays off the play field");
 
         // The outer holders' bases, the line's ends, and a full stack dragged to either bound.
         var points = new[]
@@ -31,8 +32,8 @@ public class LevelSceneCameraTests
         foreach (var p in points)
         {
             var v = camera.WorldToViewportPoint(p);
-            Assert.InRange(v.X, fit.sideMargin - 1e-3f, 1 - fit.sideMargin + 1e-3f);
-            Assert.InRange(v.Y, fit.bottomBand - 1e-3f, fit.topBand + 1e-3f);
+            Assert.InRange(v.X, band.X - 1e-3f, band.XMax + 1e-3f);
+            Assert.InRange(v.Y, band.Y - 1e-3f, band.YMax + 1e-3f);
         }
         Assert.Equal(LevelSceneCamera.FieldOfViewFor((float)width / height), camera.FieldOfView);
 
@@ -43,7 +44,7 @@ public class LevelSceneCameraTests
             (i & 4) == 0 ? fit.contentMin.Z : fit.contentMax.Z))).ToList();
         float spanX = corners.Max(c => c.X) - corners.Min(c => c.X);
         float spanY = corners.Max(c => c.Y) - corners.Min(c => c.Y);
-        Assert.True(spanX > 1 - 2 * fit.sideMargin - 0.01f || spanY > fit.topBand - fit.bottomBand - 0.01f, $"spans {spanX}, {spanY}");
+        Assert.True(spanX > band.Width - 0.01f || spanY > band.Height - 0.01f, $"spans {spanX}, {spanY} in a band of {band}");
     }
 
     [Fact]

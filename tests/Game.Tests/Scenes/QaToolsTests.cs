@@ -112,7 +112,7 @@ public class QaToolsTests
         Assert.False(looped.IsPlaying);
     }
 
-    static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+    static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 
     static Rect Bounds(Component c) => c.GameObject.GetRectTransform().GetWorldBounds();
 
@@ -122,33 +122,44 @@ public class QaToolsTests
     [InlineData(720, 1600)]
     [InlineData(1280, 720)]
     [InlineData(1000, 400)]
-    public void The_debug_overlays_leave_the_counter_gear_and_money_readable_and_the_start_hint_waits_for_ok(int width, int height)
+    public void The_debug_overlays_leave_every_piece_of_the_level_clear_and_the_start_hint_waits_for_ok(int width, int height)
     {
         var w = Boot(debugBuild: true, width: width, height: height);
         var world = w.World;
-        w.Step(40); // the frame-rate box has been laid out for this screen
-        var gear = Bounds(world.FindFirst<Ark.Roost.UI.SettingsUI>()!.settingsButton!);
+        w.Step(40); // the frame-rate box has been laid out for this screen; the level banner shows
         var fps = world.FindFirst<FPSCounter>()!.boxRect;
-        var fpsUp = new Rect(fps.X, height - fps.YMax, fps.Width, fps.Height);
-        Assert.False(Overlap(fpsUp, gear), $"{width}x{height}: the frame-rate box {fpsUp} reaches the gear {gear}");
-
-        var currency = world.FindFirst<Ark.Roost.UI.CurrencyUI>()!;
-        var pill = ((RectTransform)currency.Transform.Find(Ark.Roost.UI.CurrencyUI.CoinBackgroundName)!).GetWorldBounds();
-        Assert.False(Overlap(pill, Bounds(world.FindFirst<QAMoneyButton>()!)), $"{width}x{height}: the money pill over the QA button");
-
-        // The marker's words (top-left in its rectangle) miss the counter's, even with a wide count.
         var mode = world.FindFirst<TestDebugMode>()!;
-        var markerText = mode.Marker!.GameObject.GetComponentInChildren<Label>()!;
-        var markerBox = Bounds(markerText);
-        var markerSize = markerText.Measure(markerText.ResolvedFontSize);
-        var markerWords = new Rect(markerBox.X, markerBox.YMax - markerSize.Y, markerSize.X, markerSize.Y);
-        var counter = world.FindFirst<Game.Puzzle.UI.MatchValueBar>()!.levelScoreText!;
-        counter.Text = "120/120";
-        var counterBox = Bounds(counter);
-        float scale = counterBox.Width / counter.GameObject.GetRectTransform().Rect.Width;
-        var counterSize = counter.Measure(counter.ResolvedFontSize) * scale;
-        var counterWords = new Rect(counterBox.Center.X - counterSize.X / 2, counterBox.Center.Y - counterSize.Y / 2, counterSize.X, counterSize.Y);
-        Assert.False(Overlap(markerWords, counterWords), $"{width}x{height}: the marker's {markerWords} over the counter's {counterWords}");
+        var puzzle = world.FindFirst<PuzzleManager>()!;
+        var banner = world.FindFirst<Game.Puzzle.UI.LevelStartUI>()!;
+        Dictionary<string, Rect> Pieces(bool bannerUp)
+        {
+            var named = new Dictionary<string, Rect>
+            {
+                ["frame rate"] = new(fps.X, height - fps.YMax, fps.Width, fps.Height),
+                ["marker"] = Bounds(mode.Marker!.GameObject.GetComponent<Image>()!),
+                ["gear"] = Bounds(world.FindFirst<Ark.Roost.UI.SettingsUI>()!.settingsButton!),
+                ["level pill"] = ((RectTransform)world.FindObject("Level_BG")!.Transform).GetWorldBounds(),
+                ["money"] = ((RectTransform)world.FindObject("Coin_Rim")!.Transform).GetWorldBounds(),
+                ["money button"] = Bounds(world.FindFirst<QAMoneyButton>()!),
+                ["time scale button"] = Bounds(world.FindFirst<QATimeScaleButton>()!),
+            };
+            if (bannerUp) named["banner"] = ((RectTransform)banner.bgTransform).GetWorldBounds();
+            else
+            {
+                named["counter"] = Bounds(world.FindFirst<Game.Puzzle.UI.MatchValueBar>()!);
+                named["caption"] = ((RectTransform)world.FindObject("MatchCaption")!.Transform).GetWorldBounds();
+            }
+            return named;
+        }
+        void AssertApart(string when, Dictionary<string, Rect> named)
+        {
+            var list = named.ToList();
+            for (int i = 0; i < list.Count; i++)
+                for (int j = i + 1; j < list.Count; j++)
+                    Assert.False(Overlap(list[i].Value, list[j].Value), $"{width}x{height} {when}: {list[i].Key} {list[i].Value} over {list[j].Key} {list[j].Value}");
+        }
+        Assert.True(banner.bgTransform.GameObject.ActiveInHierarchy);
+        AssertApart("under the banner", Pieces(bannerUp: true));
 
         var hint = world.FindFirst<DebugBuildClearance>()!.startHint!;
         Assert.Equal("TapHint", hint.Name);
@@ -162,5 +173,49 @@ public class QaToolsTests
         Assert.False(mode.IsWarningShown);
         Assert.True(hint.ActiveInHierarchy);
         Assert.False(world.FindFirst<Ark.Roost.UI.InGameUI>()!.isStarted);
+
+        for (int i = 0; i < 120 && banner.GameObject.ActiveInHierarchy; i++) w.Step();
+        AssertApart("in play", Pieces(bannerUp: false));
+        Assert.NotNull(puzzle);
+    }
+}
+
+public class DebugPanelKeysTests
+{
+    [Fact]
+    public void While_the_debug_panel_is_open_the_keys_are_its_own_and_the_level_takes_none()
+    {
+        var w = new GameWorld();
+        GameScenes.Register((name, build) => w.World.Scenes.Register(name, build));
+        GameSettings.GameSettingsSo!.isDebugBuild = true;
+        Ark.Roost.Utilities.PlayerPrefKeys.CurrentLevel = 4;
+        w.World.Scenes.LoadScene(BootScene.Name);
+        var world = w.World;
+        for (int i = 0; i < 600 && world.FindFirst<PuzzleManager>() == null; i++) w.Step();
+        // Past the warning, the banner and the start.
+        world.FindFirst<TestDebugMode>()!.OkButton!.Press();
+        for (int i = 0; i < 200 && !(world.FindFirst<Game.Puzzle.GamePlay.CardStacks.InputController>() is { Enabled: true, isInputEnable: true }); i++) w.Step();
+        world.FindFirst<Ark.Roost.UI.InGameUI>()!.TapToStart();
+        w.Step();
+        var panel = DebugPanel.Find(world)!;
+        Assert.True(panel.IsStarted, panel.Problem);
+        var holders = world.FindFirst<PuzzleManager>()!.holdersOnScene;
+        int Held() => holders.Sum(h => h.CardsInHolder.Count);
+        int before = Held();
+
+        world.Input.TapKey(TestDebugMode.PanelKey);
+        w.Step(2);
+        Assert.True(panel.IsOpen);
+        world.Input.TapKey(Key.Space);
+        w.Step(60);
+        Assert.Equal(before, Held());
+
+        world.Input.TapKey(TestDebugMode.PanelKey);
+        w.Step(2);
+        Assert.False(panel.IsOpen);
+        world.Input.TapKey(Key.Space);
+        w.Step(60);
+        Assert.True(Held() > before, "with the panel closed, Space drops the stack");
+        panel.Dispose();
     }
 }

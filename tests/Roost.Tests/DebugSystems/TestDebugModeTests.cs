@@ -67,18 +67,22 @@ public class TestDebugModeTests
     }
 
     [Fact]
-    public void A_debug_build_makes_the_marker_by_the_debug_button_rule_and_starts_the_panel()
+    public void A_debug_build_puts_the_marker_beside_the_frame_rate_box_and_starts_the_panel()
     {
         var (game, mode) = Build(debugBuild: true);
         var marker = mode.Marker!;
         Assert.Equal(TestDebugMode.MarkerName, marker.GameObject.Name);
         Assert.Same(mode.Transform, marker.Parent);
-        Assert.Equal((new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1)), (marker.AnchorMin, marker.AnchorMax, marker.Pivot));
-        Assert.Equal((new Vector2(225, 80), new Vector2(60, -120), Vector3.One), (marker.SizeDelta, marker.AnchoredPosition, marker.LocalScale));
+        // In the strip at the top of the screen, right of the frame-rate box (1, 1, 96, 32 on a 540 × 960 screen) and as tall.
+        var fps = FPSCounter.BoxFor(960);
+        var bounds = marker.GetWorldBounds();
+        Assert.Equal(fps.XMax + 6, bounds.X, 2);
+        Assert.Equal(960 - fps.YMax, bounds.Y, 2);
+        Assert.Equal(fps.Height, bounds.Height, 2);
         // The rectangle takes the tap but draws no fill over what lies under it.
         Assert.Equal(0f, marker.GameObject.GetComponent<Image>()!.Color.A);
         var text = marker.GameObject.GetComponentInChildren<Label>()!;
-        Assert.Equal((TestDebugMode.MarkerText, true, TextAlignment.TopLeft, new Color(1, 1, 1, 0.55f)), (text.Text, text.AutoSize, text.Alignment, text.Color));
+        Assert.Equal((TestDebugMode.MarkerText, true, TextAlignment.Left, new Color(1, 1, 1, 0.55f)), (text.Text, text.AutoSize, text.Alignment, text.Color));
 
         var warning = mode.Box!.GameObject.GetComponentInChildren<Label>()!;
         Assert.True(mode.IsWarningShown);

@@ -44,6 +44,9 @@ public sealed class PuzzleManager : Component, IMatchValueSource, IPuzzleLevel
     /// <summary>Sum of the sizes of every run blasted in this level.</summary>
     public int CurrentMatchValue { get; private set; }
 
+    /// <summary>Runs blasted in this level.</summary>
+    public int BlastCount { get; private set; }
+
     // The parts the decisions reach, each the scene's first live one.
     InputController? Input => SceneObject<InputController>.In(World);
     static IBoosterBar? Boosters => SceneObject<IBoosterBar>.Current;
@@ -68,6 +71,7 @@ public sealed class PuzzleManager : Component, IMatchValueSource, IPuzzleLevel
     public void AdjustMatchValue(int value)
     {
         CurrentMatchValue += value;
+        if (value > 0) BlastCount++;
         SceneObject<MatchValueBar>.In(World)?.AdjustLevelBar(CurrentMatchValue);
     }
 
@@ -105,10 +109,13 @@ public sealed class PuzzleManager : Component, IMatchValueSource, IPuzzleLevel
     /// <summary>Ends the level as lost: input off, the line red, the fail panel shortly after.</summary>
     public void FailGame()
     {
+        // A pass may find the line passed more than once; the loss sounds once.
+        bool first = !IsLevelOver;
         EndPlay();
         var input = Input;
         if (input != null) input.Enabled = false;
         SceneObject<DashedLine>.In(World)?.UpdateDashedLineColor(true);
+        if (first) SceneObject<ILevelSounds>.In(World)?.LevelSounds?.PlayAudio("Fail");
         World.Tweens.PooledDelayedCall(FailDelay, static () =>
         {
             Boosters?.ChangeScaleOfBoosters(Vector3.Zero, BoosterShrinkDuration, Ease.InSine);

@@ -18,6 +18,8 @@ public sealed class LevelStartUI : Component
     public Label levelTextShadow = null!;
     public Label goalValueText = null!;
     public Label goalValueTextShadow = null!;
+    /// <summary>What the banner shows in place of while it stands (the counter, whose goal it names): hidden meanwhile.</summary>
+    public GameObject[] standsInFor = [];
 
     public void Init(int goalValue)
     {
@@ -25,6 +27,7 @@ public sealed class LevelStartUI : Component
         if (input != null) input.Enabled = false;
 
         bgTransform.GameObject.SetActive(true);
+        foreach (var other in standsInFor) other.SetActive(false);
         levelText.Text = levelTextShadow.Text = "LEVEL " + PlayerPrefKeys.CurrentLevel.ToString(CultureInfo.InvariantCulture);
         goalValueText.Text = goalValueTextShadow.Text = goalValue.ToString(CultureInfo.InvariantCulture);
 
@@ -33,6 +36,8 @@ public sealed class LevelStartUI : Component
         bgTransform.ScaleTo(Vector3.Zero, OutDuration).SetDelay(HoldUntil).SetEase(Ease.InSine).OnComplete(() =>
         {
             if (input.IsAlive()) input!.Enabled = true;
+            foreach (var other in standsInFor)
+                if (other.IsAlive()) other.SetActive(true);
             GameObject.SetActive(false);
         });
     }

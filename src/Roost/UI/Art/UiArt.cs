@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 
 namespace Ark.Roost.UI.Art;
@@ -5,13 +6,13 @@ namespace Ark.Roost.UI.Art;
 /// <summary>
 /// The interface's artwork, drawn in code: sliced rounded panels and soft shadows for any size,
 /// and white icons that images tint. Each sprite is made once per process and shared; its texture
-/// is painted when first drawn and never changes after.
+/// is painted when first drawn and never changes after, so a look-up takes no lock (worlds building
+/// scenes side by side on every core ask for them hundreds of times each).
 /// </summary>
 public static class UiArt
 {
     const int IconSize = 128;
-    static readonly object _lock = new();
-    static readonly Dictionary<string, Sprite> _cache = new();
+    static readonly ConcurrentDictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
 
     /// <summary>A white rounded rectangle, nine-sliced so the corners keep <paramref name="radius"/> at any size.</summary>
     public static Sprite Rounded(int radius) => Get($"rounded{radius}", () =>
@@ -132,11 +133,22 @@ public static class UiArt
     public static Sprite Up => Icon("up", (x, y) =>
         Shape(Sdf.InTriangle(x, y, -0.6f, 0.05f, 0.6f, 0.05f, 0f, 0.68f) || (MathF.Abs(x) < 0.2f && y > -0.62f && y <= 0.1f)));
 
-    /// <summary>Drops every painted sprite; the next use paints them again.</summary>
-    public static void Clear()
+    /// <summary>A ring open at the top right with an arrow head: play again.</summary>
+    public static Sprite Restart => Icon("restart", (x, y) =>
     {
-        lock (_lock) _cache.Clear();
-    }
+        float r = Sdf.Length(x, y);
+        float a = MathF.Atan2(y, x);
+        bool arc = MathF.Abs(r - 0.55f) < 0.13f && !(a > 0.35f && a < 1.45f);
+        bool head = Sdf.InTriangle(x, y, 0.25f, 0.32f, 0.85f, 0.5f, 0.6f, -0.05f);
+        return Shape(arc || head);
+    });
+
+    /// <summary>Four rounded squares: the level grid.</summary>
+    public static Sprite Grid => Icon("grid", (x, y) =>
+        Shape(Sdf.RoundedBox(MathF.Abs(x) - 0.36f, MathF.Abs(y) - 0.36f, 0.26f, 0.26f, 0.08f) <= 0));
+
+    /// <summary>Drops every painted sprite; the next use paints them again.</summary>
+    public static void Clear() => _cache.Clear();
 
     // ---- painting ----
 
@@ -172,18 +184,8 @@ public static class UiArt
         return new Sprite(tex);
     });
 
-    static Sprite Get(string key, Func<Sprite> make)
-    {
-        lock (_lock)
-        {
-            if (!_cache.TryGetValue(key, out var sprite))
-            {
-                sprite = make();
-                _cache[key] = sprite;
-            }
-            return sprite;
-        }
-    }
+    // Two worlds that ask for a new sprite at the same moment may both make it; one is kept.
+    static Sprite Get(string key, Func<Sprite> make) => _cache.TryGetValue(key, out var sprite) ? sprite : _cache.GetOrAdd(key, _ => make());
 
     /// <summary>
     /// A texture filled from a colour function of pixel coordinates (origin bottom-left, y up),

@@ -20,9 +20,11 @@ public class IncrementalCard : Component
     /// <summary>The grey overlay shown while the card cannot be bought.</summary>
     public GameObject? disabledCard;
     public IncrementalData? incrementalData;
-    /// <summary>Optional: shows the upgrade's current value, formatted by <see cref="valueFormat"/>.</summary>
+    /// <summary>Optional: shows the upgrade's current value, formatted by <see cref="valueFormat"/> (or said by <see cref="valueText"/>).</summary>
     public Label? valueTMP;
     public string valueFormat = "{0:0.##}";
+    /// <summary>Optional: says what the current value does, in words, in place of <see cref="valueFormat"/>.</summary>
+    public Func<float, string>? valueText;
 
     /// <summary>Invoked after each purchase.</summary>
     public Action? OnCurrencyPurchase;
@@ -55,7 +57,10 @@ public class IncrementalCard : Component
         if (priceTMP != null && incrementalData != null) priceTMP.Text = MoneyFormatter.FormatMoney(incrementalData.CalculatePrice(), null, 3);
         SetLevel();
         if (valueTMP != null && incrementalData != null)
-            valueTMP.Text = string.Format(CultureInfo.InvariantCulture, valueFormat, incrementalData.CalculateValue());
+        {
+            float value = incrementalData.CalculateValue();
+            valueTMP.Text = valueText != null ? valueText(value) : string.Format(CultureInfo.InvariantCulture, valueFormat, value);
+        }
         return this;
     }
 

@@ -39,7 +39,7 @@ public class PopIn : Component
         {
             card.CompleteTweens();
             card.LocalScale = new Vector3(0.7f, 0.7f, 1);
-            card.ScaleTo(Vector3.One, duration).SetDelay(delay).SetEase(Ease.OutBack).SetUpdate(true);
+            card.PooledScaleTo(Vector3.One, duration).SetDelay(delay).SetEase(Ease.OutBack).SetUpdate(true);
         }
         if (group != null)
         {
@@ -53,8 +53,9 @@ public class PopIn : Component
 }
 
 /// <summary>
-/// Shrinks its object (about its pivot) so content of <see cref="size"/> fits the parent with a
-/// margin, as on a short landscape window; never grows it past 1.
+/// Shrinks its object (about its pivot) so content of <see cref="size"/> fits the object's own rectangle
+/// (stretched over its parent, or placed by a layout) with a margin, as on a short landscape window; never
+/// grows it past 1.
 /// </summary>
 public class ScaleToFit : Component
 {
@@ -66,8 +67,8 @@ public class ScaleToFit : Component
 
     public void Fit()
     {
-        if (Transform.Parent is not RectTransform parent || size.X <= 0 || size.Y <= 0) return;
-        var room = parent.Size - new Vector2(2 * margin);
+        if (Transform is not RectTransform own || size.X <= 0 || size.Y <= 0) return;
+        var room = own.Rect.Size - new Vector2(2 * margin);
         float s = MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
         if (!(s > 0)) s = 0.01f;
         var scale = new Vector3(s, s, 1);

@@ -1,4 +1,5 @@
 using Ark.Roost.SceneManagement;
+using Ark.Roost.UI.Effects;
 using Ark.Roost.Settings;
 using Ark.Roost.Utilities;
 using Engine;
@@ -22,8 +23,13 @@ public class LevelUIController : Component
     /// <summary>The buttons made at start, level 1 first.</summary>
     public IReadOnlyList<LevelUI> Buttons => _buttons;
 
+    /// <summary>Where a locked level's answer comes up: from the bottom of the screen, clear of the top rows and the header.</summary>
+    public const float ToastFromBottom = 70f, ToastRise = 0.12f;
+
     protected override void Start()
     {
+        if (GetComponent<Canvas>() is { } canvas && canvas.ScaleFactor > 0)
+            MessageSender.Instance?.Place(new Vector2(0, -World.Screen.Height / canvas.ScaleFactor / 2 + ToastFromBottom), ToastRise);
         if (template == null)
         {
             Log.Error("The level select grid has no button template", this);

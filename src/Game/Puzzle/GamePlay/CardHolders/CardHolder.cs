@@ -18,6 +18,8 @@ public sealed class CardHolder : Component
 {
     public const float CardSpacing = 0.1f;
     const float HighlightMargin = 0.2f;
+    /// <summary>How far the danger column reaches past the line.</summary>
+    const float DangerAboveLine = 0.5f;
 
     /// <summary>The pile, index 0 at the bottom.</summary>
     public List<Card> CardsInHolder = new();
@@ -28,6 +30,8 @@ public sealed class CardHolder : Component
     public ObjectTemplate card = null!;
     /// <summary>The column shown while the dragged stack is over this holder.</summary>
     public GameObject highlight = null!;
+    /// <summary>The red column shown while this pile is one stack from the line (see <see cref="LossWarning"/>), if any.</summary>
+    public GameObject? danger;
     public AudioPlayHelper? AudioPlayHelper;
 
     BoxCollider? _boxCollider;
@@ -57,6 +61,7 @@ public sealed class CardHolder : Component
         {
             float height = MathF.Abs(highlight.Transform.Position.Y - line.Transform.Position.Y) - HighlightMargin;
             highlight.Transform.LocalScale = new Vector3(1, height, 1);
+            if (danger != null) danger.Transform.LocalScale = new Vector3(1, height + DangerAboveLine + HighlightMargin, 1);
         }
     }
 

@@ -40,6 +40,9 @@ public sealed class InputController : Component
 
     IDraggable? _draggable;
     bool _registered;
+    // A press (and maybe its release) made while the stack was not yet taking moves, kept for when it does.
+    bool _earlyHeld, _earlyDrop;
+    float _earlyX;
     bool _steering, _steerDrop;
     float _steerX;
     int _steerDropFrames;
@@ -108,8 +111,12 @@ public sealed class InputController : Component
         _releaseCondition = () => input.PointerUp && isInputEnable;
     }
 
+    /// <summary>A move made while the stack was not yet taking moves (a press still held, or a drag already let go) waits to be applied.</summary>
+    public bool HasEarlyMove => _earlyHeld || _earlyDrop;
+
     protected override void Update()
     {
+        KeepEarlyMove();
         OnTap(_pressCondition!);
         OnDrag(_holdCondition!);
         OnRelease(_releaseCondition!);
@@ -117,6 +124,61 @@ public sealed class InputController : Component
     }
 
     Vector3 PointerPosition => new(World.Input.PointerPosition, 0);
+
+    // While a pass plays (or the stack pops in) a press on the play field is not thrown away: it is kept, and so
+    // is where it is let go. Once the stack takes moves, a press still held picks it up and drags on from there,
+    // and one already let go glides the stack to where it was let go and drops it, as the keys do.
+    void KeepEarlyMove()
+    {
+        var input = World.Input;
+        if (isInputEnable)
+        {
+            if (!HasEarlyMove) return;
+            bool held = _earlyHeld && input.PointerHeld && !input.PointerDown, drop = _earlyDrop;
+            float x = _earlyX;
+            _earlyHeld = _earlyDrop = false;
+            if (inputType != InputType.Gameplay) return;
+            if (held)
+            {
+                isOverUI = false;
+                _steering = _steerDrop = false;
+                PickUp();
+            }
+            else if (drop) DropSteered(x);
+            return;
+        }
+        if (!WillAcceptMove) return;
+        if (input.PointerDown && input.TouchCount < 2 && !IsPointerOverInterface())
+        {
+            _earlyHeld = true;
+            _earlyDrop = false;
+        }
+        if (_earlyHeld && input.PointerUp)
+        {
+            _earlyHeld = false;
+            _earlyDrop = DragPlaneX(input.PointerPosition, out _earlyX);
+        }
+    }
+
+    /// <summary>
+    /// The stack will take moves once the move in flight (its cards going into a holder, the pass, the next
+    /// stack's pop-in) has ended: a move made now is kept for then rather than thrown away. False while a booster,
+    /// the level's banner or its end holds the input (those switch the component off or take the booster mode).
+    /// </summary>
+    public bool WillAcceptMove => IsActiveAndEnabled && !isInputEnable && inputType == InputType.Gameplay;
+
+    // Where a screen point meets the plane the stack is dragged on, across.
+    bool DragPlaneX(Vector2 screen, out float x)
+    {
+        x = 0;
+        var camera = Ark.Roost.Utilities.UsefulFunctions.MainCamera;
+        if (camera == null) return false;
+        var ray = camera.ScreenPointToRay(screen);
+        var plane = WorldPlane.FromPoint(Vector3.UnitZ, new Vector3(0, 0, CardStackInputHandler.DragPlaneZ));
+        if (!plane.Raycast(ray, out float enter)) return false;
+        x = ray.GetPoint(enter).X;
+        return true;
+    }
 
     void OnTap(Func<bool> inputCondition)
     {
