@@ -23,7 +23,6 @@ public static class Program
             Console.Out.WriteLine(OptionParser.Usage);
             return ExitCodes.Ok;
         }
-        StartupProfile.Begin(options);
         return options.Replay != null ? Replay.Run(options) : new GameHost(options).Run();
     }
 }

@@ -20,27 +20,8 @@ public class AppProcessTests
         Assert.Matches(@"bytes allocated per frame\)", run.Stderr);
         Assert.Contains("-----> Analytics LevelStart : 1", run.Stderr);
         Assert.True(Directory.Exists(dataDir), "the data directory is created");
-        Assert.True(new FileInfo(Path.Combine(dataDir, Deckhold.Hosting.StartupProfile.FileName)) is { Exists: true, Length: > 0 }, "the start's compile record is kept for the next start");
-    }
-
-    [Fact]
-    public void A_damaged_compile_record_costs_only_its_head_start()
-    {
-        using var dir = new TempDir();
-        var record = Path.Combine(dir.Path, Deckhold.Hosting.StartupProfile.FileName);
-        Assert.Equal(0, AppProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]).ExitCode);
-        var whole = File.ReadAllBytes(record);
-
-        // Empty, cut short by a kill while it was written, and not a record at all.
-        foreach (var damaged in new[] { [], whole[..(whole.Length / 2)], Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray() })
-        {
-            File.WriteAllBytes(record, damaged);
-            var run = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]);
-
-            Assert.True(run.ExitCode == 0, run.ToString());
-            Assert.StartsWith("summary:", run.LastStdoutLine);
-            Assert.True(new FileInfo(record).Length > damaged.Length / 2 + 1000, "the run's own record replaces it");
-        }
+        // The game's own files only: whatever else lands here takes room a full disk needs for the save.
+        Assert.Equal([Deckhold.Hosting.Product.LockFileName, Engine.SqlitePreferenceStore.FileName], Directory.GetFiles(dataDir).Select(f => Path.GetFileName(f)).Order());
     }
 
     [Theory]
