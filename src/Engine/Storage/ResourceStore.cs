@@ -91,7 +91,9 @@ public sealed class ResourceStore
     public const int MaxFilesPerFolder = 1000;
     public const int MaxNameLength = 200;
 
+    // Loads come from more than one thread at start (the content check beside the set-up).
     readonly Dictionary<(string, Type), object> _cache = new();
+    readonly Lock _cacheGate = new();
 
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -141,12 +143,14 @@ public sealed class ResourceStore
     /// <summary>The asset, or null when no file has that path. A broken file throws <see cref="AssetException"/>.</summary>
     public T? Load<T>(string path) where T : class
     {
-        if (_cache.TryGetValue((path, typeof(T)), out var cached)) return (T)cached;
+        lock (_cacheGate)
+            if (_cache.TryGetValue((path, typeof(T)), out var cached)) return (T)cached;
         var file = FileOf(path);
         if (!File.Exists(file)) return null;
         var asset = Parse<T>(ReadContent(file), DisplayName(file));
-        _cache[(path, typeof(T))] = asset;
-        return asset;
+        // Read twice at once, the first one kept is everyone's: an asset is one object in its world.
+        lock (_cacheGate)
+            return (T)(_cache.TryAdd((path, typeof(T)), asset) ? asset : _cache[(path, typeof(T))]);
     }
 
     // Everything about the file is checked before it is opened: opening a pipe waits for a writer.
@@ -228,7 +232,10 @@ public sealed class ResourceStore
     }
 
     /// <summary>Forgets loaded assets so the next load reads the files again.</summary>
-    public void ClearCache() => _cache.Clear();
+    public void ClearCache()
+    {
+        lock (_cacheGate) _cache.Clear();
+    }
 
     string DisplayName(string file)
     {
