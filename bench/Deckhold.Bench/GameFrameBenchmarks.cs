@@ -67,6 +67,10 @@ public class GameFrameBenchmarks
     public void SetupAutoplay()
     {
         var world = StartGame(autoplay: true, warmupFrames: 0, level: Level - 1);
+        // A fresh world puts the first journey's end, and its forced full collection, inside every
+        // measured stretch: once in 1,500 frames against once a minute or more in play. The profile's
+        // collector line counts those collections where they fall.
+        world.OwnsProcess = false;
         int loads = 0;
         world.Scenes.SceneLoaded += (_, _) => loads++;
         // The boot is loaded already; the level before, then this one.

@@ -1,6 +1,5 @@
 using Engine.Raylib.Drawing;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
@@ -37,7 +36,7 @@ internal sealed class FrameRenderer : IDisposable
         var items = world.Ui.BuildDrawList();
         if (!_scene.Draw(world, items))
         {
-            RL.ClearBackground(NoCameraBackground);
+            GlCalls.ClearScreen(NoCameraBackground);
             _passes.Lap(DrawPass.Clear);
         }
         _ui.Draw(items, worldSpace: false, world.Screen.Height);

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace WispSDK;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace WispSDK;
 /// from the data asset "WispSettings". The environment variables WISP_APP_ID and WISP_APP_SECRET
 /// override the pair; the host may set <see cref="ServiceUrl"/> from its command line.
 /// </summary>
+[AssetMetadata<WispSettingsJson>]
 public sealed class WispSettingsSO
 {
     public const string ResourcePath = "WispSettings";

@@ -20,6 +20,8 @@ public class AppProcessTests
         Assert.Matches(@"bytes allocated per frame\)", run.Stderr);
         Assert.Contains("-----> Analytics LevelStart : 1", run.Stderr);
         Assert.True(Directory.Exists(dataDir), "the data directory is created");
+        // The game's own files only: whatever else lands here takes room a full disk needs for the save.
+        Assert.Equal([Deckhold.Hosting.Product.LockFileName, Engine.SqlitePreferenceStore.FileName], Directory.GetFiles(dataDir).Select(f => Path.GetFileName(f)).Order());
     }
 
     [Theory]

@@ -10,6 +10,8 @@ namespace Engine.Raylib.Drawing;
 internal static unsafe class GlCalls
 {
     const uint DepthBufferBit = 0x00000100;
+    const uint StencilBufferBit = 0x00000400;
+    const uint ColorBufferBit = 0x00004000;
     static delegate* unmanaged[Cdecl]<uint, void> _glClear;
     static delegate* unmanaged[Cdecl]<void> _glFinish;
     static bool _looked;
@@ -26,13 +28,32 @@ internal static unsafe class GlCalls
         if (NativeLibrary.TryGetExport(handle, "glFinish", out var finish)) _glFinish = (delegate* unmanaged[Cdecl]<void>)finish;
     }
 
-    /// <summary>Clears only the depth buffer, for a camera that draws over the ones before it.</summary>
+    // Depth and stencil share one buffer (24 and 8 bits a pixel). Clearing depth alone keeps the
+    // stencil bits, and Mesa's software rasteriser then reads and masks every pixel, several times
+    // slower than filling the whole buffer, which it does when both are cleared. Nothing draws with
+    // the stencil, so clearing it too changes no pixel.
+
+    /// <summary>Clears the screen to <paramref name="color"/> and the depth (with the unused stencil).</summary>
+    public static void ClearScreen(Raylib_cs.Color color)
+    {
+        Look();
+        Rlgl.DrawRenderBatchActive();
+        if (_glClear == null)
+        {
+            Raylib_cs.Raylib.ClearBackground(color);
+            return;
+        }
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        _glClear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+    }
+
+    /// <summary>Clears only the depth buffer (with the unused stencil), for a camera that draws over the ones before it.</summary>
     public static void ClearDepth()
     {
         Look();
         if (_glClear == null) return;
         Rlgl.DrawRenderBatchActive();
-        _glClear(DepthBufferBit);
+        _glClear(DepthBufferBit | StencilBufferBit);
     }
 
     /// <summary>Sends the batched draws and waits until the GL has carried them out.</summary>

@@ -53,8 +53,7 @@ internal sealed unsafe class SceneRenderer
             switch (cam.ClearFlags)
             {
                 case CameraClearFlags.SolidColor:
-                    Rlgl.DrawRenderBatchActive();
-                    RL.ClearBackground(ToRl(cam.BackgroundColor with { A = 1 }));
+                    GlCalls.ClearScreen(ToRl(cam.BackgroundColor with { A = 1 }));
                     break;
                 case CameraClearFlags.DepthOnly:
                     GlCalls.ClearDepth();

@@ -44,6 +44,7 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject != null && _gameObject.ActiveInHierarchy;
 
     internal void Attach(GameObject go) => _gameObject = go;
+    internal GameObject? GameObjectOrNull => _gameObject;
 
     /// <summary>Tells the world that what the interface draws or hits may have changed (see <see cref="World.StructureVersion"/>).</summary>
     internal void InterfaceChanged() => _gameObject?.World.StructureChanged();

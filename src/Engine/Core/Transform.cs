@@ -14,6 +14,12 @@ public class Transform
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _dirty = true;
 
+    /// <summary>
+    /// Rect transforms in this subtree, itself included. A change to an object with none cannot
+    /// change what the interface draws or hits, so the world's structure version stays put for it.
+    /// </summary>
+    internal int InterfaceBelow;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -63,7 +69,24 @@ public class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix => TryGetWorldToLocal(out var inv) ? inv : Matrix4x4.Identity;
+
+    // The inverse is kept until the transform moves: the interface asks for it at every pointer test.
+    Matrix4x4 _worldToLocal;
+    bool _inverseKnown, _invertible;
+
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>; false (and no inverse) when it has none.</summary>
+    internal bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        var toWorld = LocalToWorldMatrix;
+        if (!_inverseKnown)
+        {
+            _invertible = Matrix4x4.Invert(toWorld, out _worldToLocal);
+            _inverseKnown = true;
+        }
+        inverse = _worldToLocal;
+        return _invertible;
+    }
 
     public Vector3 Position
     {
@@ -135,8 +158,10 @@ public class Transform
         bool wasActive = GameObject.ActiveInHierarchy;
 
         _parent?._children.Remove(this);
+        for (var p = _parent; p != null && InterfaceBelow != 0; p = p._parent) p.InterfaceBelow -= InterfaceBelow;
         _parent = parent;
         parent?._children.Add(this);
+        for (var p = parent; p != null && InterfaceBelow != 0; p = p._parent) p.InterfaceBelow += InterfaceBelow;
         GameObject.OnParentChanged();
 
         if (worldPositionStays)
@@ -163,7 +188,7 @@ public class Transform
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
-        GameObject.World.StructureChanged();
+        GameObject.World.StructureChanged(GameObject);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -207,6 +232,7 @@ public class Transform
         // A dirty node's descendants are dirty too: any clean descendant would have cleaned it.
         if (_dirty) return;
         _dirty = true;
+        _inverseKnown = false;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -144,6 +144,12 @@ public sealed class World
 
     internal void StructureChanged() => _structureVersion++;
 
+    /// <summary>A change to <paramref name="go"/> alone: it moves the version only when rect transforms are at or below it.</summary>
+    internal void StructureChanged(GameObject? go)
+    {
+        if (go == null || go.Transform.InterfaceBelow != 0) _structureVersion++;
+    }
+
     /// <summary>Raised when the app gains (true) or loses (false) focus, after the components were told.</summary>
     public event Action<bool>? FocusChanged;
     /// <summary>Raised once when the app quits, after the components were told.</summary>
@@ -280,7 +286,7 @@ public sealed class World
         if ((overrides & Overrides.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         _unstarted.Add(c);
         _startsDue = true;
-        _structureVersion++;
+        StructureChanged(c.GameObjectOrNull);
         if (_constructionDepth > 0) _awakeQueue.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
@@ -305,7 +311,8 @@ public sealed class World
     {
         _startsDue = true;
         _activations++;
-        _structureVersion++;
+        StructureChanged(go);
+        _activated[_activations & (ActivationLogSize - 1)] = go;
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -323,7 +330,7 @@ public sealed class World
 
     internal void OnObjectDeactivated(GameObject go)
     {
-        _structureVersion++;
+        StructureChanged(go);
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -340,7 +347,7 @@ public sealed class World
     internal void OnComponentEnabledChanged(Component c)
     {
         _startsDue = true;
-        _structureVersion++;
+        StructureChanged(c.GameObjectOrNull);
         if (c.IsDestroyed || !c.Awoken) return;
         if (c.Enabled) Unpark(c);
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
@@ -502,7 +509,7 @@ public sealed class World
         if (c.Awoken) Call(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
         _compactDue = true;
-        _structureVersion++;
+        StructureChanged(c.GameObjectOrNull);
     }
 
     void CompactComponents()
@@ -579,27 +586,59 @@ public sealed class World
         int slot = FindSlot<T>.Index * 2 + (includeInactive ? 1 : 0);
         if (slot >= _finds.Length) Array.Resize(ref _finds, Math.Max(slot + 1, _finds.Length * 2));
         ref var entry = ref _finds[slot];
-        if (entry.Known && (includeInactive || entry.Activations == _activations))
-        {
-            var known = entry.Found;
-            if (known == null ? entry.Registrations == _registrations
-                : !known.IsDestroyed && !known.DestroyPending && (includeInactive || known.GameObject.ActiveInHierarchy))
-                return Unsafe.As<T>(known);
-        }
-        T? found = null;
-        Component? component = null;
+        if (entry.Known && TryRenew<T>(ref entry, includeInactive)) return Unsafe.As<T>(entry.Found);
+        Component? found = null;
+        var exactly = TypeTest<T>.Exactly;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.IsDestroyed || c.DestroyPending || c is not T t) continue;
-            if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
-            found = t;
-            component = c;
-            break;
+            if ((exactly != null ? c.GetType() == exactly : c is T) && Eligible(c, includeInactive))
+            {
+                found = c;
+                break;
+            }
         }
-        entry = new FindEntry { Known = true, Found = component, Registrations = _registrations, Activations = _activations };
-        return found;
+        entry = new FindEntry { Known = true, Found = found, Registrations = _registrations, Activations = _activations };
+        return Unsafe.As<T>(found);
     }
+
+    static bool Eligible(Component c, bool includeInactive) =>
+        !c.IsDestroyed && !c.DestroyPending && (includeInactive || c.GameObject.ActiveInHierarchy);
+
+    // An answer can be beaten only by a component that has become eligible since: one registered
+    // since (the newest, at the end of the list) or, for active ones only, one on an object activated
+    // since (the log). The earliest of those and the answer is the new answer. An answer gone, or more
+    // changes than the log holds, need the whole scan.
+    bool TryRenew<T>(ref FindEntry entry, bool includeInactive) where T : class
+    {
+        var best = entry.Found;
+        if (best != null && !Eligible(best, includeInactive)) return false;
+        int activated = includeInactive ? 0 : _activations - entry.Activations;
+        if (activated < 0 || activated > ActivationLogSize) return false;
+        // A newer component never beats one found: it comes later.
+        int registered = best != null ? 0 : _registrations - entry.Registrations;
+        if (registered < 0 || registered > _components.Count) return false;
+        for (int i = _components.Count - registered; i < _components.Count; i++)
+            best = Earlier<T>(_components[i], best, includeInactive);
+        for (int a = entry.Activations + 1; activated > 0 && a != _activations + 1; a++)
+        {
+            var go = _activated[a & (ActivationLogSize - 1)];
+            if (go == null) continue;
+            var list = go.Components;
+            for (int i = 0; i < list.Count; i++) best = Earlier<T>(list[i], best, includeInactive);
+        }
+        entry.Found = best;
+        entry.Registrations = _registrations;
+        if (!includeInactive) entry.Activations = _activations;
+        return true;
+    }
+
+    static Component? Earlier<T>(Component c, Component? best, bool includeInactive) where T : class =>
+        c is T && (best == null || c.CreationOrder < best.CreationOrder) && Eligible(c, includeInactive) ? c : best;
+
+    // The objects of the latest activations, for look-ups to renew their answers from.
+    const int ActivationLogSize = 64;
+    readonly GameObject?[] _activated = new GameObject?[ActivationLogSize];
 
     // What FindFirst answered for each type (two slots a type: active only, and inactive too).
     struct FindEntry
@@ -633,13 +672,21 @@ public sealed class World
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
         into.Clear();
+        var exactly = TypeTest<T>.Exactly;
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.IsDestroyed || c.DestroyPending || c is not T t) continue;
-            if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
-            into.Add(t);
+            if (exactly != null ? c.GetType() != exactly : c is not T) continue;
+            if (!Eligible(c, includeInactive)) continue;
+            into.Add(Unsafe.As<T>(c));
         }
+    }
+
+    // For a sealed class a component is one exactly when its type is: comparing types costs a
+    // fraction of the general cast that shared generic code makes, for each component scanned.
+    static class TypeTest<T> where T : class
+    {
+        internal static readonly Type? Exactly = typeof(T).IsSealed ? typeof(T) : null;
     }
 
     public GameObject? FindObject(string name)

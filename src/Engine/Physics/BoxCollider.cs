@@ -38,8 +38,7 @@ public sealed class BoxCollider : Component
     internal bool Intersect(Ray ray, out RaycastHit hit)
     {
         hit = default;
-        var toWorld = Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false; // flattened to nothing
+        if (!Transform.TryGetWorldToLocal(out var toLocal)) return false; // flattened to nothing
         // The map is affine, so the ray's parameter is the same in both spaces.
         var o = Vector3.Transform(ray.Origin, toLocal);
         var d = Vector3.TransformNormal(ray.Direction, toLocal);

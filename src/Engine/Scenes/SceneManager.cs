@@ -90,7 +90,7 @@ public sealed class SceneManager
         from?.Roots.Remove(go);
         go.RootScene = Persistent;
         Persistent.Roots.Add(go);
-        _world.StructureChanged();
+        _world.StructureChanged(go);
     }
 
     internal void AddRoot(GameObject go)
@@ -99,14 +99,14 @@ public sealed class SceneManager
         var s = SceneForNewObjects;
         go.RootScene = s;
         s.Roots.Add(go);
-        _world.StructureChanged();
+        _world.StructureChanged(go);
     }
 
     internal void RemoveRoot(GameObject go)
     {
         go.RootScene?.Roots.Remove(go);
         go.RootScene = null;
-        _world.StructureChanged();
+        _world.StructureChanged(go);
     }
 
     /// <summary>Advances pending loads; runs at the end of every frame.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -90,7 +91,9 @@ public sealed class ResourceStore
     public const int MaxFilesPerFolder = 1000;
     public const int MaxNameLength = 200;
 
+    // Loads come from more than one thread at start (the content check beside the set-up).
     readonly Dictionary<(string, Type), object> _cache = new();
+    readonly Lock _cacheGate = new();
 
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -101,6 +104,7 @@ public sealed class ResourceStore
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
         WriteIndented = true,
+        TypeInfoResolver = new AssetTypeInfoResolver(),
     };
 
     public ResourceStore(string root) => Root = root;
@@ -139,12 +143,14 @@ public sealed class ResourceStore
     /// <summary>The asset, or null when no file has that path. A broken file throws <see cref="AssetException"/>.</summary>
     public T? Load<T>(string path) where T : class
     {
-        if (_cache.TryGetValue((path, typeof(T)), out var cached)) return (T)cached;
+        lock (_cacheGate)
+            if (_cache.TryGetValue((path, typeof(T)), out var cached)) return (T)cached;
         var file = FileOf(path);
         if (!File.Exists(file)) return null;
         var asset = Parse<T>(ReadContent(file), DisplayName(file));
-        _cache[(path, typeof(T))] = asset;
-        return asset;
+        // Read twice at once, the first one kept is everyone's: an asset is one object in its world.
+        lock (_cacheGate)
+            return (T)(_cache.TryAdd((path, typeof(T)), asset) ? asset : _cache[(path, typeof(T))]);
     }
 
     // Everything about the file is checked before it is opened: opening a pipe waits for a writer.
@@ -226,7 +232,10 @@ public sealed class ResourceStore
     }
 
     /// <summary>Forgets loaded assets so the next load reads the files again.</summary>
-    public void ClearCache() => _cache.Clear();
+    public void ClearCache()
+    {
+        lock (_cacheGate) _cache.Clear();
+    }
 
     string DisplayName(string file)
     {
@@ -300,6 +309,51 @@ public sealed class ResourceStore
     /// build copies them), so nothing has to guess at a source tree.
     /// </summary>
     public static string DefaultAssetsDirectory() => Path.Combine(AppContext.BaseDirectory, "assets");
+}
+
+/// <summary>
+/// Names the source-generated JSON metadata of a data asset: a context that lists the asset's type
+/// (with <c>IncludeFields = true</c>, as the store reads fields). Reading a file then runs generated
+/// code instead of building the type's metadata by reflection and emitting its accessors, which at
+/// start-up is most of the first file's cost; the rules and messages are the store's options' either way.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public abstract class AssetMetadataAttribute : Attribute
+{
+    internal abstract IJsonTypeInfoResolver Resolver { get; }
+}
+
+/// <inheritdoc cref="AssetMetadataAttribute"/>
+public sealed class AssetMetadataAttribute<TContext> : AssetMetadataAttribute where TContext : JsonSerializerContext, new()
+{
+    internal override IJsonTypeInfoResolver Resolver => new TContext();
+}
+
+/// <summary>
+/// The store's metadata: a type asks the contexts met so far, then names its own
+/// (<see cref="AssetMetadataAttribute"/>), else is read by reflection (an asset without generated
+/// metadata, a test's own type). The types inside an asset are asked for after the asset itself, so
+/// its context is known by then.
+/// </summary>
+sealed class AssetTypeInfoResolver : IJsonTypeInfoResolver
+{
+    IJsonTypeInfoResolver[] _contexts = [];
+    readonly Lock _gate = new();
+    DefaultJsonTypeInfoResolver? _reflection;
+
+    public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+    {
+        foreach (var context in Volatile.Read(ref _contexts))
+            if (context.GetTypeInfo(type, options) is { } info) return info;
+        if (Attribute.GetCustomAttribute(type, typeof(AssetMetadataAttribute), inherit: false) is AssetMetadataAttribute named)
+        {
+            var context = named.Resolver;
+            lock (_gate) _contexts = [.. _contexts, context];
+            if (context.GetTypeInfo(type, options) is { } info) return info;
+        }
+        lock (_gate) _reflection ??= new DefaultJsonTypeInfoResolver();
+        return _reflection.GetTypeInfo(type, options);
+    }
 }
 
 /// <summary>Static view of the current world's resources.</summary>

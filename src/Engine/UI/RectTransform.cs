@@ -23,6 +23,7 @@ public sealed class RectTransform : Transform
 
     internal RectTransform(GameObject owner) : base(owner)
     {
+        InterfaceBelow = 1;
         _parentRect = ParentRectNow();
         _rect = ComputeRect();
     }
@@ -164,7 +165,7 @@ public sealed class RectTransform : Transform
     public bool ScreenPointToLocal(Vector2 screen, out Vector2 local)
     {
         local = default;
-        if (!Matrix4x4.Invert(LocalToWorldMatrix, out var inv)) return false;
+        if (!TryGetWorldToLocal(out var inv)) return false;
         // Screen points are lines along z; find the one point of that line on the local z = 0 plane.
         var a = Vector3.Transform(new Vector3(screen, 0), inv);
         var b = Vector3.TransformNormal(Vector3.UnitZ, inv);

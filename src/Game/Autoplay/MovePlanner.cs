@@ -253,6 +253,8 @@ public sealed class MovePlanner
     {
         if (goal.Forecast == null || _futureCount == 0) return Leaf(after, matched);
         var stacks = StacksAt(goal, matched);
+        // The replies below are judged on this row and match value only.
+        _beforeKnown = false;
         double sum = 0;
         for (int f = 0; f < _futureCount; f++)
         {
@@ -271,7 +273,7 @@ public sealed class MovePlanner
                 {
                     var quiet = new DropOutcome(0, after.OverLineWith(h, next.Count), true);
                     v = Terminal(quiet, matched, goal.Target, WinNext, LoseNext)
-                        ?? Leaf(after, matched, h, next) + Settings.MatchWeight * Settings.FutureMatchShare * quiet.Matched;
+                        ?? LeafWithReply(after, matched, h, next) + Settings.MatchWeight * Settings.FutureMatchShare * quiet.Matched;
                 }
                 else
                 {
@@ -307,40 +309,66 @@ public sealed class MovePlanner
     }
 
     /// <summary>The worth of a row that has not ended the level.</summary>
-    public double Leaf(PuzzleRow row, int matched) => Leaf(row, matched, -1, []);
+    public double Leaf(PuzzleRow row, int matched)
+    {
+        double value = Settings.MatchWeight * matched;
+        for (int h = 0; h < row.Count; h++) value = AddHolder(value, row.Pile(h), row.CardsBelowLine);
+        return value;
+    }
 
     // As the row would be with extra cards on top of one holder's pile; the same sums in the same order.
-    double Leaf(PuzzleRow row, int matched, int extraOn, IReadOnlyList<ColorType> extra)
+    // A row's worth is summed holder by holder from the left, so the sum before each holder is the
+    // same for every reply that lands on or right of it: kept per look-ahead, a quiet reply sums only
+    // its own holder and those right of it, each step as the whole sum makes it. Valid for one
+    // look-ahead's row and match value.
+    double[] _before = new double[8];
+    bool _beforeKnown;
+
+    double LeafWithReply(PuzzleRow row, int matched, int on, IReadOnlyList<ColorType> extra)
+    {
+        if (_before.Length < row.Count) _before = new double[row.Count];
+        if (!_beforeKnown)
+        {
+            double sum = Settings.MatchWeight * matched;
+            for (int h = 0; h < row.Count; h++)
+            {
+                _before[h] = sum;
+                sum = AddHolder(sum, row.Pile(h), row.CardsBelowLine);
+            }
+            _beforeKnown = true;
+        }
+        double value = AddHolder(_before[on], Joined(row.Pile(on), extra), row.CardsBelowLine);
+        for (int h = on + 1; h < row.Count; h++) value = AddHolder(value, row.Pile(h), row.CardsBelowLine);
+        return value;
+    }
+
+    ReadOnlySpan<ColorType> Joined(ReadOnlySpan<ColorType> pile, IReadOnlyList<ColorType> extra)
+    {
+        Span<ColorType> joined = pile.Length + extra.Count <= JoinRoom ? _joined.AsSpan(0, pile.Length + extra.Count) : new ColorType[pile.Length + extra.Count];
+        pile.CopyTo(joined);
+        for (int i = 0; i < extra.Count; i++) joined[pile.Length + i] = extra[i];
+        return joined;
+    }
+
+    // One holder's part of a row's worth, added to the sum so far.
+    double AddHolder(double value, ReadOnlySpan<ColorType> pile, int fit)
     {
         var s = Settings;
-        double value = s.MatchWeight * matched;
-        int fit = row.CardsBelowLine;
-        for (int h = 0; h < row.Count; h++)
-        {
-            var pile = row.Pile(h);
-            if (h == extraOn)
-            {
-                Span<ColorType> joined = pile.Length + extra.Count <= JoinRoom ? _joined.AsSpan(0, pile.Length + extra.Count) : new ColorType[pile.Length + extra.Count];
-                pile.CopyTo(joined);
-                for (int i = 0; i < extra.Count; i++) joined[pile.Length + i] = extra[i];
-                pile = joined;
-            }
-            int count = pile.Length;
-            double share = (double)count / fit;
-            value -= s.HeightCost * share * share;
-            int room = fit - count;
-            if (room < FullStack) value -= s.DangerCost * (FullStack - room) * (FullStack - room);
+        int count = pile.Length;
+        double share = (double)count / fit;
+        value -= s.HeightCost * share * share;
+        int room = fit - count;
+        if (room < FullStack) value -= s.DangerCost * (FullStack - room) * (FullStack - room);
 
-            for (int i = 0; i < count;)
-            {
-                int j = i + 1;
-                while (j < count && pile[j] == pile[i]) j++;
-                int length = j - i;
-                bool top = j == count;
-                value += (top ? s.TopRunWeight : s.BuriedRunWeight) * length * length;
-                if (!top) value -= s.BreakCost;
-                i = j;
-            }
+        for (int i = 0; i < count;)
+        {
+            int j = i + 1;
+            while (j < count && pile[j] == pile[i]) j++;
+            int length = j - i;
+            bool top = j == count;
+            value += (top ? s.TopRunWeight : s.BuriedRunWeight) * length * length;
+            if (!top) value -= s.BreakCost;
+            i = j;
         }
         return value;
     }

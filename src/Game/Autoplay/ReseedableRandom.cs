@@ -14,8 +14,34 @@ public sealed class ReseedableRandom : Random
 
     public ReseedableRandom(int seed) => Reseed(seed);
 
+    // The planner seeds again and again with the few seeds of a move's futures: the tables those
+    // seeds make are kept, and copying one is a fraction of making it.
+    const int Kept = 32;
+    readonly int[] _keptTables = new int[Kept * 56];
+    readonly int[] _keptSeeds = new int[Kept];
+    readonly bool[] _kept = new bool[Kept];
+
     /// <summary>Starts the sequence <c>new Random(seed)</c> gives.</summary>
     public void Reseed(int seed)
+    {
+        int slot = seed & (Kept - 1);
+        var keptTable = _keptTables.AsSpan(slot * 56, 56);
+        if (_kept[slot] && _keptSeeds[slot] == seed)
+        {
+            keptTable.CopyTo(_table);
+        }
+        else
+        {
+            Fill(seed);
+            _table.CopyTo(keptTable);
+            _keptSeeds[slot] = seed;
+            _kept[slot] = true;
+        }
+        _next = 0;
+        _nextP = 21;
+    }
+
+    void Fill(int seed)
     {
         var t = _table;
         int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
@@ -31,18 +57,37 @@ public sealed class ReseedableRandom : Random
             if (mk < 0) mk += int.MaxValue;
             mj = t[ii];
         }
+        // Four passes of t[i] -= t[1 + (i + 30) % 55] for i = 1..55, in order. Entry i reads i + 31
+        // (not yet changed in the pass) up to i = 24 and i - 24 (already changed) after it, so the
+        // pass splits into three runs whose reads are all settled when the run starts: 1..24 against
+        // 32..55, 25..48 against 1..24, and 49..55 against 25..31.
+        var span = t.AsSpan();
         for (int k = 1; k < 5; k++)
         {
-            for (int i = 1; i < 56; i++)
+            SubtractWrapped(span.Slice(1, 24), span.Slice(32, 24));
+            SubtractWrapped(span.Slice(25, 24), span.Slice(1, 24));
+            SubtractWrapped(span.Slice(49, 7), span.Slice(25, 7));
+        }
+    }
+
+    // into[i] -= from[i], kept in 0..int.MaxValue - 1 as the generator's table is; the two never overlap.
+    static void SubtractWrapped(Span<int> into, ReadOnlySpan<int> from)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var max = new Vector<int>(int.MaxValue);
+            for (; i + Vector<int>.Count <= into.Length; i += Vector<int>.Count)
             {
-                int n = i + 30;
-                if (n >= 55) n -= 55;
-                t[i] -= t[1 + n];
-                if (t[i] < 0) t[i] += int.MaxValue;
+                var d = new Vector<int>(into[i..]) - new Vector<int>(from[i..]);
+                (d + (Vector.LessThan(d, Vector<int>.Zero) & max)).CopyTo(into[i..]);
             }
         }
-        _next = 0;
-        _nextP = 21;
+        for (; i < into.Length; i++)
+        {
+            int d = into[i] - from[i];
+            into[i] = d < 0 ? d + int.MaxValue : d;
+        }
     }
 
     int InternalSample()

@@ -50,6 +50,7 @@ public sealed class BoosterPriceData : IValidatable
 }
 
 /// <summary>The three boosters' prices and unlock levels ("BoosterSettings" asset).</summary>
+[AssetMetadata<BoosterSettingsJson>]
 public sealed class BoosterSettingsSO : IValidatable
 {
     public const string SETTINGSFILEPATH = "BoosterSettings";

@@ -3,6 +3,7 @@ using Engine;
 namespace Ark.Roost.Incremental;
 
 /// <summary>The upgrades on sale, one entry per upgrade type ("UpgradeSettings" asset).</summary>
+[AssetMetadata<UpgradeSettingsJson>]
 public sealed class UpgradeSettingsSO : IValidatable
 {
     public const string SETTINGSFILEPATH = "UpgradeSettings";

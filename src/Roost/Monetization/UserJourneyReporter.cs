@@ -45,6 +45,16 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
     /// <summary>Once, before the first level: carries on from the stored report, or starts journey 1.</summary>
     public void Setup()
     {
+        // A journey's end starts the next timer from inside the one ending, and the interstitial's step
+        // follows: bodies made now keep that moment of play from allocating.
+        TimerBody.Reserve(World, 2);
+        InterBody.Reserve(World, 1);
+        RateUsBody.Reserve(World, 1);
+        _rateUsLasts = () => elapsedTime < RateUsTimerDuration;
+        _firstInterLasts = () => elapsedTime < FirstInterTimerDuration;
+        _regularInterLasts = () => elapsedTime < GetRegularInterDuration();
+        _rateUsComplete = () => RateUsBody.Rent(this);
+        _interComplete = () => InterBody.Rent(this);
         ApplyRemotePacing();
         var report = UserJourneyLatestReport;
         if (TryParseReport(report, out int level, out bool started))
@@ -122,19 +132,19 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
     }
 
     // A timer starts at every journey and after every interstitial: the predicates and completions are made
-    // once per reporter and the body is pooled, so a new journey allocates nothing.
+    // once per reporter (at its set-up) and the bodies are pooled, so a new journey allocates only its report.
     Func<bool>? _rateUsLasts, _firstInterLasts, _regularInterLasts;
     Func<IEnumerator>? _rateUsComplete, _interComplete;
 
     public void RateUsTimer() =>
-        StartPooledRoutine(Timer(_rateUsLasts ??= () => elapsedTime < RateUsTimerDuration, _rateUsComplete ??= RateUsComplete));
+        StartPooledRoutine(Timer(_rateUsLasts ??= () => elapsedTime < RateUsTimerDuration, _rateUsComplete ??= () => RateUsBody.Rent(this)));
 
     public void FirstInterTimer() =>
-        StartPooledRoutine(Timer(_firstInterLasts ??= () => elapsedTime < FirstInterTimerDuration, _interComplete ??= InterComplete));
+        StartPooledRoutine(Timer(_firstInterLasts ??= () => elapsedTime < FirstInterTimerDuration, _interComplete ??= () => InterBody.Rent(this)));
 
     // The regular length is looked up at every check, with the journey number of that moment.
     public void RegularInterTimer() =>
-        StartPooledRoutine(Timer(_regularInterLasts ??= () => elapsedTime < GetRegularInterDuration(), _interComplete ??= InterComplete));
+        StartPooledRoutine(Timer(_regularInterLasts ??= () => elapsedTime < GetRegularInterDuration(), _interComplete ??= () => InterBody.Rent(this)));
 
     /// <summary>
     /// The journey timer: counts whole seconds of real time while <paramref name="predicate"/> holds; then stores
@@ -211,19 +221,65 @@ public class UserJourneyReporter : Singleton<UserJourneyReporter>
         }
     }
 
-    IEnumerator RateUsComplete()
+    // The rate-us journey's end: the next journey starts.
+    sealed class RateUsBody : ReusableRoutine<RateUsBody>
     {
-        LogUserJourneyStartEvent(false);
-        yield break;
+        UserJourneyReporter _reporter = null!;
+
+        public static RateUsBody Rent(UserJourneyReporter reporter)
+        {
+            var body = Rent(reporter.World);
+            body._reporter = reporter;
+            return body;
+        }
+
+        public override bool MoveNext()
+        {
+            if (Step++ == 0) _reporter.LogUserJourneyStartEvent(false);
+            return false;
+        }
+
+        protected override void Clear() => _reporter = null!;
     }
 
-    IEnumerator InterComplete()
+    // The interstitial at a journey's end, then (unless the ad's closing step did) the next journey.
+    sealed class InterBody : ReusableRoutine<InterBody>
     {
-        var inter = RWManager.Instance?.InterHandler;
-        inter?.ShowInterstitial();
-        yield return null;
-        // When an interstitial ran, its closing step has started the next journey and ended this routine.
-        if (inter == null || !RWConfig.IsAdsEnable || RWConfig.IsDebugAdsEnable) LogUserJourneyStartEvent(false);
+        UserJourneyReporter _reporter = null!;
+        InterHandler? _inter;
+
+        public static InterBody Rent(UserJourneyReporter reporter)
+        {
+            var body = Rent(reporter.World);
+            body._reporter = reporter;
+            return body;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    _inter = RWManager.Instance?.InterHandler;
+                    _inter?.ShowInterstitial();
+                    Step = 1;
+                    Current = null;
+                    return true;
+                case 1:
+                    Step = 2;
+                    // When an interstitial ran, its closing step has started the next journey and ended this routine.
+                    if (_inter == null || !RWConfig.IsAdsEnable || RWConfig.IsDebugAdsEnable) _reporter.LogUserJourneyStartEvent(false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        protected override void Clear()
+        {
+            _reporter = null!;
+            _inter = null;
+        }
     }
 
     /// <summary>After a rewarded video: at least the journey's delay is left before its interstitial.</summary>

@@ -4,6 +4,7 @@ using Engine;
 namespace Ark.Roost.Settings;
 
 /// <summary>The game's build identity ("GameConfigs" asset). At run time only the icon and product name are read.</summary>
+[AssetMetadata<SettingsJson>]
 public sealed class GameConfigsSO : IValidatable
 {
     internal const string CONFIGSFILEPATH = "GameConfigs";

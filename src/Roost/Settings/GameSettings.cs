@@ -7,6 +7,7 @@ namespace Ark.Roost.Settings;
 /// The game's settings asset ("GameSettings"). The scene lists are an asset of their own,
 /// named here by resource path and loaded on first use.
 /// </summary>
+[AssetMetadata<SettingsJson>]
 public sealed class GameSettingsSO : IValidatable
 {
     string _sceneLoadSettingsPath = "";

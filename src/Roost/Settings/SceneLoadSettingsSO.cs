@@ -3,6 +3,7 @@ using Engine;
 namespace Ark.Roost.Settings;
 
 /// <summary>The scene lists: tutorial scenes played once, the game scenes in order, then the game scenes from <see cref="repeatFrom"/> on cycled for ever.</summary>
+[AssetMetadata<SettingsJson>]
 public sealed class SceneLoadSettingsSO : IValidatable
 {
     /// <summary>Longest scene list: a thousand scenes is far more than a game ships.</summary>

@@ -63,6 +63,37 @@ public class FindFirstTests
         Assert.Null(w.FindFirst<Other>());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(63)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(500)]
+    public void An_earlier_one_activated_among_many_later_activations_takes_the_answer(int laterActivations)
+    {
+        var w = new TestWorld().World;
+        var early = Make(w, "early", active: false);
+        var found = Make(w, "found");
+        var busy = Make(w, "busy", active: false).GameObject;
+        Assert.Same(found, w.FindFirst<Marker>());
+
+        // Later objects coming and going leave the answer alone; the early one among them takes it.
+        for (int i = 0; i < laterActivations; i++)
+        {
+            busy.SetActive(true);
+            busy.SetActive(false);
+            if (i % 7 == 0) Assert.Same(found, w.FindFirst<Marker>());
+        }
+        early.GameObject.SetActive(true);
+        for (int i = 0; i < laterActivations; i++)
+        {
+            busy.SetActive(true);
+            busy.SetActive(false);
+        }
+        Assert.Same(early, w.FindFirst<Marker>());
+    }
+
     [Fact]
     public void An_answer_of_none_is_renewed_when_one_is_added_or_activated()
     {

@@ -48,12 +48,27 @@ public class HitTestTests
     [InlineData("nested canvas on card sorted above front", "Card")]
     [InlineData("badge destroyed now", "Overlay")]
     [InlineData("card moved onto the front canvas", "Card")]
+    [InlineData("panel moved off the centre after a hit inside it", "")]
+    [InlineData("card under a plain holder, the holder made inactive", "Overlay")]
+    [InlineData("card under a plain holder, the holder moved before the overlay", "Overlay")]
     public void Topmost_hit_at_the_centre(string change, string expected)
     {
         var s = new Scene();
         // Asked once before the change too, so a hit remembered from then would show.
         s.T.Ui.Raycast(Scene.Centre);
         var frontOff = () => s.Front.Enabled = false;
+        // The card moved from the panel under an object with a plain transform, last of the panel's
+        // children, so that it is on top (the front canvas off); asked again once it is there.
+        GameObject Held()
+        {
+            frontOff();
+            var holder = new GameObject(s.T.World, "Holder");
+            holder.Transform.SetParent(s.Panel.Transform, false);
+            s.Card.Transform.SetParent(holder.Transform, false);
+            s.T.Step();
+            Assert.Equal("Card", s.T.Ui.Raycast(Scene.Centre)?.Name);
+            return holder;
+        }
         switch (change)
         {
             case "front canvas disabled": frontOff(); break;
@@ -100,6 +115,13 @@ public class HitTestTests
                 break;
             case "badge destroyed now": s.T.World.DestroyImmediate(s.Badge.GameObject); break;
             case "card moved onto the front canvas": s.Card.Transform.SetParent(s.Front.Transform, false); break;
+            case "panel moved off the centre after a hit inside it":
+                frontOff();
+                Assert.Equal("Overlay", s.T.Ui.Raycast(Scene.Centre)?.Name);
+                s.Panel.Transform.LocalPosition += new Vector3(3000, 0, 0);
+                break;
+            case "card under a plain holder, the holder made inactive": Held().SetActive(false); break;
+            case "card under a plain holder, the holder moved before the overlay": Held().Transform.SetSiblingIndex(0); break;
         }
 
         Assert.Equal(expected, s.T.Ui.Raycast(Scene.Centre)?.Name ?? "");

@@ -30,6 +30,40 @@ public class LevelFileTests
         new ResourceStore(ResourceStore.DefaultAssetsDirectory()).List(LevelCatalog.Folder)
             .Select(p => new object[] { p[(LevelCatalog.Folder.Length + 1)..] });
 
+    [Fact]
+    public void Threads_loading_at_once_share_one_asset_per_file_and_lose_none()
+    {
+        // The content check reads every level while the set-up thread reads its own files from the same store.
+        var store = new ResourceStore(ResourceStore.DefaultAssetsDirectory());
+        var paths = store.List(LevelCatalog.Folder);
+        const int threads = 8;
+        var seen = new LevelDataSO[threads][];
+        var faults = new Exception?[threads];
+        using var start = new Barrier(threads);
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            try
+            {
+                start.SignalAndWait();
+                // Half of them from the far end, so two threads meet on each file.
+                var order = t % 2 == 0 ? paths : paths.Reverse().ToList();
+                var got = order.ToDictionary(p => p, p => store.LoadRequired<LevelDataSO>(p));
+                seen[t] = paths.Select(p => got[p]).ToArray();
+            }
+            catch (Exception e)
+            {
+                faults[t] = e;
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        Assert.All(faults, Assert.Null);
+        for (int i = 0; i < paths.Count; i++)
+            Assert.All(seen, s => Assert.Same(seen[0][i], s[i]));
+        Assert.All(paths.Select((p, i) => (p, i)), e => Assert.Same(seen[0][e.i], store.LoadRequired<LevelDataSO>(e.p)));
+    }
+
     [Theory]
     [MemberData(nameof(ShippedLevelScenes))]
     public void Every_shipped_level_loads_and_validates(string scene)

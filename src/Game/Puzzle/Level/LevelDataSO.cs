@@ -7,6 +7,7 @@ namespace Game.Puzzle.Level;
 /// One level: the target, the colours of random stacks with their unlock thresholds, the
 /// scripted first stacks and the scene layout. Loaded from "Levels/" + the scene's name.
 /// </summary>
+[AssetMetadata<LevelJson>]
 public sealed class LevelDataSO : IValidatable
 {
     /// <summary>Highest target: a hundred times the shipped hardest, still a level a player can finish.</summary>

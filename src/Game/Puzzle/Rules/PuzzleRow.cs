@@ -328,7 +328,7 @@ public sealed class PuzzleRow
                 Array.Clear(_blasted, 0, _count);
                 if (!Merge())
                 {
-                    Record(new PassStep(PassStepKind.GaveUp, -1));
+                    if (_script != null) Record(new PassStep(PassStepKind.GaveUp, -1));
                     return false;
                 }
                 bool anyBlasted = false;
@@ -336,7 +336,7 @@ public sealed class PuzzleRow
                 {
                     int g = _passList[i];
                     // Set only by a finished blast, so this is a touched holder's second visit.
-                    Record(new PassStep(PassStepKind.BlastVisit, g, Branch: _blasted[g]));
+                    if (_script != null) Record(new PassStep(PassStepKind.BlastVisit, g, Branch: _blasted[g]));
                     if (_blasted[g])
                     {
                         anyBlasted = true;
@@ -347,12 +347,12 @@ public sealed class PuzzleRow
                 // Without a fresh start a second merge would find every touched holder complete: there is none.
                 if (!anyBlasted)
                 {
-                    Record(new PassStep(PassStepKind.Settled, -1));
+                    if (_script != null) Record(new PassStep(PassStepKind.Settled, -1));
                     return true;
                 }
                 if (script != null) return true;
             }
-            Record(new PassStep(PassStepKind.GaveUp, -1));
+            if (_script != null) Record(new PassStep(PassStepKind.GaveUp, -1));
             return false;
         }
         finally
@@ -363,7 +363,8 @@ public sealed class PuzzleRow
 
     PassScript? _script;
 
-    void Record(in PassStep step) => _script?.Add(step);
+    // Callers look for a script first: a planner's trial pass, which has none, does not even make the step.
+    void Record(in PassStep step) => _script!.Add(step);
 
     bool Merge()
     {
@@ -372,7 +373,7 @@ public sealed class PuzzleRow
             if (sweep == MaxSweeps) return false;
             for (int i = 0; i < _passCount; i++) OnMatch(_passList[i]);
         }
-        Record(new PassStep(PassStepKind.MergeEnd, -1));
+        if (_script != null) Record(new PassStep(PassStepKind.MergeEnd, -1));
         return true;
     }
 
@@ -388,12 +389,12 @@ public sealed class PuzzleRow
         var nb = Neighbours(h);
         if (nb.Length > 1 && LeftMatchesTop(h))
         {
-            Record(new PassStep(PassStepKind.OnMatch, h, Branch: true));
+            if (_script != null) Record(new PassStep(PassStepKind.OnMatch, h, Branch: true));
             // Both neighbours offer their own top runs first; this holder is not marked complete.
             foreach (int n in nb) GiveCard(n);
             return;
         }
-        Record(new PassStep(PassStepKind.OnMatch, h));
+        if (_script != null) Record(new PassStep(PassStepKind.OnMatch, h));
         GiveCard(h);
     }
 
@@ -415,20 +416,20 @@ public sealed class PuzzleRow
     void GiveCard(int g)
     {
         var from = _piles[g];
-        Record(new PassStep(PassStepKind.Give, g));
+        if (_script != null) Record(new PassStep(PassStepKind.Give, g));
         foreach (int n in Neighbours(g))
         {
             var to = _piles[n];
             // Cards never move onto an empty holder.
             if (from.Count == 0 || to.Count == 0)
             {
-                Record(new PassStep(PassStepKind.OfferSkipped, g, n));
+                if (_script != null) Record(new PassStep(PassStepKind.OfferSkipped, g, n));
                 continue;
             }
             var color = from[^1];
             if (to[^1] != color)
             {
-                Record(new PassStep(PassStepKind.OfferDeclined, g, n));
+                if (_script != null) Record(new PassStep(PassStepKind.OfferDeclined, g, n));
                 continue;
             }
             int moved = 0;
@@ -439,9 +440,9 @@ public sealed class PuzzleRow
                 moved++;
             }
             _noBlast[n] = false;
-            Record(new PassStep(PassStepKind.OfferTaken, g, n, Count: moved));
+            if (_script != null) Record(new PassStep(PassStepKind.OfferTaken, g, n, Count: moved));
         }
-        Record(new PassStep(PassStepKind.GiveEnd, g));
+        if (_script != null) Record(new PassStep(PassStepKind.GiveEnd, g));
         _complete[g] = true;
     }
 
@@ -458,7 +459,7 @@ public sealed class PuzzleRow
                 _noBlast[g] = true;
                 return matched;
             }
-            Record(new PassStep(PassStepKind.Blast, g, Start: start, Count: length));
+            if (_script != null) Record(new PassStep(PassStepKind.Blast, g, Start: start, Count: length));
             pile.RemoveRange(start, length);
             matched += length;
             _blasted[g] = true;

@@ -112,15 +112,19 @@ public class PuzzleRowTests
     {
         var mine = new ReseedableRandom(99);
         mine.Next();
-        mine.Reseed(seed);
-        var reference = new Random(seed);
-        for (int i = 0; i < 200; i++)
+        // Fresh, then a seed that shares its kept table's place, then the first again from where it was kept.
+        foreach (int again in new[] { seed, unchecked(seed + 32), seed })
         {
-            Assert.Equal(reference.Next(), mine.Next());
-            Assert.Equal(reference.Next(7), mine.Next(7));
-            Assert.Equal(reference.Next(3, 10), mine.Next(3, 10));
-            Assert.Equal(reference.Next(int.MinValue, int.MaxValue), mine.Next(int.MinValue, int.MaxValue));
-            Assert.Equal(reference.NextDouble(), mine.NextDouble());
+            mine.Reseed(again);
+            var reference = new Random(again);
+            for (int i = 0; i < 200; i++)
+            {
+                Assert.Equal(reference.Next(), mine.Next());
+                Assert.Equal(reference.Next(7), mine.Next(7));
+                Assert.Equal(reference.Next(3, 10), mine.Next(3, 10));
+                Assert.Equal(reference.Next(int.MinValue, int.MaxValue), mine.Next(int.MinValue, int.MaxValue));
+                Assert.Equal(reference.NextDouble(), mine.NextDouble());
+            }
         }
     }
 
