@@ -45,6 +45,7 @@ public sealed class GameHost
     /// <summary>Runs the game to its end; returns the process exit code.</summary>
     public int Run()
     {
+        StartTimeline.Mark("host run");
         IFrameBackend? backend = null;
         FrameLoop? loop = null;
         bool opened = false, quitSent = false;
@@ -63,7 +64,15 @@ public sealed class GameHost
             // timer's included): with concurrent collection on, the runtime then blocks for one only
             // when memory runs short.
             if (!device.SharesProcess) System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-            var (world, game, recorder) = SetUpBesideDevice(device);
+            // Alone in its process the data check starts first: it is the longest step before the first
+            // frame, mostly the reader's first-time code, and needs nothing of the set-up but the assets.
+            // The store's provider loads beside it, ahead of the preferences' opening.
+            var resources = new ResourceStore(_setup.AssetsDirectory ?? ResourceStore.DefaultAssetsDirectory());
+            var earlyCheck = device.SharesProcess ? null : ContentCheckRun.Start(resources, _setup.ContentCheck ?? ContentCheck.Run, beside: true);
+            if (!device.SharesProcess && _setup.Preferences == null)
+                new Thread(SqlitePreferenceStore.WarmUp) { Name = "Store warm-up", IsBackground = true }.Start();
+            var (world, game, recorder) = SetUpBesideDevice(device, resources, earlyCheck);
+            StartTimeline.Mark("set up (data checked, preferences open)");
             if (recorder != null) device = recorder;
             backend = game.Wrap(device);
             backend.Open(world);
@@ -80,9 +89,11 @@ public sealed class GameHost
             _setup.ConfigureScenes?.Invoke(registry);
             registry.RegisterInto(world);
             registry.Boot(world);
+            StartTimeline.Mark("booted");
             if (loop.FatalError != null) throw new SetupException(loop.FatalError);
 
             var stop = loop.Run();
+            StartTimeline.Mark("frames run");
 
             // Stopping is the app going away: it loses focus, then quits. Even after a fault, so
             // the game saves what it still can.
@@ -119,6 +130,7 @@ public sealed class GameHost
             _out.WriteLine(summary);
             _out.Flush();
             PrintedSummary = summary;
+            StartTimeline.Mark("summary written");
             return ExitCodes.Ok;
         }
         catch (Exception e) when (e is SetupException or AssetException or StorageException)
@@ -166,14 +178,14 @@ public sealed class GameHost
     /// longest step before the first frame, and none of the set-up needs the window. When both fail
     /// the set-up's error is the one reported: it names the player's data or files, which they can mend.
     /// </summary>
-    (World World, GameRun Game, RecordingBackend? Recorder) SetUpBesideDevice(IFrameBackend device)
+    (World World, GameRun Game, RecordingBackend? Recorder) SetUpBesideDevice(IFrameBackend device, ResourceStore resources, ContentCheckRun? earlyCheck)
     {
         World? world = null;
         GameRun? game = null;
         RecordingBackend? recorder = null;
         void SetUp()
         {
-            world = World = CreateWorld(out var contentCheck, checkBeside: !device.SharesProcess);
+            world = World = CreateWorld(resources, earlyCheck, out var contentCheck);
             CheckContent(contentCheck);
             // The recording keeps the preferences as they were before the run's options touch them.
             if (_options.Record != null) recorder = StartRecording(world, device);
@@ -215,7 +227,7 @@ public sealed class GameHost
         return (world, game!, recorder);
     }
 
-    World CreateWorld(out ContentCheckRun contentCheck, bool checkBeside)
+    World CreateWorld(ResourceStore resources, ContentCheckRun? earlyCheck, out ContentCheckRun contentCheck)
     {
         if (_setup.Preferences != null && _options.Record != null)
             throw new SetupException("a recording starts from the preferences file; this run keeps its preferences in memory");
@@ -228,13 +240,14 @@ public sealed class GameHost
             Headless = _options.Headless,
             EchoLog = true,
             DataDirectory = dataDir,
-            AssetsDirectory = _setup.AssetsDirectory,
+            Resources = resources,
         });
         world.Log.Output = _err;
-        // The data files are read while the preferences open: both are mostly first-time code.
-        contentCheck = ContentCheckRun.Start(world, _setup.ContentCheck ?? ContentCheck.Run, checkBeside);
+        // Sharing its process, the run checks its data here, on this thread (no thread a play).
+        contentCheck = earlyCheck ?? ContentCheckRun.Start(resources, _setup.ContentCheck ?? ContentCheck.Run, beside: false);
         // Opened after the world so a preferences file moved aside is reported on its log.
         IPreferenceStore prefs = _setup.Preferences?.Invoke() ?? (_prefs = SqlitePreferenceStore.Open(dataDir, world.Log));
+        StartTimeline.Mark("preferences open");
         world.Prefs = _setup.WrapPreferences?.Invoke(prefs) ?? prefs;
         var analytics = AnalyticsSetup.Configure(world, _options, _setup.AnalyticsOff ? _ => null : _setup.Environment);
         if (_setup.AnalyticsOff) analytics.ServiceUrl = "";
@@ -382,9 +395,9 @@ public sealed class GameHost
 }
 
 /// <summary>
-/// The content check, on a thread of its own while the main thread opens the preferences, or at
-/// once where nothing waits on the start (headless, where a thread would only cost its start).
-/// Nothing else touches the world's resources until <see cref="Wait"/> has returned.
+/// The content check, on a thread of its own beside the whole set-up, or at once on the calling
+/// thread for a run that shares its process. The store's cache is locked, so the set-up may read
+/// other assets from it meanwhile; the first copy of an asset read is everyone's.
 /// </summary>
 sealed class ContentCheckRun
 {
@@ -392,14 +405,15 @@ sealed class ContentCheckRun
     IReadOnlyList<string> _problems = Array.Empty<string>();
     ExceptionDispatchInfo? _failure;
 
-    ContentCheckRun(World world, Func<ResourceStore, IReadOnlyList<string>> check, bool beside)
+    ContentCheckRun(ResourceStore resources, Func<ResourceStore, IReadOnlyList<string>> check, bool beside)
     {
         void Check()
         {
             try
             {
-                world.MakeCurrent();
-                _problems = check(world.Resources);
+                StartTimeline.Mark("data check started");
+                _problems = check(resources);
+                StartTimeline.Mark("data check done");
             }
             catch (Exception e)
             {
@@ -410,9 +424,9 @@ sealed class ContentCheckRun
         else Check();
     }
 
-    public static ContentCheckRun Start(World world, Func<ResourceStore, IReadOnlyList<string>> check, bool beside = true)
+    public static ContentCheckRun Start(ResourceStore resources, Func<ResourceStore, IReadOnlyList<string>> check, bool beside)
     {
-        var run = new ContentCheckRun(world, check, beside);
+        var run = new ContentCheckRun(resources, check, beside);
         run._thread?.Start();
         return run;
     }

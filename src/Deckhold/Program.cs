@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTimeline.Mark("main");
         RunOptions options;
         try
         {
@@ -23,6 +24,8 @@ public static class Program
             Console.Out.WriteLine(OptionParser.Usage);
             return ExitCodes.Ok;
         }
-        return options.Replay != null ? Replay.Run(options) : new GameHost(options).Run();
+        int exit = options.Replay != null ? Replay.Run(options) : new GameHost(options).Run();
+        StartTimeline.WriteTo(Console.Error);
+        return exit;
     }
 }

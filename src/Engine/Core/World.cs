@@ -72,7 +72,7 @@ public sealed class World
         LooksRandom = new RandomSource(RandomStreams.SeedOf(options.Seed, RandomStream.Looks));
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "engine-world");
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
-        Resources = new ResourceStore(options.AssetsDirectory ?? ResourceStore.DefaultAssetsDirectory());
+        Resources = options.Resources ?? new ResourceStore(options.AssetsDirectory ?? ResourceStore.DefaultAssetsDirectory());
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Tweens = new TweenEngine(this);
@@ -770,5 +770,7 @@ public sealed class WorldOptions
     public string? DataDirectory { get; init; }
     /// <summary>The data assets; null reads those beside the program (<see cref="ResourceStore.DefaultAssetsDirectory"/>).</summary>
     public string? AssetsDirectory { get; init; }
+    /// <summary>A store already open on the assets (one being read on another thread); null opens <see cref="AssetsDirectory"/>.</summary>
+    public ResourceStore? Resources { get; init; }
     public IPreferenceStore? Prefs { get; init; }
 }
