@@ -66,11 +66,8 @@ public sealed class GameHost
             if (!device.SharesProcess) System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
             // Alone in its process the data check starts first: it is the longest step before the first
             // frame, mostly the reader's first-time code, and needs nothing of the set-up but the assets.
-            // The store's provider loads beside it, ahead of the preferences' opening.
             var resources = new ResourceStore(_setup.AssetsDirectory ?? ResourceStore.DefaultAssetsDirectory());
-            var earlyCheck = device.SharesProcess ? null : ContentCheckRun.Start(resources, _setup.ContentCheck ?? ContentCheck.Run, beside: true);
-            if (!device.SharesProcess && _setup.Preferences == null)
-                new Thread(SqlitePreferenceStore.WarmUp) { Name = "Store warm-up", IsBackground = true }.Start();
+            var earlyCheck = device.SharesProcess ? null : ContentCheckRun.Start(resources, _setup.ContentCheck ?? ContentCheck.RunWithLevelsBeside, beside: true);
             var (world, game, recorder) = SetUpBesideDevice(device, resources, earlyCheck);
             StartTimeline.Mark("set up (data checked, preferences open)");
             if (recorder != null) device = recorder;

@@ -52,24 +52,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     readonly SqliteParameter _selectKey, _deleteKey;
     bool _disposed;
 
-    /// <summary>
-    /// The provider's first-time work (its native library, its first connection and statement) on a
-    /// database in memory, so that a store opened meanwhile on another thread, or later, finds it
-    /// done. Touches no file; a fault is left for the store's own opening to report.
-    /// </summary>
-    public static void WarmUp()
-    {
-        try
-        {
-            using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
-            db.Open();
-            Execute(db, "PRAGMA quick_check");
-        }
-        catch (Exception)
-        {
-        }
-    }
-
     /// <summary>Opens (or creates) <see cref="FileName"/> in <paramref name="dataDirectory"/>.</summary>
     public static SqlitePreferenceStore Open(string dataDirectory, LogChannel? log = null) =>
         new(Path.Combine(dataDirectory, FileName), log);

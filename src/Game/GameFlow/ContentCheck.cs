@@ -16,7 +16,22 @@ public static class ContentCheck
     public const int MaxProblems = 10;
 
     /// <summary>One message per problem, naming the file and the field; empty when everything loads.</summary>
-    public static IReadOnlyList<string> Run(ResourceStore store)
+    public static IReadOnlyList<string> Run(ResourceStore store) => Run(store, levelsRead: null);
+
+    /// <summary>
+    /// <see cref="Run(ResourceStore)"/>, with the level files read into the store on a thread of
+    /// their own while this one reads the settings: both halves are mostly the reader's first-time
+    /// code for types of their own, which runs side by side. The check then finds the levels loaded
+    /// and reads a broken one again to report it: the same problems, in the same order.
+    /// </summary>
+    public static IReadOnlyList<string> RunWithLevelsBeside(ResourceStore store)
+    {
+        var levels = new Thread(() => LevelCatalog.Preload(store, MaxProblems)) { Name = "level files", IsBackground = true };
+        levels.Start();
+        return Run(store, levels);
+    }
+
+    static IReadOnlyList<string> Run(ResourceStore store, Thread? levelsRead)
     {
         var problems = new List<string>();
         SceneLoadSettingsSO? scenes = null;
@@ -28,6 +43,7 @@ public static class ContentCheck
         LevelCatalog.Try(problems, () => GameConfigsSO.LoadRequired(store));
         LevelCatalog.Try(problems, () => store.LoadRequired<BoosterSettingsSO>(BoosterSettingsSO.SETTINGSFILEPATH));
         LevelCatalog.Try(problems, () => store.LoadRequired<UpgradeSettingsSO>(UpgradeSettingsSO.SETTINGSFILEPATH));
+        levelsRead?.Join();
         problems.AddRange(LevelCatalog.Validate(store, scenes, MaxProblems));
         if (problems.Count > MaxProblems)
         {

@@ -82,6 +82,37 @@ public class HostileContentTests
         Assert.Equal($"the check stopped after {ContentCheck.MaxProblems} problems", problems[^1]);
     }
 
+    // A run alone in its process reads the level files on a thread of their own beside the settings.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("settings and levels")]
+    [InlineData("many levels")]
+    [InlineData("a pipe among the levels")]
+    public void Reading_the_levels_beside_the_settings_finds_the_same_problems_in_the_same_order(string broken)
+    {
+        using var assets = ShippedCopy();
+        switch (broken)
+        {
+            case "settings and levels":
+                Place(assets.Root, "GameConfigs", "{}");
+                Place(assets.Root, Level, LevelWith(target: "0"));
+                File.Delete(Path.Combine(assets.Root, "Levels", "GameScene5.json"));
+                break;
+            case "many levels":
+                for (int i = 0; i < 50; i++) Place(assets.Root, $"Levels/Broken{i:00}", """{ "maxMatchCount": 0 }""");
+                break;
+            case "a pipe among the levels":
+                Place(assets.Root, Level, "fifo");
+                break;
+        }
+
+        var plain = ContentCheck.Run(new ResourceStore(assets.Root));
+        var beside = ContentCheck.RunWithLevelsBeside(new ResourceStore(assets.Root));
+
+        Assert.Equal(plain, beside);
+        Assert.Equal(broken == "nothing", plain.Count == 0);
+    }
+
     [Fact]
     public void A_resource_name_cannot_leave_the_assets_folder()
     {

@@ -42,6 +42,36 @@ public static class LevelCatalog
         return problems;
     }
 
+    /// <summary>
+    /// Reads the level files into the store's cache ahead of <see cref="Validate"/>, which then finds
+    /// them loaded. A broken file is left for it to read again and report; past
+    /// <paramref name="maxBroken"/> broken files the rest are left to it too.
+    /// </summary>
+    public static void Preload(ResourceStore store, int maxBroken)
+    {
+        IReadOnlyList<string> paths;
+        try
+        {
+            paths = store.List(Folder);
+        }
+        catch (AssetException)
+        {
+            return;
+        }
+        int broken = 0;
+        foreach (var path in paths)
+        {
+            try
+            {
+                store.Load<LevelDataSO>(path);
+            }
+            catch (Exception)
+            {
+                if (++broken > maxBroken) return;
+            }
+        }
+    }
+
     internal static void Try(List<string> problems, Action load)
     {
         try
