@@ -54,8 +54,9 @@ public static class LevelCatalog
         {
             paths = store.List(Folder);
         }
-        catch (AssetException)
+        catch (Exception)
         {
+            // The check lists the folder again and reports it; on this thread a fault would end the process.
             return;
         }
         int broken = 0;
