@@ -29,12 +29,31 @@ public sealed record WindowSettings
     /// without batching: slower, the same picture (to compare against).
     /// </summary>
     public bool InterfaceElementByElement { get; init; }
+    /// <summary>Kinds of drawing left out of every picture: a changed picture, to see what each costs (profiling only).</summary>
+    public DrawLeaveOut LeaveOut { get; init; }
     /// <summary>Longest frame the game steps; a stall (dragging the window, a debugger) is cut to this.</summary>
     public float MaxFrameDelta { get; init; } = 0.1f;
     /// <summary>Folder of the TTF fonts; null uses "fonts" under the world's assets.</summary>
     public string? FontDirectory { get; init; }
     /// <summary>Longest a message shown before the window closes stays up, unless the player dismisses it.</summary>
     public float MessageSeconds { get; init; } = 30f;
+}
+
+/// <summary>Kinds of drawing a profiling run can leave out of the picture.</summary>
+[Flags]
+public enum DrawLeaveOut
+{
+    None = 0,
+    /// <summary>The interface's images, screen and world canvases both.</summary>
+    InterfaceImages = 1,
+    /// <summary>The interface's labels.</summary>
+    InterfaceText = 2,
+    /// <summary>The opaque 3D shapes (their feathered edges stay).</summary>
+    SolidShapes = 4,
+    /// <summary>The feathered edges of boxes and quads.</summary>
+    Edges = 8,
+    /// <summary>The see-through 3D kinds: sprites, lines, trails, particles, shapes with alpha.</summary>
+    SeeThrough = 16,
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
@@ -134,7 +153,7 @@ public sealed class RaylibWindow : IDisposable
         _glyphs = null;
         _audio = new AudioDevice();
         _audio.Open(world.Log);
-        _renderer = new FrameRenderer(_fonts, _passes) { ElementByElement = _settings.InterfaceElementByElement };
+        _renderer = new FrameRenderer(_fonts, _passes, _settings.LeaveOut) { ElementByElement = _settings.InterfaceElementByElement };
         _sound = new SoundPlayer(_audio);
         // Layout measures text with the font that draws it.
         world.Ui.TextMeasurer = _fonts.Measure;
