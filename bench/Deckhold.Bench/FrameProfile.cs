@@ -4,6 +4,7 @@ using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;
 using Engine;
 using Engine.Raylib;
+using Engine.Raylib.Drawing;
 
 namespace Deckhold.Bench;
 
