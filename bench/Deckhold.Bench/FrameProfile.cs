@@ -4,6 +4,7 @@ using Deckhold.Hosting;
 using Deckhold.Hosting.Frames;
 using Engine;
 using Engine.Raylib;
+using Engine.Raylib.Drawing;
 
 namespace Deckhold.Bench;
 
@@ -38,6 +39,8 @@ public static class FrameProfile
         bool msaa = args.Contains("--msaa");
         // The screen interface drawn element by element, unbatched: the same picture, for comparison.
         bool unbatched = args.Contains("--unbatched");
+        // Kinds of drawing left out of the picture (images, text, solid, edges, see-through): what each costs to draw.
+        var leaveOut = LeaveOut(StringArg(args, "--leave-out"));
         // Every press and release of the pointer, frame by frame: the bot's moves, to compare two builds' play.
         var actions = StringArg(args, "--actions") is { } actionsPath ? new StreamWriter(actionsPath) : null;
         int levels = IntArg(args, "--levels") ?? 30;
@@ -57,12 +60,12 @@ public static class FrameProfile
             AnalyticsUrl = Array.IndexOf(args, "--analytics-url") is var at and >= 0 && at + 1 < args.Length ? new Uri(args[at + 1]) : null,
         };
 
-        if (args.Contains("--empty")) return RunEmpty(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched }) : new HeadlessBackend(), uncapped, frames);
+        if (args.Contains("--empty")) return RunEmpty(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched, LeaveOut = leaveOut }) : new HeadlessBackend(), uncapped, frames);
 
         using var listener = types ? new AllocationListener() : null;
         using var jitListener = jit ? new JitListener() : null;
         var log = top is null ? null : new LineWatcher(TextWriter.Null);
-        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0, Actions = actions };
+        var backend = new RecordingBackend(window ? new WindowBackend(new WindowSettings { TimePasses = passes, Msaa = msaa, InterfaceElementByElement = unbatched, LeaveOut = leaveOut }) : new HeadlessBackend()) { Paced = paced, Uncapped = uncapped, Log = log, Top = top ?? 0, Actions = actions };
         var host = new GameHost(options, new HostSetup
         {
             Backend = _ => backend,
@@ -72,7 +75,7 @@ public static class FrameProfile
         int code = host.Run();
         actions?.Dispose();
         Directory.Delete(dataDir, true);
-        backend.Report((window ? (uncapped ? "window without a frame cap, " : "window, ") + (msaa ? "multisampled, " : "") + (passes ? "passes timed, " : "") : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
+        backend.Report((window ? (uncapped ? "window without a frame cap, " : "window, ") + (msaa ? "multisampled, " : "") + (passes ? "passes timed, " : "") + (leaveOut != DrawLeaveOut.None ? $"without {leaveOut}, " : "") : paced ? "headless at 60 fps, " : "headless, ") + (autoplay ? $"autoplay, {levels} levels" : $"level waiting for a tap, {frames} frames"));
         listener?.Report();
         jitListener?.Report(backend.SteppingThread, backend.LoadSteps);
         return code;
@@ -102,6 +105,22 @@ public static class FrameProfile
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    static DrawLeaveOut LeaveOut(string? names)
+    {
+        var leaveOut = DrawLeaveOut.None;
+        foreach (var name in (names ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            leaveOut |= name switch
+            {
+                "images" => DrawLeaveOut.InterfaceImages,
+                "text" => DrawLeaveOut.InterfaceText,
+                "solid" => DrawLeaveOut.SolidShapes,
+                "edges" => DrawLeaveOut.Edges,
+                "see-through" => DrawLeaveOut.SeeThrough,
+                _ => throw new ArgumentException($"--leave-out: '{name}' is none of images, text, solid, edges, see-through"),
+            };
+        return leaveOut;
     }
 
     static int? IntArg(string[] args, string name)

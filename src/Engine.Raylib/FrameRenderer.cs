@@ -15,11 +15,11 @@ internal sealed class FrameRenderer : IDisposable
     readonly PassClock _passes;
     readonly DebugPanelRenderer _debugPanel = new();
 
-    public FrameRenderer(FontLibrary fonts, PassClock passes)
+    public FrameRenderer(FontLibrary fonts, PassClock passes, DrawLeaveOut leaveOut = DrawLeaveOut.None)
     {
         _passes = passes;
-        _ui = new UiRenderer(fonts, _textures);
-        _scene = new SceneRenderer(_textures, _ui, passes);
+        _ui = new UiRenderer(fonts, _textures) { LeaveOut = leaveOut };
+        _scene = new SceneRenderer(_textures, _ui, passes) { LeaveOut = leaveOut };
     }
 
     /// <summary>Screen canvases drawn element by element and glyph by glyph, unbatched (to compare pictures against).</summary>

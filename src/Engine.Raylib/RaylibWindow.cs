@@ -29,6 +29,8 @@ public sealed record WindowSettings
     /// without batching: slower, the same picture (to compare against).
     /// </summary>
     public bool InterfaceElementByElement { get; init; }
+    /// <summary>Kinds of drawing left out of every picture: a changed picture, to see what each costs (profiling only).</summary>
+    public DrawLeaveOut LeaveOut { get; init; }
     /// <summary>Longest frame the game steps; a stall (dragging the window, a debugger) is cut to this.</summary>
     public float MaxFrameDelta { get; init; } = 0.1f;
     /// <summary>Folder of the TTF fonts; null uses "fonts" under the world's assets.</summary>
@@ -134,7 +136,7 @@ public sealed class RaylibWindow : IDisposable
         _glyphs = null;
         _audio = new AudioDevice();
         _audio.Open(world.Log);
-        _renderer = new FrameRenderer(_fonts, _passes) { ElementByElement = _settings.InterfaceElementByElement };
+        _renderer = new FrameRenderer(_fonts, _passes, _settings.LeaveOut) { ElementByElement = _settings.InterfaceElementByElement };
         _sound = new SoundPlayer(_audio);
         // Layout measures text with the font that draws it.
         world.Ui.TextMeasurer = _fonts.Measure;

@@ -34,6 +34,9 @@ internal sealed unsafe class SceneRenderer
     Color[] _colors = new Color[64];
     Engine.Texture? _dot;
 
+    /// <summary>Kinds of 3D drawing left out of the picture (profiling).</summary>
+    public DrawLeaveOut LeaveOut { get; init; }
+
     public SceneRenderer(TextureCache textures, UiRenderer ui, PassClock passes)
     {
         _textures = textures;
@@ -102,10 +105,10 @@ internal sealed unsafe class SceneRenderer
             if (!r.IsVisible || !cam.DrawsLayer(r.GameObject.Layer)) continue;
             if (r is MeshRenderer mesh && (mesh.SharedMaterial?.Color.A ?? 1f) >= 0.999f && !(mesh.SharedMaterial?.Additive ?? false))
             {
-                DrawMesh(mesh);
+                if (!LeaveOut.HasFlag(DrawLeaveOut.SolidShapes)) DrawMesh(mesh);
                 if (mesh.Shape is PrimitiveShape.Box or PrimitiveShape.Quad) _solid.Add(mesh);
             }
-            else
+            else if (!LeaveOut.HasFlag(DrawLeaveOut.SeeThrough))
                 AddLayered(r, Vector3.Dot(r.Transform.Position - eye, forward));
         }
 
@@ -114,7 +117,8 @@ internal sealed unsafe class SceneRenderer
         _passes.Lap(DrawPass.SolidShapes);
         Rlgl.DisableDepthMask();
         var sight = new EdgeFeather.View(cam);
-        for (int i = 0; i < _solid.Count; i++) DrawEdges(_solid[i], sight);
+        if (!LeaveOut.HasFlag(DrawLeaveOut.Edges))
+            for (int i = 0; i < _solid.Count; i++) DrawEdges(_solid[i], sight);
         _solid.Clear();
         Rlgl.DrawRenderBatchActive();
         _passes.Lap(DrawPass.Edges);

@@ -66,6 +66,12 @@ internal sealed unsafe class UiRenderer
     /// <summary>Draws screen canvases glyph by glyph and element by element, as raylib's own text drawing does (to compare against).</summary>
     public bool ElementByElement { get; set; }
 
+    /// <summary>Interface images or labels left out of the picture (profiling).</summary>
+    public DrawLeaveOut LeaveOut { get; init; }
+
+    bool LeftOut(Graphic g) => LeaveOut != DrawLeaveOut.None
+        && (g is Image ? LeaveOut.HasFlag(DrawLeaveOut.InterfaceImages) : g is Label && LeaveOut.HasFlag(DrawLeaveOut.InterfaceText));
+
     /// <summary>Draws the items of screen canvases (<paramref name="worldSpace"/> false) or of world canvases.</summary>
     public void Draw(IReadOnlyList<UiDrawItem> items, bool worldSpace, int screenHeight)
     {
@@ -79,7 +85,7 @@ internal sealed unsafe class UiRenderer
         {
             var item = items[i];
             if ((item.Canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace) != worldSpace) continue;
-            if (item.Color.A <= 0.001f) continue;
+            if (item.Color.A <= 0.001f || LeftOut(item.Graphic)) continue;
             if (item.Graphic.Transform is not RectTransform rt) continue;
             var toTarget = rt.LocalToWorldMatrix * outer;
             switch (item.Graphic)
@@ -279,7 +285,7 @@ internal sealed unsafe class UiRenderer
         {
             var item = items[i];
             if (item.Canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace) continue;
-            if (item.Color.A <= 0.001f) continue;
+            if (item.Color.A <= 0.001f || LeftOut(item.Graphic)) continue;
             if (item.Graphic.Transform is not RectTransform rt) continue;
             var entry = new Entry { Item = i, Depth = depth, Order = _entries.Count };
             var toWorld = rt.LocalToWorldMatrix;
