@@ -231,8 +231,8 @@ public sealed partial class NamespaceGraph
 
         ImmutableArray<string> Instantiation(MethodSpecificationHandle h)
         {
-            var spec = md.GetMethodSpecification(h);
-            return Of(spec.Method).AddRange(spec.DecodeSignature(this, null).SelectMany(x => x));
+            var instantiation = md.GetMethodSpecification(h);
+            return Of(instantiation.Method).AddRange(instantiation.DecodeSignature(this, null).SelectMany(x => x));
         }
 
         public ImmutableArray<string> GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle h, byte kind) => [Namespace(reader, h)];
